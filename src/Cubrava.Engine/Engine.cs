@@ -1,0 +1,562 @@
+using System.Numerics;
+
+namespace Cubrava.Engine;
+
+/// <summary>
+/// Owns the world: clock, scheduler, tweens, scenes, input, audio, preferences and resources.
+/// The host (desktop window or headless tests) calls <see cref="Step"/> once per frame.
+/// Frame order: input and interface clicks, start hooks of new components, updates, delayed calls
+/// and routines, tweens, task continuations, end-of-frame work (routines waiting for it,
+/// destroys, scene switch, preference save). Drawing happens after the step.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? current_;
+    private readonly List<SceneObject> roots_ = new();
+    private readonly List<Component> updatables_ = new();
+    private readonly List<Component> pendingStart_ = new();
+    private readonly List<Component> startBatch_ = new();
+    private readonly List<(SceneObject? Obj, Component? Comp, double Due)> destroyQueue_ = new();
+    private readonly List<(double Due, bool Realtime, TaskCompletionSource Tcs)> delays_ = new();
+    private bool updatablesDirty_;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        current_ = this;
+        Time = new GameTime();
+        Scheduler = new Scheduler(Time);
+        Tweens = new TweenRunner(this);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceRegistry();
+        Input = new InputState();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Clock = options.Clock ?? new SystemClock();
+        Audio = options.Audio ?? new SilentMixer(this);
+        DataDirectory = options.DataDirectory;
+        Preferences = new Preferences(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "prefs.json"));
+        Device = options.Device ?? new DeviceInfo();
+        Pump = new TaskPump();
+        Ui = new UiSystem(this);
+    }
+
+    /// <summary>The engine that is running (the last one made). Game code reaches the world through it.</summary>
+    public static Engine Current => current_ ?? throw new InvalidOperationException("No engine has been created");
+
+    public static bool HasCurrent => current_ != null;
+
+    public GameTime Time { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ResourceRegistry Resources { get; }
+
+    public InputState Input { get; }
+
+    public ScreenInfo Screen { get; }
+
+    public IClock Clock { get; set; }
+
+    public IAudioMixer Audio { get; set; }
+
+    public Preferences Preferences { get; }
+
+    public DeviceInfo Device { get; }
+
+    public TaskPump Pump { get; }
+
+    public UiSystem Ui { get; }
+
+    public string? DataDirectory { get; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots_;
+
+    /// <summary>The main camera of the scene, if one exists.</summary>
+    public Camera? MainCamera { get; internal set; }
+
+    public void MakeCurrent() => current_ = this;
+
+    // ---- the frame ----
+
+    public void Step(float dt)
+    {
+        current_ = this;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Pump);
+        try
+        {
+            Time.Advance(dt);
+            Input.BeginFrame();
+            Canvas.UpdateAll(this);
+            Ui.ProcessPointer();
+            RunStarts();
+            RunUpdates();
+            Scheduler.RunCalls();
+            Scheduler.RunRoutines();
+            RunDelays();
+            Tweens.Update();
+            Pump.Run();
+            Scheduler.RunEndOfFrame();
+            RunDestroys();
+            Scenes.ProcessPending();
+            Preferences.SaveIfDirty();
+            Canvas.UpdateAll(this);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Every component that became ready this frame starts before any update runs.
+        while (pendingStart_.Count > 0)
+        {
+            startBatch_.Clear();
+            for (int i = pendingStart_.Count - 1; i >= 0; i--)
+            {
+                var c = pendingStart_[i];
+                if (!c.IsAlive)
+                {
+                    pendingStart_.RemoveAt(i);
+                }
+                else if (c.IsActiveAndEnabled)
+                {
+                    startBatch_.Add(c);
+                    pendingStart_.RemoveAt(i);
+                }
+            }
+
+            if (startBatch_.Count == 0)
+            {
+                break;
+            }
+
+            for (int i = startBatch_.Count - 1; i >= 0; i--)
+            {
+                var c = startBatch_[i];
+                if (c.Started || !c.IsActiveAndEnabled)
+                {
+                    if (!c.Started && c.IsAlive)
+                    {
+                        pendingStart_.Add(c);
+                    }
+
+                    continue;
+                }
+
+                c.Started = true;
+                Guard(c, "OnStart", static x => x.OnStart());
+            }
+        }
+    }
+
+    private void RunUpdates()
+    {
+        int count = updatables_.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = updatables_[i];
+            if (!c.Started || !c.IsActiveAndEnabled)
+            {
+                if (!c.IsAlive)
+                {
+                    updatablesDirty_ = true;
+                }
+
+                continue;
+            }
+
+            try
+            {
+                c.OnUpdate();
+            }
+            catch (Exception ex)
+            {
+                LogHookError(c, "OnUpdate", ex);
+            }
+        }
+
+        if (updatablesDirty_)
+        {
+            updatables_.RemoveAll(static c => !c.IsAlive);
+            updatablesDirty_ = false;
+        }
+    }
+
+    private void RunDelays()
+    {
+        for (int i = delays_.Count - 1; i >= 0; i--)
+        {
+            var d = delays_[i];
+            var now = d.Realtime ? Time.UnscaledTime : Time.TimeSinceStart;
+            if (now + 1e-9 >= d.Due)
+            {
+                delays_.RemoveAt(i);
+                d.Tcs.TrySetResult();
+            }
+        }
+    }
+
+    /// <summary>
+    /// A task that completes after the given milliseconds of engine time (unscaled by default).
+    /// Unlike <c>Task.Delay</c> it follows the engine's clock, so headless tests step through it.
+    /// </summary>
+    public Task Delay(int milliseconds, bool scaled = false)
+    {
+        var tcs = new TaskCompletionSource();
+        var start = scaled ? Time.TimeSinceStart : Time.UnscaledTime;
+        delays_.Add((start + milliseconds / 1000.0, !scaled, tcs));
+        return tcs.Task;
+    }
+
+    private void RunDestroys()
+    {
+        if (destroyQueue_.Count == 0)
+        {
+            return;
+        }
+
+        var now = Time.TimeSinceStart;
+        for (int i = 0; i < destroyQueue_.Count; i++)
+        {
+            var (obj, comp, due) = destroyQueue_[i];
+            if (due > now + 1e-9)
+            {
+                continue;
+            }
+
+            destroyQueue_.RemoveAt(i);
+            i--;
+            if (obj != null)
+            {
+                if (obj.IsAlive)
+                {
+                    DestroyNow(obj);
+                }
+            }
+            else if (comp != null && comp.IsAlive)
+            {
+                DestroyComponentNow(comp);
+            }
+        }
+    }
+
+    internal void QueueDestroy(SceneObject obj, float delay)
+    {
+        destroyQueue_.Add((obj, null, Time.TimeSinceStart + Math.Max(0, delay)));
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        destroyQueue_.Add((null, c, Time.TimeSinceStart));
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (!obj.IsAlive || obj.DestroyQueued)
+        {
+            return;
+        }
+
+        obj.DestroyQueued = true;
+        if (obj.ActiveInHierarchy)
+        {
+            DisableTree(obj);
+        }
+
+        obj.TearDown();
+        obj.DetachForDestroy();
+        updatablesDirty_ = true;
+    }
+
+    private void DisableTree(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c.Enabled && c.IsAliveInternal)
+            {
+                RunDisable(c);
+            }
+        }
+
+        foreach (var ch in obj.Children)
+        {
+            if (ch.ActiveSelf && ch.IsAlive)
+            {
+                DisableTree(ch);
+            }
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.SceneObject.ActiveInHierarchy && c.Enabled)
+        {
+            RunDisable(c);
+        }
+
+        RunDestroy(c);
+        c.SceneObject.RemoveComponent(c);
+        updatablesDirty_ = true;
+    }
+
+    // ---- hooks ----
+
+    internal void RegisterComponent(Component c)
+    {
+        c.Created = true;
+        Guard(c, "OnCreate", static x => x.OnCreate());
+        if (!c.IsAlive)
+        {
+            return;
+        }
+
+        if (c.HasUpdate)
+        {
+            updatables_.Add(c);
+        }
+
+        pendingStart_.Add(c);
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy)
+        {
+            RunEnable(c);
+        }
+    }
+
+    internal void RunEnable(Component c)
+    {
+        if (c.EnabledHookDone)
+        {
+            return;
+        }
+
+        c.EnabledHookDone = true;
+        if (!c.Started && !pendingStart_.Contains(c))
+        {
+            pendingStart_.Add(c);
+        }
+
+        Guard(c, "OnEnable", static x => x.OnEnable());
+    }
+
+    internal void RunDisable(Component c)
+    {
+        if (!c.EnabledHookDone)
+        {
+            return;
+        }
+
+        c.EnabledHookDone = false;
+        Guard(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    internal void RunDestroy(Component c)
+    {
+        if (!c.IsAliveInternal)
+        {
+            return;
+        }
+
+        Guard(c, "OnDestroy", static x => x.OnDestroy());
+        c.MarkDestroyed();
+        Tweens.KillOwnedBy(c.SceneObject);
+    }
+
+    private static void Guard(Component c, string hook, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(c, hook, ex);
+        }
+    }
+
+    private static void LogHookError(Component c, string hook, Exception ex) =>
+        Log.Error($"{c.GetType().Name}.{hook} on '{c.SceneObject?.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+
+    // ---- roots and lookups ----
+
+    internal void AddRoot(SceneObject o) => roots_.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => roots_.Remove(o);
+
+    internal int RootIndex(SceneObject o) => roots_.IndexOf(o);
+
+    internal void ClearSceneObjects()
+    {
+        var doomed = new List<SceneObject>();
+        foreach (var r in roots_)
+        {
+            if (!r.KeepAcrossScenes)
+            {
+                doomed.Add(r);
+            }
+        }
+
+        foreach (var r in doomed)
+        {
+            DestroyNow(r);
+        }
+
+        Tweens.KillDead();
+    }
+
+    /// <summary>The first active object with the exact name, searched depth first from the roots.</summary>
+    public SceneObject? Find(string name)
+    {
+        for (int i = 0; i < roots_.Count; i++)
+        {
+            var found = FindActive(roots_[i], name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+
+        static SceneObject? FindActive(SceneObject o, string name)
+        {
+            if (!o.IsAlive || !o.ActiveSelf)
+            {
+                return null;
+            }
+
+            if (o.Name == name)
+            {
+                return o;
+            }
+
+            for (int i = 0; i < o.ChildCount; i++)
+            {
+                var f = FindActive(o.GetChild(i), name);
+                if (f != null)
+                {
+                    return f;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The first component of the type on an active object, or null.</summary>
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        for (int i = 0; i < roots_.Count; i++)
+        {
+            var c = roots_[i].GetComponentInChildren<T>(false);
+            if (c is Component comp && comp.IsActiveAndEnabled)
+            {
+                return c;
+            }
+
+            if (c != null && c is not Component)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < roots_.Count; i++)
+        {
+            roots_[i].GetComponentsInChildren(includeInactive, list);
+        }
+
+        return list;
+    }
+
+    // ---- application ----
+
+    /// <summary>Tells every component the application paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        IsPaused = paused;
+        var all = FindObjectsOfType<Component>(true);
+        foreach (var c in all)
+        {
+            if (c.IsAlive)
+            {
+                Guard(c, "OnApplicationPause", x => x.OnApplicationPause(paused));
+            }
+        }
+    }
+
+    /// <summary>Ends the application: the pause notification first (so the game saves), then the host stops.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        SetPaused(true);
+        Preferences.Save();
+        QuitRequested = true;
+    }
+
+    /// <summary>Converts a screen pixel (y down, origin top-left) to world coordinates through the main camera.</summary>
+    public Vector3 ScreenToWorld(Vector2 screen) => MainCamera?.ScreenToWorld(screen) ?? new Vector3(screen, 0);
+}
+
+public sealed class EngineOptions
+{
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>Folder of the preference file and other stored data; null keeps everything in memory.</summary>
+    public string? DataDirectory { get; set; }
+
+    public IClock? Clock { get; set; }
+
+    public IAudioMixer? Audio { get; set; }
+
+    public DeviceInfo? Device { get; set; }
+}
+
+/// <summary>Screen size in pixels and the safe area (the whole screen on the desktop).</summary>
+public sealed class ScreenInfo
+{
+    public ScreenInfo(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Safe area in pixels, lower-left origin.</summary>
+    public Rect SafeArea => new(0, 0, Width, Height);
+
+    public float Dpi { get; set; } = 96;
+
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Cubrava.Engine;
+
+/// <summary>
+/// The engine without a window: fixed steps, a manual clock and scripted pointer input.
+/// Both test projects drive the real scenes through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    private readonly bool ownsDataDir_;
+
+    public HeadlessHost(int width = 540, int height = 960, string? dataDirectory = null, DateTime? utcNow = null)
+    {
+        ownsDataDir_ = dataDirectory == null;
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "cubrava-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
+        Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
+        Log.ConsoleEnabled = false;
+        Logs = new LogCapture();
+        Engine = new Engine(new EngineOptions { ScreenWidth = width, ScreenHeight = height, DataDirectory = DataDirectory, Clock = Clock });
+        Haptics.Reset();
+    }
+
+    public Engine Engine { get; }
+
+    public ManualClock Clock { get; }
+
+    public LogCapture Logs { get; }
+
+    public string DataDirectory { get; }
+
+    public void Step(int frames = 1, float dt = FrameTime)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Engine.Step(dt);
+        }
+    }
+
+    /// <summary>Steps whole frames until at least the given game seconds have passed.</summary>
+    public void StepSeconds(float seconds, float dt = FrameTime)
+    {
+        var frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        Step(Math.Max(1, frames), dt);
+    }
+
+    /// <summary>Steps until the condition holds; false when it never did within the frame limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Engine.Step(FrameTime);
+        }
+
+        return condition();
+    }
+
+    public Vector2 WorldToScreen(Vector3 world) =>
+        Engine.MainCamera?.WorldToScreen(world) ?? new Vector2(world.X, world.Y);
+
+    public void PointerDown(Vector3 world) => Engine.Input.SetPointer(WorldToScreen(world), true);
+
+    public void PointerMove(Vector3 world) => Engine.Input.SetPointer(WorldToScreen(world), true);
+
+    public void PointerUp(Vector3 world) => Engine.Input.SetPointer(WorldToScreen(world), false);
+
+    public void PointerDownScreen(Vector2 screen) => Engine.Input.SetPointer(screen, true);
+
+    public void PointerUpScreen(Vector2 screen) => Engine.Input.SetPointer(screen, false);
+
+    /// <summary>Presses, steps a frame, releases and steps a frame at a world point.</summary>
+    public void Tap(Vector3 world)
+    {
+        PointerDown(world);
+        Step();
+        PointerUp(world);
+        Step();
+    }
+
+    /// <summary>Clicks the interface element at its rect's centre, through the real hit test.</summary>
+    public void Click(SceneObject element)
+    {
+        var rt = element.GetComponent<RectTransform>();
+        var (min, max) = rt != null ? rt.WorldCorners() : (element.Position, element.Position);
+        Tap((min + max) * 0.5f);
+    }
+
+    public void Back()
+    {
+        Engine.Input.SetBack(true);
+        Step();
+        Engine.Input.SetBack(false);
+    }
+
+    public void Dispose()
+    {
+        Logs.Dispose();
+        if (ownsDataDir_)
+        {
+            try
+            {
+                Directory.Delete(DataDirectory, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Cubrava.Engine;
+
+/// <summary>
+/// Key-value store of ints, floats and strings, kept in one JSON file. Values set during a frame
+/// are written at the end of that frame; the file is replaced atomically (temporary file, flush,
+/// rename), so a crash or a kill never leaves it torn.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly Dictionary<string, object> values_ = new(StringComparer.Ordinal);
+    private readonly string? path_;
+    private bool dirty_;
+
+    public Preferences(string? path)
+    {
+        path_ = path;
+        if (path_ != null)
+        {
+            Load();
+        }
+    }
+
+    public string? FilePath => path_;
+
+    public bool HasKey(string key) => values_.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values_.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values_.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values_.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetString(string key, string value) => Set(key, value);
+
+    public void DeleteKey(string key)
+    {
+        if (values_.Remove(key))
+        {
+            dirty_ = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        values_.Clear();
+        dirty_ = true;
+    }
+
+    private void Set(string key, object value)
+    {
+        values_[key] = value;
+        dirty_ = true;
+    }
+
+    internal void SaveIfDirty()
+    {
+        if (dirty_)
+        {
+            Save();
+        }
+    }
+
+    public void Save()
+    {
+        dirty_ = false;
+        if (path_ == null)
+        {
+            return;
+        }
+
+        var root = new JsonObject();
+        foreach (var (key, value) in values_)
+        {
+            root[key] = value switch
+            {
+                int i => new JsonObject { ["int"] = i },
+                float f => new JsonObject { ["float"] = f.ToString("R", CultureInfo.InvariantCulture) },
+                string s => new JsonObject { ["string"] = s },
+                _ => null,
+            };
+        }
+
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path_))!;
+            Directory.CreateDirectory(dir);
+            var tmp = path_ + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+
+            File.Move(tmp, path_, true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: could not write {path_}: {ex.Message}");
+            dirty_ = true;
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(path_))
+        {
+            return;
+        }
+
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(path_!)) as JsonObject;
+            if (node == null)
+            {
+                throw new JsonException("not an object");
+            }
+
+            foreach (var (key, entry) in node)
+            {
+                if (entry is not JsonObject typed)
+                {
+                    Log.Warning($"Preferences: ignored malformed entry '{key}'");
+                    continue;
+                }
+
+                if (typed["int"] is JsonValue iv && iv.TryGetValue(out int i))
+                {
+                    values_[key] = i;
+                }
+                else if (typed["float"] is JsonValue fv && fv.TryGetValue(out string? fs) &&
+                         float.TryParse(fs, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                {
+                    values_[key] = f;
+                }
+                else if (typed["string"] is JsonValue sv && sv.TryGetValue(out string? s))
+                {
+                    values_[key] = s;
+                }
+                else
+                {
+                    Log.Warning($"Preferences: ignored malformed entry '{key}'");
+                }
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException)
+        {
+            // Keep the unreadable file aside rather than overwriting the player's data.
+            var aside = path_ + ".corrupt";
+            Log.Error($"Preferences: {path_} is unreadable ({ex.Message}); kept as {aside}, starting empty");
+            try
+            {
+                File.Copy(path_!, aside, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
+
+/// <summary>Static access to the running engine's preferences.</summary>
+public static class Prefs
+{
+    private static Preferences P => Engine.Current.Preferences;
+
+    public static bool HasKey(string key) => P.HasKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) => P.GetInt(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => P.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => P.GetString(key, defaultValue);
+
+    public static void SetInt(string key, int value) => P.SetInt(key, value);
+
+    public static void SetFloat(string key, float value) => P.SetFloat(key, value);
+
+    public static void SetString(string key, string value) => P.SetString(key, value);
+
+    public static void DeleteKey(string key) => P.DeleteKey(key);
+
+    public static void DeleteAll() => P.DeleteAll();
+
+    public static void Save() => P.Save();
+}
+
+/// <summary>Facts about the device and the application. The desktop cannot vibrate.</summary>
+public sealed class DeviceInfo
+{
+    public string AppVersion { get; set; } = "1.0.0";
+
+    public string Model { get; set; } = "Desktop";
+
+    public string OperatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    public bool SupportsVibration { get; set; }
+
+    public bool InternetReachable { get; set; } = true;
+
+    /// <summary>True once the start-up splash has finished; tests can hold it unfinished.</summary>
+    public bool SplashFinished { get; set; } = true;
+}

@@ -1,0 +1,93 @@
+namespace Cubrava.Engine;
+
+/// <summary>
+/// Resources by path. Object templates ("Prefabs/...", "Popups/...") are registered factories that
+/// build a fresh object tree on every call; text assets ("Tables/...") are files in the Resources
+/// folder beside the game, or texts registered by code (tests).
+/// </summary>
+public sealed class ResourceRegistry
+{
+    private readonly Dictionary<string, Prefab> prefabs_ = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts_ = new(StringComparer.Ordinal);
+    private static readonly string[] TextExtensions = { ".txt", ".tsv", ".json", ".bytes", "" };
+
+    /// <summary>Folder that holds the text assets; by default "Resources" beside the executable.</summary>
+    public string TextRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public Prefab Register(string path, Func<SceneObject> build)
+    {
+        var name = path.Contains('/') ? path[(path.LastIndexOf('/') + 1)..] : path;
+        var prefab = new Prefab(name, path, build);
+        prefabs_[path] = prefab;
+        return prefab;
+    }
+
+    public bool HasPrefab(string path) => prefabs_.ContainsKey(path);
+
+    /// <summary>The template at the path, or null when nothing is registered there.</summary>
+    public Prefab? Load(string path) => prefabs_.TryGetValue(path, out var p) ? p : null;
+
+    public void RegisterText(string path, string text) => texts_[path] = text;
+
+    public void UnregisterText(string path) => texts_.Remove(path);
+
+    /// <summary>The text asset at the path (without extension), or null when there is none.</summary>
+    public string? LoadText(string path)
+    {
+        if (texts_.TryGetValue(path, out var text))
+        {
+            return text;
+        }
+
+        foreach (var ext in TextExtensions)
+        {
+            var file = Path.Combine(TextRoot, path + ext);
+            if (File.Exists(file))
+            {
+                return File.ReadAllText(file);
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>An object template: code that builds a fresh object tree each time it is instantiated.</summary>
+public sealed class Prefab
+{
+    private readonly Func<SceneObject> build_;
+
+    public Prefab(string name, string path, Func<SceneObject> build)
+    {
+        Name = name;
+        Path = path;
+        build_ = build;
+    }
+
+    public string Name { get; }
+
+    public string Path { get; }
+
+    /// <summary>Builds a copy. The copy's root is named after the template, like an editor's copy would be.</summary>
+    public SceneObject Instantiate(SceneObject? parent = null, bool worldPositionStays = false)
+    {
+        var obj = build_();
+        if (parent != null)
+        {
+            obj.SetParent(parent, worldPositionStays);
+        }
+
+        return obj;
+    }
+}
+
+/// <summary>Static access to the running engine's resources.</summary>
+public static class Resources
+{
+    public static Prefab? Load(string path) => Engine.Current.Resources.Load(path);
+
+    public static string? LoadText(string path) => Engine.Current.Resources.LoadText(path);
+
+    public static SceneObject? Instantiate(string path, SceneObject? parent = null) =>
+        Engine.Current.Resources.Load(path)?.Instantiate(parent);
+}

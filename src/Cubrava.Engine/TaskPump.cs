@@ -1,0 +1,38 @@
+using System.Collections.Concurrent;
+
+namespace Cubrava.Engine;
+
+/// <summary>
+/// The main thread's synchronization context: continuations of awaited tasks are queued here and
+/// run once per frame inside <see cref="Engine.Step"/>, so <c>await Task.Delay(ms)</c> resumes on
+/// the main thread. Exceptions are logged, never thrown into the loop.
+/// </summary>
+public sealed class TaskPump : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue_ = new();
+
+    public int Pending => queue_.Count;
+
+    public override void Post(SendOrPostCallback d, object? state) => queue_.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state) => queue_.Enqueue((d, state));
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    internal void Run()
+    {
+        // Only what was queued before this pass runs now; work it queues runs next frame.
+        int n = queue_.Count;
+        for (int i = 0; i < n && queue_.TryDequeue(out var item); i++)
+        {
+            try
+            {
+                item.Callback(item.State);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Task failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,87 @@
+namespace Cubrava.Engine;
+
+/// <summary>Frame time of the engine. Game time runs under the time scale; unscaled time does not.</summary>
+public sealed class GameTime
+{
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since the engine started (scaled).</summary>
+    public double TimeSinceStart { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public float TimeScale { get; set; } = 1f;
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>The frame rate the host aims at; the desktop host honours it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    internal void Advance(float dt)
+    {
+        if (dt < 0 || float.IsNaN(dt))
+        {
+            dt = 0;
+        }
+
+        FrameCount++;
+        UnscaledDeltaTime = dt;
+        UnscaledTime += dt;
+        DeltaTime = dt * Math.Max(0f, TimeScale);
+        TimeSinceStart += DeltaTime;
+    }
+}
+
+/// <summary>Static access to the running engine's frame time.</summary>
+public static class Time
+{
+    public static float DeltaTime => Engine.Current.Time.DeltaTime;
+
+    public static float UnscaledDeltaTime => Engine.Current.Time.UnscaledDeltaTime;
+
+    public static float TimeSinceStart => (float)Engine.Current.Time.TimeSinceStart;
+
+    public static float UnscaledTime => (float)Engine.Current.Time.UnscaledTime;
+
+    public static long FrameCount => Engine.Current.Time.FrameCount;
+
+    public static float TimeScale
+    {
+        get => Engine.Current.Time.TimeScale;
+        set => Engine.Current.Time.TimeScale = value;
+    }
+}
+
+/// <summary>The wall clock: local and UTC "now". Tests set a manual one.</summary>
+public interface IClock
+{
+    DateTime UtcNow { get; }
+
+    DateTime LocalNow { get; }
+}
+
+public sealed class SystemClock : IClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+
+    public DateTime LocalNow => DateTime.Now;
+}
+
+public sealed class ManualClock : IClock
+{
+    public ManualClock(DateTime utcNow, TimeSpan? localOffset = null)
+    {
+        UtcNow = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+        LocalOffset = localOffset ?? TimeSpan.Zero;
+    }
+
+    public DateTime UtcNow { get; set; }
+
+    public TimeSpan LocalOffset { get; set; }
+
+    public DateTime LocalNow => DateTime.SpecifyKind(UtcNow + LocalOffset, DateTimeKind.Local);
+
+    public void Advance(TimeSpan by) => UtcNow += by;
+}

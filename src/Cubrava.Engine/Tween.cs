@@ -1,0 +1,578 @@
+using System.Numerics;
+
+namespace Cubrava.Engine;
+
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    InCubic,
+    OutCubic,
+    InOutCubic,
+    InSine,
+    OutSine,
+    InOutSine,
+    InBack,
+    OutBack,
+    OutBounce,
+    OutElastic,
+}
+
+public enum LoopType
+{
+    /// <summary>Each loop starts again from the start value.</summary>
+    Restart,
+
+    /// <summary>Loops go back and forth.</summary>
+    Yoyo,
+}
+
+public static class Easing
+{
+    public static float Apply(Ease ease, float t)
+    {
+        t = MathUtil.Clamp01(t);
+        switch (ease)
+        {
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return t * (2 - t);
+            case Ease.InOutQuad: return t < 0.5f ? 2 * t * t : -1 + (4 - 2 * t) * t;
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic:
+            {
+                var u = t - 1;
+                return u * u * u + 1;
+            }
+
+            case Ease.InOutCubic: return t < 0.5f ? 4 * t * t * t : (t - 1) * (2 * t - 2) * (2 * t - 2) + 1;
+            case Ease.InSine: return 1 - MathF.Cos(t * MathF.PI / 2);
+            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2);
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
+            case Ease.InBack:
+            {
+                const float s = 1.70158f;
+                return t * t * ((s + 1) * t - s);
+            }
+
+            case Ease.OutBack:
+            {
+                const float s = 1.70158f;
+                var u = t - 1;
+                return u * u * ((s + 1) * u + s) + 1;
+            }
+
+            case Ease.OutBounce: return Bounce(t);
+            case Ease.OutElastic:
+                return t is 0 or 1 ? t : MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1;
+            default: return t;
+        }
+    }
+
+    private static float Bounce(float t)
+    {
+        const float n = 7.5625f, d = 2.75f;
+        if (t < 1 / d)
+        {
+            return n * t * t;
+        }
+
+        if (t < 2 / d)
+        {
+            t -= 1.5f / d;
+            return n * t * t + 0.75f;
+        }
+
+        if (t < 2.5 / d)
+        {
+            t -= 2.25f / d;
+            return n * t * t + 0.9375f;
+        }
+
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
+    }
+}
+
+/// <summary>
+/// A running animation of one value over game time (or real time with <see cref="SetUnscaled"/>).
+/// Start values are read when the tween first runs after its delay.
+/// </summary>
+public sealed class Tween
+{
+    private readonly Action<Tween>? begin_;
+    private readonly Action<Tween, float> apply_;
+    private float elapsed_;
+    private int completedLoops_;
+    private bool begun_;
+
+    internal Tween(TweenRunner runner, object? target, SceneObject? owner, float duration, Action<Tween>? begin, Action<Tween, float> apply)
+    {
+        Runner = runner;
+        Target = target;
+        Owner = owner;
+        Duration = Math.Max(0f, duration);
+        begin_ = begin;
+        apply_ = apply;
+    }
+
+    internal TweenRunner Runner { get; }
+
+    public object? Target { get; private set; }
+
+    /// <summary>The object the tween animates; the tween dies with it.</summary>
+    public SceneObject? Owner { get; }
+
+    public float Duration { get; }
+
+    public float Delay { get; private set; }
+
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+
+    /// <summary>Number of loops; -1 runs without end.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopType LoopType { get; private set; }
+
+    public bool Unscaled { get; private set; }
+
+    public bool IsActive { get; private set; } = true;
+
+    public bool IsPlaying => IsActive && !IsPaused;
+
+    public bool IsPaused { get; private set; }
+
+    public bool IsComplete { get; private set; }
+
+    /// <summary>Elapsed seconds past the delay in the current loop.</summary>
+    public float Elapsed => elapsed_ - Delay;
+
+    internal Action? OnCompleteAction { get; private set; }
+
+    // Scratch values for the tween kinds, captured at begin.
+    internal Vector3 From;
+    internal Vector3 To;
+    internal float FromF;
+    internal float ToF;
+    internal float Power;
+    internal int Count;
+
+    public Tween SetDelay(float delay)
+    {
+        Delay = Math.Max(0f, delay);
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        Loops = loops == 0 ? 1 : loops;
+        LoopType = type;
+        return this;
+    }
+
+    public Tween SetUnscaled(bool unscaled = true)
+    {
+        Unscaled = unscaled;
+        return this;
+    }
+
+    public Tween SetTarget(object target)
+    {
+        Target = target;
+        return this;
+    }
+
+    public Tween OnComplete(Action? action)
+    {
+        OnCompleteAction = action;
+        return this;
+    }
+
+    public void Pause() => IsPaused = true;
+
+    public void Play()
+    {
+        if (IsActive)
+        {
+            IsPaused = false;
+        }
+    }
+
+    /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and calls its completion.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            Complete();
+            return;
+        }
+
+        IsActive = false;
+    }
+
+    /// <summary>Jumps to the end value and raises the completion.</summary>
+    public void Complete()
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        EnsureBegun();
+        var endT = LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0 ? 0f : 1f;
+        Apply(endT);
+        Finish();
+    }
+
+    /// <summary>Back to the start values, paused.</summary>
+    public void Rewind()
+    {
+        if (begun_)
+        {
+            Apply(0);
+        }
+
+        elapsed_ = 0;
+        completedLoops_ = 0;
+        IsComplete = false;
+        IsPaused = true;
+    }
+
+    /// <summary>Starts again from the beginning (the delay included).</summary>
+    public void Restart()
+    {
+        if (begun_)
+        {
+            Apply(0);
+        }
+
+        elapsed_ = 0;
+        completedLoops_ = 0;
+        IsComplete = false;
+        IsPaused = false;
+        if (!IsActive)
+        {
+            IsActive = true;
+            Runner.Add(this);
+        }
+    }
+
+    private void EnsureBegun()
+    {
+        if (!begun_)
+        {
+            begun_ = true;
+            begin_?.Invoke(this);
+        }
+    }
+
+    private void Apply(float rawT)
+    {
+        var eased = Easing.Apply(Ease, rawT);
+        apply_(this, eased);
+    }
+
+    private void Finish()
+    {
+        IsActive = false;
+        IsComplete = true;
+        var cb = OnCompleteAction;
+        if (cb != null)
+        {
+            try
+            {
+                cb();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Tween completion failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    /// <summary>Advances; returns false once the tween is over.</summary>
+    internal bool Step(float dt, float unscaledDt)
+    {
+        if (!IsActive)
+        {
+            return false;
+        }
+
+        if (Owner != null && !Owner.IsAlive)
+        {
+            IsActive = false;
+            return false;
+        }
+
+        if (IsPaused)
+        {
+            return true;
+        }
+
+        elapsed_ += Unscaled ? unscaledDt : dt;
+        if (elapsed_ < Delay)
+        {
+            return true;
+        }
+
+        EnsureBegun();
+        var t = elapsed_ - Delay;
+        if (Duration <= 0f)
+        {
+            Apply(1);
+            return LoopDone();
+        }
+
+        while (t >= Duration)
+        {
+            if (!LoopDoneAndContinue(ref t))
+            {
+                return false;
+            }
+        }
+
+        var raw = t / Duration;
+        if (LoopType == LoopType.Yoyo && completedLoops_ % 2 == 1)
+        {
+            raw = 1 - raw;
+        }
+
+        try
+        {
+            Apply(raw);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Tween failed: {ex.GetType().Name}: {ex.Message}");
+            IsActive = false;
+            return false;
+        }
+
+        return true;
+    }
+
+    private bool LoopDone()
+    {
+        completedLoops_++;
+        if (Loops > 0 && completedLoops_ >= Loops)
+        {
+            Finish();
+            return false;
+        }
+
+        elapsed_ = Delay;
+        return true;
+    }
+
+    private bool LoopDoneAndContinue(ref float t)
+    {
+        completedLoops_++;
+        if (Loops > 0 && completedLoops_ >= Loops)
+        {
+            var endT = LoopType == LoopType.Yoyo && completedLoops_ % 2 == 0 ? 0f : 1f;
+            Apply(endT);
+            Finish();
+            return false;
+        }
+
+        t -= Duration;
+        elapsed_ -= Duration;
+        return true;
+    }
+}
+
+/// <summary>Runs every tween once per frame, after the scheduler.</summary>
+public sealed class TweenRunner
+{
+    private readonly Engine engine_;
+    private readonly List<Tween> tweens_ = new();
+    private readonly List<Tween> added_ = new();
+
+    internal TweenRunner(Engine engine) => engine_ = engine;
+
+    public int Count => tweens_.Count + added_.Count;
+
+    internal void Add(Tween t) => added_.Add(t);
+
+    public Tween Create(object? target, SceneObject? owner, float duration, Action<Tween>? begin, Action<Tween, float> apply)
+    {
+        var t = new Tween(this, target, owner, duration, begin, apply);
+        added_.Add(t);
+        return t;
+    }
+
+    internal void Update()
+    {
+        // Tweens made during this pass start next frame.
+        tweens_.AddRange(added_);
+        added_.Clear();
+        var dt = engine_.Time.DeltaTime;
+        var udt = engine_.Time.UnscaledDeltaTime;
+        int n = tweens_.Count;
+        bool anyDone = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (!tweens_[i].Step(dt, udt))
+            {
+                anyDone = true;
+            }
+        }
+
+        if (anyDone)
+        {
+            tweens_.RemoveAll(static t => !t.IsActive);
+        }
+    }
+
+    /// <summary>Kills every tween of the target (its object, or the target set on the tween).</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        int killed = 0;
+        foreach (var list in new[] { tweens_, added_ })
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (t.IsActive && (ReferenceEquals(t.Target, target) || ReferenceEquals(t.Owner, target)))
+                {
+                    t.Kill(complete);
+                    killed++;
+                }
+            }
+        }
+
+        return killed;
+    }
+
+    public bool IsTweening(object target)
+    {
+        foreach (var list in new[] { tweens_, added_ })
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var t = list[i];
+                if (t.IsActive && !t.IsPaused && (ReferenceEquals(t.Target, target) || ReferenceEquals(t.Owner, target)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    internal void KillOwnedBy(SceneObject owner)
+    {
+        // Owners read as dead once destroyed; the step drops their tweens.
+    }
+
+    internal void KillDead()
+    {
+        tweens_.RemoveAll(static t => t.Owner != null && !t.Owner.IsAlive);
+        added_.RemoveAll(static t => t.Owner != null && !t.Owner.IsAlive);
+    }
+}
+
+/// <summary>The tweens the game makes, as extension methods on their targets.</summary>
+public static class Tweens
+{
+    private static TweenRunner R(SceneObject o) => o.Engine.Tweens;
+
+    public static Tween MoveTo(this SceneObject o, Vector3 to, float duration) =>
+        R(o).Create(o, o, duration, static t => t.From = t.Owner!.Position,
+            static (t, e) => t.Owner!.Position = Vector3.Lerp(t.From, t.To, e)).WithTo(to);
+
+    public static Tween LocalMoveTo(this SceneObject o, Vector3 to, float duration) =>
+        R(o).Create(o, o, duration, static t => t.From = t.Owner!.LocalPosition,
+            static (t, e) => t.Owner!.LocalPosition = Vector3.Lerp(t.From, t.To, e)).WithTo(to);
+
+    /// <summary>Turns about z to the given angle in degrees (world rotation).</summary>
+    public static Tween RotateTo(this SceneObject o, float degrees, float duration) =>
+        R(o).Create(o, o, duration, static t => t.FromF = t.Owner!.Rotation,
+            static (t, e) => t.Owner!.Rotation = MathUtil.Lerp(t.FromF, t.ToF, e)).WithToF(degrees);
+
+    public static Tween LocalRotateTo(this SceneObject o, float degrees, float duration) =>
+        R(o).Create(o, o, duration, static t => t.FromF = t.Owner!.LocalRotation,
+            static (t, e) => t.Owner!.LocalRotation = MathUtil.Lerp(t.FromF, t.ToF, e)).WithToF(degrees);
+
+    public static Tween ScaleTo(this SceneObject o, Vector3 to, float duration) =>
+        R(o).Create(o, o, duration, static t => t.From = t.Owner!.LocalScale,
+            static (t, e) => t.Owner!.LocalScale = Vector3.Lerp(t.From, t.To, e)).WithTo(to);
+
+    /// <summary>Jumps to a world position: straight in x, with <paramref name="jumps"/> arcs of height <paramref name="power"/> in y.</summary>
+    public static Tween JumpTo(this SceneObject o, Vector3 to, float power, int jumps, float duration)
+    {
+        var tw = R(o).Create(o, o, duration, static t => t.From = t.Owner!.Position, static (t, e) =>
+        {
+            var p = Vector3.Lerp(t.From, t.To, e);
+            var phase = e * t.Count;
+            var frac = phase - MathF.Floor(phase);
+            if (e >= 1f)
+            {
+                frac = 0;
+            }
+
+            p.Y += t.Power * 4f * frac * (1 - frac);
+            t.Owner!.Position = p;
+        }).WithTo(to);
+        tw.Power = power;
+        tw.Count = Math.Max(1, jumps);
+        return tw.SetEase(Ease.Linear);
+    }
+
+    /// <summary>Counts whole numbers from one value to another, handing each to <paramref name="set"/>.</summary>
+    public static Tween CountTo(this SceneObject o, int from, int to, float duration, Action<int> set)
+    {
+        var tw = R(o).Create(o, o, duration, null, (t, e) => set((int)MathF.Round(MathUtil.Lerp(t.FromF, t.ToF, e))));
+        tw.FromF = from;
+        tw.ToF = to;
+        return tw.SetEase(Ease.Linear);
+    }
+
+    /// <summary>Animates any float from a getter's start value to <paramref name="to"/>.</summary>
+    public static Tween FloatTo(this SceneObject o, Func<float> get, Action<float> set, float to, float duration)
+    {
+        var tw = R(o).Create(o, o, duration, t => t.FromF = get(), (t, e) => set(MathUtil.Lerp(t.FromF, t.ToF, e)));
+        tw.ToF = to;
+        return tw;
+    }
+
+    public static Tween FadeTo(this Graphic g, float alpha, float duration) =>
+        g.SceneObject.FloatTo(() => g.Alpha, a => g.Alpha = a, alpha, duration).SetTarget(g);
+
+    public static Tween FadeTo(this SpriteRenderer r, float alpha, float duration) =>
+        r.SceneObject.FloatTo(() => r.Alpha, a => r.Alpha = a, alpha, duration).SetTarget(r);
+
+    public static Tween FadeTo(this CanvasGroup g, float alpha, float duration) =>
+        g.SceneObject.FloatTo(() => g.Alpha, a => g.Alpha = a, alpha, duration).SetTarget(g);
+
+    public static Tween FillTo(this Image img, float amount, float duration) =>
+        img.SceneObject.FloatTo(() => img.FillAmount, a => img.FillAmount = a, amount, duration).SetTarget(img);
+
+    /// <summary>Kills every tween on the object.</summary>
+    public static int KillTweens(this SceneObject o, bool complete = false) => o.Engine.Tweens.Kill(o, complete);
+
+    private static Tween WithTo(this Tween t, Vector3 to)
+    {
+        t.To = to;
+        return t;
+    }
+
+    private static Tween WithToF(this Tween t, float to)
+    {
+        t.ToF = to;
+        return t;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Cubrava;
+
+/// <summary>Texts of the game's display language (language index 1 of the text table).</summary>
+public static class TextData
+{
+    private static TextTable? _textTable;
+
+    public static string? GetText(string? id)
+    {
+        _textTable ??= TableManager.GetTable<TextTable>(TableName.Text);
+        return _textTable == null ? id : _textTable.GetText(id, 1);
+    }
+}
