@@ -5,8 +5,9 @@ namespace Cubrava.SceneData;
 /// <summary>Registers the game's scenes and templates with an engine; the desktop and the tests both start here.</summary>
 public static class GameContent
 {
-    /// <summary>The scene the desktop opens first.</summary>
-    public static string StartScene { get; set; } = "DemoScene";
+    /// <summary>The scene the desktop opens first; CUBRAVA_SCENE overrides it (handy while building screens).</summary>
+    public static string StartScene { get; set; } =
+        Environment.GetEnvironmentVariable("CUBRAVA_SCENE") is { Length: > 0 } scene ? scene : "DemoScene";
 
     public static void Register(Engine.Engine engine)
     {
