@@ -1,0 +1,51 @@
+using Cubrava.Engine;
+using GameEngine = Cubrava.Engine.Engine;
+
+namespace Cubrava;
+
+/// <summary>
+/// Base of the managers that live on scene objects and survive scene loads. The first copy to be
+/// created registers itself; any later copy removes its object while it is being created.
+/// </summary>
+public class SingletonBehaviour<T> : Component
+    where T : SingletonBehaviour<T>
+{
+    private static T? _instance;
+
+    /// <summary>
+    /// The registered manager, or the first active one in the loaded scenes when none is registered;
+    /// null when there is none. It never creates one.
+    /// </summary>
+    public static T? instance
+    {
+        get
+        {
+            if (!IsUsable(_instance))
+            {
+                _instance = GameEngine.HasCurrent ? GameEngine.Current.FindObjectOfType<T>() : null;
+            }
+
+            return _instance;
+        }
+
+        set => _instance = value;
+    }
+
+    // A manager of an engine that is no longer the running one (an earlier run or test) is gone too.
+    private static bool IsUsable(T? candidate) =>
+        candidate.Exists() && GameEngine.HasCurrent && ReferenceEquals(candidate!.Engine, GameEngine.Current);
+
+    protected override void OnCreate()
+    {
+        var found = instance;
+        if (found != null && !ReferenceEquals(found, this))
+        {
+            // A second copy (a reloaded scene holds the managers again) goes before its first frame.
+            SceneObject.DestroyImmediate(SceneObject);
+            return;
+        }
+
+        _instance = (T)this;
+        SceneObject.KeepAcrossScenes = true;
+    }
+}
