@@ -26,6 +26,8 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    internal bool StartQueued { get; set; }
+
     internal bool EnabledHookDone { get; set; }
 
     internal bool IsAliveInternal => !destroyed_;

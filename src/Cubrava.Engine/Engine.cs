@@ -17,8 +17,11 @@ public sealed class Engine
     private readonly List<Component> pendingStart_ = new();
     private readonly List<Component> startBatch_ = new();
     private readonly List<(SceneObject? Obj, Component? Comp, double Due)> destroyQueue_ = new();
-    private readonly List<(double Due, bool Realtime, TaskCompletionSource Tcs)> delays_ = new();
+    private readonly List<(double Due, bool Realtime, long Frame, TaskCompletionSource Tcs)> delays_ = new();
     private bool updatablesDirty_;
+    private bool stepping_;
+    private readonly string? storeKeySetting_;
+    private byte[]? storeKey_;
 
     public Engine(EngineOptions? options = null)
     {
@@ -36,8 +39,26 @@ public sealed class Engine
         DataDirectory = options.DataDirectory;
         Preferences = new Preferences(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "prefs.json"));
         Device = options.Device ?? new DeviceInfo();
+        storeKeySetting_ = options.StoreKey;
         Pump = new TaskPump();
         Ui = new UiSystem(this);
+        HookUnobservedTaskExceptions();
+    }
+
+    private static int unobservedHooked_;
+
+    private static void HookUnobservedTaskExceptions()
+    {
+        // A faulted task nobody awaited would otherwise vanish without a trace.
+        if (Interlocked.Exchange(ref unobservedHooked_, 1) == 0)
+        {
+            TaskScheduler.UnobservedTaskException += static (_, e) =>
+            {
+                var inner = e.Exception.InnerException ?? e.Exception;
+                Log.Error($"Unobserved task exception: {inner.GetType().Name}: {inner.Message}");
+                e.SetObserved();
+            };
+        }
     }
 
     /// <summary>The engine that is running (the last one made). Game code reaches the world through it.</summary>
@@ -73,6 +94,9 @@ public sealed class Engine
 
     public string? DataDirectory { get; }
 
+    /// <summary>The key of the encrypted stores (see <see cref="EncryptedFileStore.ResolveKey"/>), resolved once.</summary>
+    internal byte[] StoreKey() => storeKey_ ??= EncryptedFileStore.ResolveKey(storeKeySetting_, DataDirectory);
+
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -94,6 +118,7 @@ public sealed class Engine
         SynchronizationContext.SetSynchronizationContext(Pump);
         try
         {
+            stepping_ = true;
             Time.Advance(dt);
             Input.BeginFrame();
             Canvas.UpdateAll(this);
@@ -113,45 +138,49 @@ public sealed class Engine
         }
         finally
         {
+            stepping_ = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool IsStepping => stepping_;
+
+    /// <summary>
+    /// Runs code outside a step as if it ran on the main thread inside one: awaits in it resume
+    /// through the engine's task pump. Hosts use it for start-up work, tests for calling async code.
+    /// </summary>
+    public void RunOnMainThread(Action action)
+    {
+        current_ = this;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Pump);
+        try
+        {
+            action();
+        }
+        finally
+        {
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 
     private void RunStarts()
     {
-        // Every component that became ready this frame starts before any update runs.
+        // Every component that became ready this frame starts before any update runs; components
+        // enabled by an OnStart start in the same pass.
         while (pendingStart_.Count > 0)
         {
             startBatch_.Clear();
-            for (int i = pendingStart_.Count - 1; i >= 0; i--)
-            {
-                var c = pendingStart_[i];
-                if (!c.IsAlive)
-                {
-                    pendingStart_.RemoveAt(i);
-                }
-                else if (c.IsActiveAndEnabled)
-                {
-                    startBatch_.Add(c);
-                    pendingStart_.RemoveAt(i);
-                }
-            }
-
-            if (startBatch_.Count == 0)
-            {
-                break;
-            }
-
-            for (int i = startBatch_.Count - 1; i >= 0; i--)
+            startBatch_.AddRange(pendingStart_);
+            pendingStart_.Clear();
+            for (int i = 0; i < startBatch_.Count; i++)
             {
                 var c = startBatch_[i];
+                c.StartQueued = false;
                 if (c.Started || !c.IsActiveAndEnabled)
                 {
-                    if (!c.Started && c.IsAlive)
-                    {
-                        pendingStart_.Add(c);
-                    }
-
+                    // Disabled again before its start: it queues itself when it is next enabled.
                     continue;
                 }
 
@@ -159,6 +188,8 @@ public sealed class Engine
                 Guard(c, "OnStart", static x => x.OnStart());
             }
         }
+
+        startBatch_.Clear();
     }
 
     private void RunUpdates()
@@ -200,7 +231,7 @@ public sealed class Engine
         {
             var d = delays_[i];
             var now = d.Realtime ? Time.UnscaledTime : Time.TimeSinceStart;
-            if (now + 1e-9 >= d.Due)
+            if (d.Frame < Time.FrameCount && now + 1e-9 >= d.Due)
             {
                 delays_.RemoveAt(i);
                 d.Tcs.TrySetResult();
@@ -211,14 +242,20 @@ public sealed class Engine
     /// <summary>
     /// A task that completes after the given milliseconds of engine time (unscaled by default).
     /// Unlike <c>Task.Delay</c> it follows the engine's clock, so headless tests step through it.
+    /// It completes in a later frame than the one that asked, even for zero; an awaiting method
+    /// resumes in that frame's task pass, on the main thread.
     /// </summary>
     public Task Delay(int milliseconds, bool scaled = false)
     {
-        var tcs = new TaskCompletionSource();
+        // Asynchronous continuations: the awaiting code resumes through the task pump, not inside the delay pass.
+        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var start = scaled ? Time.TimeSinceStart : Time.UnscaledTime;
-        delays_.Add((start + milliseconds / 1000.0, !scaled, tcs));
+        delays_.Add((start + Math.Max(0, milliseconds) / 1000.0, !scaled, Time.FrameCount, tcs));
         return tcs.Task;
     }
+
+    /// <summary>Engine delays not yet completed.</summary>
+    public int PendingDelays => delays_.Count;
 
     private void RunDestroys()
     {
@@ -327,7 +364,6 @@ public sealed class Engine
             updatables_.Add(c);
         }
 
-        pendingStart_.Add(c);
         if (c.Enabled && c.SceneObject.ActiveInHierarchy)
         {
             RunEnable(c);
@@ -342,8 +378,9 @@ public sealed class Engine
         }
 
         c.EnabledHookDone = true;
-        if (!c.Started && !pendingStart_.Contains(c))
+        if (!c.Started && !c.StartQueued)
         {
+            c.StartQueued = true;
             pendingStart_.Add(c);
         }
 
@@ -458,15 +495,11 @@ public sealed class Engine
     public T? FindObjectOfType<T>()
         where T : class
     {
+        // Inactive subtrees are skipped by GetComponentInChildren; a disabled component still counts.
         for (int i = 0; i < roots_.Count; i++)
         {
             var c = roots_[i].GetComponentInChildren<T>(false);
-            if (c is Component comp && comp.IsActiveAndEnabled)
-            {
-                return c;
-            }
-
-            if (c != null && c is not Component)
+            if (c != null)
             {
                 return c;
             }
@@ -494,13 +527,23 @@ public sealed class Engine
     {
         IsPaused = paused;
         var all = FindObjectsOfType<Component>(true);
-        foreach (var c in all)
+        RunOnMainThread(() =>
         {
-            if (c.IsAlive)
+            foreach (var c in all)
             {
-                Guard(c, "OnApplicationPause", x => x.OnApplicationPause(paused));
+                if (c.IsAlive)
+                {
+                    try
+                    {
+                        c.OnApplicationPause(paused);
+                    }
+                    catch (Exception ex)
+                    {
+                        LogHookError(c, "OnApplicationPause", ex);
+                    }
+                }
             }
-        }
+        });
     }
 
     /// <summary>Ends the application: the pause notification first (so the game saves), then the host stops.</summary>
@@ -534,6 +577,12 @@ public sealed class EngineOptions
     public IAudioMixer? Audio { get; set; }
 
     public DeviceInfo? Device { get; set; }
+
+    /// <summary>
+    /// Key of the encrypted stores as base64 of 32 bytes (a setting the host may supply); when
+    /// unset, a per-install key file in the data folder is made and reused.
+    /// </summary>
+    public string? StoreKey { get; set; }
 }
 
 /// <summary>Screen size in pixels and the safe area (the whole screen on the desktop).</summary>

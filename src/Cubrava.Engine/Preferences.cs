@@ -12,6 +12,7 @@ namespace Cubrava.Engine;
 public sealed class Preferences
 {
     private readonly Dictionary<string, object> values_ = new(StringComparer.Ordinal);
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
     private readonly string? path_;
     private bool dirty_;
 
@@ -93,17 +94,7 @@ public sealed class Preferences
 
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path_))!;
-            Directory.CreateDirectory(dir);
-            var tmp = path_ + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
-
-            File.Move(tmp, path_, true);
+            AtomicFile.Write(path_, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -154,7 +145,7 @@ public sealed class Preferences
                 }
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
             // Keep the unreadable file aside rather than overwriting the player's data.
             var aside = path_ + ".corrupt";
@@ -163,8 +154,9 @@ public sealed class Preferences
             {
                 File.Copy(path_!, aside, true);
             }
-            catch (IOException)
+            catch (Exception copyEx) when (copyEx is IOException or UnauthorizedAccessException)
             {
+                Log.Warning($"Preferences: could not keep a copy of {path_}: {copyEx.Message}");
             }
         }
     }

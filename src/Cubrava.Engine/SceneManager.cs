@@ -26,7 +26,14 @@ public sealed class SceneLoad
     {
         IsDone = true;
         done_.TrySetResult();
-        Completed?.Invoke(this);
+        try
+        {
+            Completed?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Scene load completion failed for '{SceneName}': {ex.GetType().Name}: {ex.Message}");
+        }
     }
 }
 
@@ -80,18 +87,35 @@ public sealed class SceneManager
             return;
         }
 
-        engine_.ClearSceneObjects();
-        ActiveSceneName = name;
-        try
+        engine_.RunOnMainThread(() =>
         {
-            build();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Scene '{name}' failed to build: {ex.GetType().Name}: {ex.Message}");
-        }
+            engine_.ClearSceneObjects();
+            ActiveSceneName = name;
+            try
+            {
+                build();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Scene '{name}' failed to build: {ex.GetType().Name}: {ex.Message}");
+            }
 
-        SceneLoaded?.Invoke(name);
+            var handlers = SceneLoaded;
+            if (handlers != null)
+            {
+                foreach (var h in handlers.GetInvocationList())
+                {
+                    try
+                    {
+                        ((Action<string>)h)(name);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error($"Scene-loaded handler failed for '{name}': {ex.GetType().Name}: {ex.Message}");
+                    }
+                }
+            }
+        });
     }
 
     internal void ProcessPending()

@@ -139,6 +139,13 @@ public sealed class SceneObject
             return;
         }
 
+        if (!IsAlive || (parent != null && !parent.IsAlive))
+        {
+            // A destroyed object stays out of the scene; one placed under a destroyed parent would vanish unseen.
+            Log.Warning($"SetParent ignored: '{Name}' or its new parent '{parent?.Name}' is destroyed");
+            return;
+        }
+
         for (var p = parent; p != null; p = p.parent_)
         {
             if (p == this)
@@ -191,7 +198,7 @@ public sealed class SceneObject
             PropagateActive(isActive);
         }
 
-        GetComponent<RectTransform>()?.OnParentChanged();
+        GetComponent<RectTransform>()?.OnParentChanged(worldPositionStays);
     }
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;

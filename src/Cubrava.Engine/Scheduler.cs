@@ -157,7 +157,8 @@ public sealed class Routine
                     ResumeFrame = scheduler.Frame + 1;
                     return;
                 case Task task:
-                    Until = () => task.IsCompleted;
+                    // A closure here would be allocated on every resume, whatever was yielded.
+                    Until = TaskDone(task);
                     ResumeFrame = scheduler.Frame + 1;
                     return;
                 default:
@@ -168,6 +169,8 @@ public sealed class Routine
 
         IsRunning = false;
     }
+
+    private static Func<bool> TaskDone(Task task) => () => task.IsCompleted;
 
     internal bool Ready(Scheduler s)
     {
@@ -227,7 +230,8 @@ public sealed class Scheduler
     private readonly List<ScheduledCall> newCalls_ = new();
     private readonly List<Routine> routines_ = new();
     private readonly List<Routine> newRoutines_ = new();
-    private readonly List<Routine> endOfFrame_ = new();
+    private List<Routine> endOfFrame_ = new();
+    private List<Routine> endOfFrameBatch_ = new();
 
     internal Scheduler(GameTime time) => Time = time;
 
@@ -237,7 +241,7 @@ public sealed class Scheduler
 
     public int PendingCalls => calls_.Count + newCalls_.Count;
 
-    public int RunningRoutines => routines_.Count + newRoutines_.Count;
+    public int RunningRoutines => routines_.Count + newRoutines_.Count + endOfFrame_.Count;
 
     internal ScheduledCall Schedule(Component? owner, Action action, float delay, float rate)
     {
@@ -248,7 +252,10 @@ public sealed class Scheduler
 
     internal void CancelAll(Component owner)
     {
-        foreach (var list in new[] { calls_, newCalls_ })
+        Cancel(calls_, owner);
+        Cancel(newCalls_, owner);
+
+        static void Cancel(List<ScheduledCall> list, Component owner)
         {
             for (int i = 0; i < list.Count; i++)
             {
@@ -262,18 +269,20 @@ public sealed class Scheduler
 
     internal bool HasPending(Component owner)
     {
-        foreach (var list in new[] { calls_, newCalls_ })
+        return Any(calls_, owner) || Any(newCalls_, owner);
+
+        static bool Any(List<ScheduledCall> list, Component owner)
         {
             for (int i = 0; i < list.Count; i++)
             {
-                if (list[i].Owner == owner && list[i].IsActive)
+                if (list[i].Owner == owner && list[i].IsActive && list[i].Owner!.IsAlive)
                 {
                     return true;
                 }
             }
-        }
 
-        return false;
+            return false;
+        }
     }
 
     internal Routine StartRoutine(Component owner, IEnumerator body)
@@ -385,12 +394,6 @@ public sealed class Scheduler
 
             if (!r.Ready(this))
             {
-                if (r.AtEndOfFrame)
-                {
-                    r.Until = null;
-                    endOfFrame_.Add(r);
-                }
-
                 continue;
             }
 
@@ -412,11 +415,14 @@ public sealed class Scheduler
             return;
         }
 
-        var batch = endOfFrame_.ToArray();
-        endOfFrame_.Clear();
-        foreach (var r in batch)
+        // Swap the lists: a routine that waits for the end of the frame again is not resumed twice.
+        var batch = endOfFrame_;
+        endOfFrame_ = endOfFrameBatch_;
+        endOfFrameBatch_ = batch;
+        for (int i = 0; i < batch.Count; i++)
         {
-            if (!r.IsRunning || !r.Owner.IsAlive)
+            var r = batch[i];
+            if (!r.IsRunning || !r.Owner.IsAlive || !r.Owner.SceneObject.ActiveInHierarchy)
             {
                 r.Stop();
                 continue;
@@ -431,19 +437,15 @@ public sealed class Scheduler
 
             if (r.AtEndOfFrame)
             {
-                r.AtEndOfFrame = false;
-                r.ResumeFrame = Frame + 1;
-                r.Until = EndOfNextFrame(r);
+                // Waiting for the end of the frame again: the end of the next one.
+                endOfFrame_.Add(r);
             }
-
-            newRoutines_.Add(r);
+            else
+            {
+                newRoutines_.Add(r);
+            }
         }
-    }
 
-    private static Func<bool> EndOfNextFrame(Routine r) => () =>
-    {
-        // Resumed by the routine pass next frame: turn it back into an end-of-frame wait.
-        r.AtEndOfFrame = true;
-        return false;
-    };
+        batch.Clear();
+    }
 }

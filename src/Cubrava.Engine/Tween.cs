@@ -115,7 +115,14 @@ public sealed class Tween
         Duration = Math.Max(0f, duration);
         begin_ = begin;
         apply_ = apply;
+        StartFrame = runner.Frame;
     }
+
+    /// <summary>In the runner's lists; a restarted tween is not added twice.</summary>
+    internal bool Queued { get; set; }
+
+    /// <summary>The frame the tween was made or restarted in; it first advances in a later one.</summary>
+    internal long StartFrame { get; set; }
 
     internal TweenRunner Runner { get; }
 
@@ -197,6 +204,7 @@ public sealed class Tween
 
     public void Pause() => IsPaused = true;
 
+    /// <summary>Resumes a paused (or rewound) tween; a finished or killed one stays finished, use <see cref="Restart"/>.</summary>
     public void Play()
     {
         if (IsActive)
@@ -236,7 +244,7 @@ public sealed class Tween
         Finish();
     }
 
-    /// <summary>Back to the start values, paused.</summary>
+    /// <summary>Back to the start values, paused; <see cref="Play"/> then runs it again from the start.</summary>
     public void Rewind()
     {
         if (begun_)
@@ -248,6 +256,7 @@ public sealed class Tween
         completedLoops_ = 0;
         IsComplete = false;
         IsPaused = true;
+        Revive();
     }
 
     /// <summary>Starts again from the beginning (the delay included).</summary>
@@ -262,6 +271,12 @@ public sealed class Tween
         completedLoops_ = 0;
         IsComplete = false;
         IsPaused = false;
+        Revive();
+    }
+
+    private void Revive()
+    {
+        StartFrame = Runner.Frame;
         if (!IsActive)
         {
             IsActive = true;
@@ -404,27 +419,45 @@ public sealed class TweenRunner
 
     public int Count => tweens_.Count + added_.Count;
 
-    internal void Add(Tween t) => added_.Add(t);
+    internal long Frame => engine_.Time.FrameCount;
+
+    internal void Add(Tween t)
+    {
+        if (!t.Queued)
+        {
+            t.Queued = true;
+            added_.Add(t);
+        }
+    }
 
     public Tween Create(object? target, SceneObject? owner, float duration, Action<Tween>? begin, Action<Tween, float> apply)
     {
         var t = new Tween(this, target, owner, duration, begin, apply);
-        added_.Add(t);
+        Add(t);
         return t;
     }
 
     internal void Update()
     {
-        // Tweens made during this pass start next frame.
+        // A tween made or restarted during this frame (in an update, a call, or a tween's own
+        // callback) first advances in the next one, like every other piece of scheduled work.
         tweens_.AddRange(added_);
         added_.Clear();
+        var frame = engine_.Time.FrameCount;
         var dt = engine_.Time.DeltaTime;
         var udt = engine_.Time.UnscaledDeltaTime;
         int n = tweens_.Count;
         bool anyDone = false;
         for (int i = 0; i < n; i++)
         {
-            if (!tweens_[i].Step(dt, udt))
+            var t = tweens_[i];
+            if (t.StartFrame >= frame)
+            {
+                anyDone |= !t.IsActive;
+                continue;
+            }
+
+            if (!t.Step(dt, udt))
             {
                 anyDone = true;
             }
@@ -432,41 +465,58 @@ public sealed class TweenRunner
 
         if (anyDone)
         {
-            tweens_.RemoveAll(static t => !t.IsActive);
+            RemoveFinished(tweens_);
         }
     }
 
+    private static void RemoveFinished(List<Tween> list)
+    {
+        int w = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (t.IsActive)
+            {
+                list[w++] = t;
+            }
+            else
+            {
+                t.Queued = false;
+            }
+        }
+
+        list.RemoveRange(w, list.Count - w);
+    }
+
     /// <summary>Kills every tween of the target (its object, or the target set on the tween).</summary>
-    public int Kill(object target, bool complete = false)
+    public int Kill(object target, bool complete = false) => KillIn(tweens_, target, complete) + KillIn(added_, target, complete);
+
+    private static int KillIn(List<Tween> list, object target, bool complete)
     {
         int killed = 0;
-        foreach (var list in new[] { tweens_, added_ })
+        for (int i = 0; i < list.Count; i++)
         {
-            for (int i = 0; i < list.Count; i++)
+            var t = list[i];
+            if (t.IsActive && (ReferenceEquals(t.Target, target) || ReferenceEquals(t.Owner, target)))
             {
-                var t = list[i];
-                if (t.IsActive && (ReferenceEquals(t.Target, target) || ReferenceEquals(t.Owner, target)))
-                {
-                    t.Kill(complete);
-                    killed++;
-                }
+                t.Kill(complete);
+                killed++;
             }
         }
 
         return killed;
     }
 
-    public bool IsTweening(object target)
+    public bool IsTweening(object target) => AnyPlaying(tweens_, target) || AnyPlaying(added_, target);
+
+    private static bool AnyPlaying(List<Tween> list, object target)
     {
-        foreach (var list in new[] { tweens_, added_ })
+        for (int i = 0; i < list.Count; i++)
         {
-            for (int i = 0; i < list.Count; i++)
+            var t = list[i];
+            if (t.IsActive && !t.IsPaused && (ReferenceEquals(t.Target, target) || ReferenceEquals(t.Owner, target)))
             {
-                var t = list[i];
-                if (t.IsActive && !t.IsPaused && (ReferenceEquals(t.Target, target) || ReferenceEquals(t.Owner, target)))
-                {
-                    return true;
-                }
+                return true;
             }
         }
 
@@ -480,8 +530,21 @@ public sealed class TweenRunner
 
     internal void KillDead()
     {
-        tweens_.RemoveAll(static t => t.Owner != null && !t.Owner.IsAlive);
-        added_.RemoveAll(static t => t.Owner != null && !t.Owner.IsAlive);
+        KillDeadIn(tweens_);
+        KillDeadIn(added_);
+
+        static void KillDeadIn(List<Tween> list)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].Owner is { IsAlive: false })
+                {
+                    list[i].Kill();
+                }
+            }
+
+            RemoveFinished(list);
+        }
     }
 }
 

@@ -121,25 +121,51 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => anchorMin_;
-        set => Change(() => anchorMin_ = value);
+        set
+        {
+            var ap = AnchoredPosition;
+            anchorMin_ = value;
+            Relayout(ap);
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax_;
-        set => Change(() => anchorMax_ = value);
+        set
+        {
+            var ap = AnchoredPosition;
+            anchorMax_ = value;
+            Relayout(ap);
+        }
     }
 
     public Vector2 Pivot
     {
         get => pivot_;
-        set => Change(() => pivot_ = value);
+        set
+        {
+            var ap = AnchoredPosition;
+            var changed = pivot_ != value;
+            pivot_ = value;
+            Relayout(ap);
+            if (changed)
+            {
+                // The children's anchors are measured from this rect's pivot.
+                RelayoutChildren();
+            }
+        }
     }
 
     public Vector2 SizeDelta
     {
         get => sizeDelta_;
-        set => Change(() => sizeDelta_ = value);
+        set
+        {
+            var ap = AnchoredPosition;
+            sizeDelta_ = value;
+            Relayout(ap);
+        }
     }
 
     public Vector2 AnchoredPosition
@@ -186,12 +212,19 @@ public sealed class RectTransform : Component
         anchorMin_ = anchorMin;
         anchorMax_ = anchorMax;
         sizeDelta_ = sizeDelta;
+        var pivotChanged = false;
         if (pivot.HasValue)
         {
+            pivotChanged = pivot_ != pivot.Value;
             pivot_ = pivot.Value;
         }
 
         Relayout(anchoredPosition);
+        if (pivotChanged)
+        {
+            RelayoutChildren();
+        }
+
         return this;
     }
 
@@ -232,13 +265,6 @@ public sealed class RectTransform : Component
         Relayout(min + sizeDelta_ * pivot_);
     }
 
-    private void Change(Action apply)
-    {
-        var ap = AnchoredPosition;
-        apply();
-        Relayout(ap);
-    }
-
     private void Relayout(Vector2 anchoredPosition)
     {
         anchorRef_ = ComputeAnchorRef();
@@ -258,13 +284,22 @@ public sealed class RectTransform : Component
         }
     }
 
-    internal void OnParentChanged()
+    internal void OnParentChanged(bool worldPositionStays)
     {
         if (isRoot_)
         {
             return;
         }
 
+        if (worldPositionStays)
+        {
+            // The object keeps its place in the world; only its anchored position is measured anew.
+            anchorRef_ = ComputeAnchorRef();
+            UpdateSize();
+            return;
+        }
+
+        // A copy placed under a new parent keeps its layout (anchors, size, anchored position).
         var ap = AnchoredPosition;
         Relayout(ap);
     }
@@ -287,13 +322,28 @@ public sealed class RectTransform : Component
 
     private void OnSizeChanged()
     {
+        RelayoutChildren();
+        var handlers = SizeChanged;
+        if (handlers != null)
+        {
+            try
+            {
+                handlers(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Size-change handler on '{Name}' failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private void RelayoutChildren()
+    {
         var children = SceneObject.Children;
         for (int i = 0; i < children.Count; i++)
         {
             children[i].GetComponent<RectTransform>()?.OnParentRectChanged();
         }
-
-        SizeChanged?.Invoke(this);
     }
 
     private RectTransform? ParentRect() => SceneObject.Parent?.GetComponent<RectTransform>();

@@ -1,0 +1,438 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Cubrava.Engine;
+
+/// <summary>
+/// A typed key-value file encrypted and authenticated with AES-GCM, kept in the data folder under
+/// the name it is opened with. The key comes from the engine's store-key setting when one is given,
+/// otherwise from a per-install key file in the data folder made on first use; no key lives in the
+/// code. A file that fails to authenticate raises <see cref="IntegrityNotice"/>, is kept aside as
+/// "name.corrupt", and the store starts from its defaults. With <see cref="AutoSave"/> on every
+/// change is written at once; with it off values reach the file only through <see cref="Save"/>.
+/// </summary>
+public sealed class EncryptedFileStore : IDisposable
+{
+    /// <summary>The per-install key file in the data folder.</summary>
+    public const string KeyFileName = "store.key";
+
+    public const int KeySize = 32;
+
+    private const int NonceSize = 12;
+    private const int TagSize = 16;
+    private static readonly byte[] Magic = "CBES"u8.ToArray();
+    private const byte FormatVersion = 1;
+    private const int HeaderSize = 5;
+
+    private readonly Dictionary<string, object> values_ = new(StringComparer.Ordinal);
+    private readonly byte[] key_;
+    private bool loaded_;
+    private bool open_ = true;
+
+    /// <summary>Opens a store; <paramref name="directory"/> null keeps it in memory only.</summary>
+    public EncryptedFileStore(string fileName, string? directory, byte[] key, bool autoSave = true, bool loadNow = true)
+    {
+        if (string.IsNullOrEmpty(fileName) || fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || fileName is "." or "..")
+        {
+            throw new ArgumentException($"Not a plain file name: '{fileName}'", nameof(fileName));
+        }
+
+        if (key.Length != KeySize)
+        {
+            throw new ArgumentException($"The key must be {KeySize} bytes", nameof(key));
+        }
+
+        FileName = fileName;
+        FilePath = directory == null ? null : Path.Combine(directory, fileName);
+        key_ = (byte[])key.Clone();
+        AutoSave = autoSave;
+        if (loadNow)
+        {
+            EnsureLoaded();
+        }
+    }
+
+    /// <summary>
+    /// Opens the store of the running engine's data folder under <paramref name="fileName"/>. With
+    /// <paramref name="loadNow"/> off the file is read on first use, so a handler subscribed right
+    /// after opening still hears the integrity notice.
+    /// </summary>
+    public static EncryptedFileStore Open(string fileName, bool autoSave = true, bool loadNow = true)
+    {
+        var engine = Engine.Current;
+        return new EncryptedFileStore(fileName, engine.DataDirectory, engine.StoreKey(), autoSave, loadNow);
+    }
+
+    /// <summary>Raised when the file on disk fails its integrity check (tampered, torn or made with another key).</summary>
+    public event Action<EncryptedFileStore>? IntegrityNotice;
+
+    public string FileName { get; }
+
+    /// <summary>Where the file lives; null for a store kept in memory.</summary>
+    public string? FilePath { get; }
+
+    public bool AutoSave { get; set; }
+
+    public bool IsOpen => open_;
+
+    /// <summary>True when the file failed its integrity check on loading.</summary>
+    public bool IntegrityFailed { get; private set; }
+
+    public bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return values_.ContainsKey(key);
+    }
+
+    public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
+
+    public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
+
+    public bool GetBool(string key, bool defaultValue = false) => Get(key, defaultValue);
+
+    public DateTime GetDateTime(string key, DateTime defaultValue) => Get(key, defaultValue);
+
+    public void SetString(string key, string value) => Set(key, value);
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public void SetBool(string key, bool value) => Set(key, value);
+
+    public void SetDateTime(string key, DateTime value) => Set(key, value);
+
+    /// <summary>The value under the key when it has the type asked for, else the default.</summary>
+    public T Get<T>(string key, T defaultValue)
+    {
+        EnsureLoaded();
+        return values_.TryGetValue(key, out var v) && v is T t ? t : defaultValue;
+    }
+
+    public void Set<T>(string key, T value)
+        where T : notnull
+    {
+        if (value is not (string or int or float or bool or DateTime))
+        {
+            throw new ArgumentException($"Unsupported value type {typeof(T).Name}", nameof(value));
+        }
+
+        EnsureLoaded();
+        values_[key] = value;
+        Changed();
+    }
+
+    public void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        if (values_.Remove(key))
+        {
+            Changed();
+        }
+    }
+
+    /// <summary>Writes the file whole (atomically). IO failures are thrown to the caller.</summary>
+    public void Save()
+    {
+        EnsureLoaded();
+        if (FilePath == null)
+        {
+            return;
+        }
+
+        AtomicFile.Write(FilePath, Encrypt(Serialize()));
+    }
+
+    /// <summary>Closes the store: with automatic saving on it is written first; later use throws.</summary>
+    public void Close()
+    {
+        if (!open_)
+        {
+            return;
+        }
+
+        if (AutoSave && loaded_)
+        {
+            SaveLogged();
+        }
+
+        open_ = false;
+        values_.Clear();
+        IntegrityNotice = null;
+    }
+
+    public void Dispose() => Close();
+
+    private void Changed()
+    {
+        if (AutoSave)
+        {
+            SaveLogged();
+        }
+    }
+
+    private void SaveLogged()
+    {
+        try
+        {
+            Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Encrypted store: could not write {FilePath}: {ex.Message}");
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (!open_)
+        {
+            throw new InvalidOperationException($"The encrypted store '{FileName}' is closed");
+        }
+
+        if (loaded_)
+        {
+            return;
+        }
+
+        loaded_ = true;
+        if (FilePath == null || !File.Exists(FilePath))
+        {
+            return;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Encrypted store: could not read {FilePath}: {ex.Message}");
+            return;
+        }
+
+        if (!TryDecrypt(data, out var plain) || !TryDeserialize(plain))
+        {
+            values_.Clear();
+            IntegrityFailed = true;
+            var aside = FilePath + ".corrupt";
+            Log.Warning($"Encrypted store: {FilePath} failed its integrity check; kept as {aside}, starting from defaults");
+            try
+            {
+                File.Copy(FilePath, aside, true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Encrypted store: could not keep a copy of {FilePath}: {ex.Message}");
+            }
+
+            var handlers = IntegrityNotice;
+            if (handlers != null)
+            {
+                foreach (var h in handlers.GetInvocationList())
+                {
+                    try
+                    {
+                        ((Action<EncryptedFileStore>)h)(this);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error($"Integrity notice handler failed: {ex.GetType().Name}: {ex.Message}");
+                    }
+                }
+            }
+        }
+    }
+
+    private byte[] AssociatedData()
+    {
+        // The header and the file name are authenticated: a file copied under another name fails too.
+        var name = Encoding.UTF8.GetBytes(FileName);
+        var ad = new byte[HeaderSize + name.Length];
+        Magic.CopyTo(ad, 0);
+        ad[4] = FormatVersion;
+        name.CopyTo(ad, HeaderSize);
+        return ad;
+    }
+
+    private byte[] Encrypt(byte[] plain)
+    {
+        var result = new byte[HeaderSize + NonceSize + TagSize + plain.Length];
+        Magic.CopyTo(result, 0);
+        result[4] = FormatVersion;
+        var nonce = result.AsSpan(HeaderSize, NonceSize);
+        RandomNumberGenerator.Fill(nonce);
+        var tag = result.AsSpan(HeaderSize + NonceSize, TagSize);
+        var cipher = result.AsSpan(HeaderSize + NonceSize + TagSize);
+        using var aes = new AesGcm(key_, TagSize);
+        aes.Encrypt(nonce, plain, cipher, tag, AssociatedData());
+        return result;
+    }
+
+    private bool TryDecrypt(byte[] data, out byte[] plain)
+    {
+        plain = Array.Empty<byte>();
+        if (data.Length < HeaderSize + NonceSize + TagSize || !data.AsSpan(0, 4).SequenceEqual(Magic) || data[4] != FormatVersion)
+        {
+            return false;
+        }
+
+        var nonce = data.AsSpan(HeaderSize, NonceSize);
+        var tag = data.AsSpan(HeaderSize + NonceSize, TagSize);
+        var cipher = data.AsSpan(HeaderSize + NonceSize + TagSize);
+        var output = new byte[cipher.Length];
+        try
+        {
+            using var aes = new AesGcm(key_, TagSize);
+            aes.Decrypt(nonce, cipher, tag, output, AssociatedData());
+        }
+        catch (CryptographicException)
+        {
+            return false;
+        }
+
+        plain = output;
+        return true;
+    }
+
+    private byte[] Serialize()
+    {
+        var root = new JsonObject();
+        foreach (var (key, value) in values_)
+        {
+            root[key] = value switch
+            {
+                int i => new JsonObject { ["int"] = i },
+                float f => new JsonObject { ["float"] = f.ToString("R", CultureInfo.InvariantCulture) },
+                bool b => new JsonObject { ["bool"] = b },
+                DateTime d => new JsonObject { ["date"] = d.ToString("O", CultureInfo.InvariantCulture) },
+                string s => new JsonObject { ["string"] = s },
+                _ => null,
+            };
+        }
+
+        return JsonSerializer.SerializeToUtf8Bytes(root);
+    }
+
+    private bool TryDeserialize(byte[] plain)
+    {
+        try
+        {
+            if (JsonNode.Parse(plain) is not JsonObject node)
+            {
+                return false;
+            }
+
+            foreach (var (key, entry) in node)
+            {
+                if (entry is not JsonObject typed)
+                {
+                    return false;
+                }
+
+                if (typed["int"] is JsonValue iv && iv.TryGetValue(out int i))
+                {
+                    values_[key] = i;
+                }
+                else if (typed["float"] is JsonValue fv && fv.TryGetValue(out string? fs) &&
+                         float.TryParse(fs, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                {
+                    values_[key] = f;
+                }
+                else if (typed["bool"] is JsonValue bv && bv.TryGetValue(out bool b))
+                {
+                    values_[key] = b;
+                }
+                else if (typed["date"] is JsonValue dv && dv.TryGetValue(out string? ds) &&
+                         DateTime.TryParse(ds, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d))
+                {
+                    values_[key] = d;
+                }
+                else if (typed["string"] is JsonValue sv && sv.TryGetValue(out string? s))
+                {
+                    values_[key] = s;
+                }
+                else
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The key for stores in <paramref name="dataDirectory"/>: the setting when it holds a valid
+    /// key (base64 of 32 bytes), else the key file there, made once with random bytes. Without a
+    /// data folder the key lives for this run only.
+    /// </summary>
+    public static byte[] ResolveKey(string? setting, string? dataDirectory)
+    {
+        if (!string.IsNullOrWhiteSpace(setting))
+        {
+            try
+            {
+                var fromSetting = Convert.FromBase64String(setting.Trim());
+                if (fromSetting.Length == KeySize)
+                {
+                    return fromSetting;
+                }
+            }
+            catch (FormatException)
+            {
+            }
+
+            Log.Error($"Encrypted store: the store key setting is not base64 of {KeySize} bytes; using the key file instead");
+        }
+
+        if (dataDirectory == null)
+        {
+            return RandomNumberGenerator.GetBytes(KeySize);
+        }
+
+        var path = Path.Combine(dataDirectory, KeyFileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                var existing = File.ReadAllBytes(path);
+                if (existing.Length == KeySize)
+                {
+                    return existing;
+                }
+
+                var aside = path + ".corrupt";
+                Log.Error($"Encrypted store: {path} does not hold a {KeySize}-byte key; kept as {aside}, making a new key");
+                File.Copy(path, aside, true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Encrypted store: could not read {path}: {ex.Message}; using a key for this run only");
+                return RandomNumberGenerator.GetBytes(KeySize);
+            }
+        }
+
+        var key = RandomNumberGenerator.GetBytes(KeySize);
+        try
+        {
+            AtomicFile.Write(path, key, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Encrypted store: could not write {path}: {ex.Message}; using a key for this run only");
+        }
+
+        return key;
+    }
+}
