@@ -62,6 +62,30 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds or the wall-clock timeout passes: for work that runs
+    /// on real time (a <c>Task.Delay</c>, the thread pool), which manual frames outrun.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end)
+            {
+                return false;
+            }
+
+            Engine.Step(FrameTime);
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
+    /// <summary>Runs test code as main-thread code: awaits in it resume through the engine's frames.</summary>
+    public void Run(Action action) => Engine.RunOnMainThread(action);
+
     public Vector2 WorldToScreen(Vector3 world) =>
         Engine.MainCamera?.WorldToScreen(world) ?? new Vector2(world.X, world.Y);
 

@@ -88,4 +88,235 @@ public class LifecycleTests
         Assert.True(done);
         Assert.Equal(10f, o.Position.X, 3);
     }
+
+    [Fact]
+    public void EveryNewComponentOfAFrameStartsBeforeAnyUpdate()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var a = new SceneObject("A").AddComponent<Probe>(p => { p.Journal = journal; p.Label = "a"; });
+        host.Step();
+        new SceneObject("B").AddComponent<Probe>(p => { p.Journal = journal; p.Label = "b"; });
+        new SceneObject("C").AddComponent<Probe>(p => { p.Journal = journal; p.Label = "c"; });
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "b:start", "c:start", "a:update", "b:update", "c:update" }, journal);
+        Assert.Equal(2, a.Updates);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdateStartsNextFrameBeforeItsFirstUpdate()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        Probe? late = null;
+        new SceneObject("Spawner").AddComponent<Probe>(p =>
+        {
+            p.Journal = journal;
+            p.Label = "spawner";
+            p.OnUpdateAction = self =>
+            {
+                if (late == null)
+                {
+                    late = new SceneObject("Late").AddComponent<Probe>(l => { l.Journal = journal; l.Label = "late"; });
+                }
+            };
+        });
+        host.Step();
+        Assert.Equal(new[] { "spawner:create", "spawner:enable", "spawner:start", "spawner:update", "late:create", "late:enable" }, journal);
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "late:start", "spawner:update", "late:update" }, journal);
+    }
+
+    [Fact]
+    public void InactiveOrDisabledComponentsWaitForTheirStartUntilEnabled()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var o = new SceneObject("O");
+        o.SetActive(false);
+        var p = o.AddComponent<Probe>(x => { x.Journal = journal; x.Label = "p"; });
+        host.Step(3);
+        Assert.Equal(new[] { "p:create" }, journal);
+
+        o.SetActive(true);
+        p.Enabled = false;
+        host.Step();
+        Assert.Equal(new[] { "p:create", "p:enable", "p:disable" }, journal);
+
+        p.Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "p:create", "p:enable", "p:disable", "p:enable", "p:start", "p:update" }, journal);
+
+        // Deactivating a parent disables the subtree once; inactive children stay untouched.
+        journal.Clear();
+        var child = new SceneObject("Child", o).AddComponent<Probe>(x => { x.Journal = journal; x.Label = "c"; });
+        var sleeping = new SceneObject("Sleeping", o);
+        sleeping.SetActive(false);
+        sleeping.AddComponent<Probe>(x => { x.Journal = journal; x.Label = "s"; });
+        journal.Clear();
+        o.SetActive(false);
+        Assert.Equal(new[] { "p:disable", "c:disable" }, journal);
+        Assert.False(child.IsActiveAndEnabled);
+        Assert.False(sleeping.ActiveInHierarchy);
+        o.SetActive(true);
+        Assert.Equal(new[] { "p:disable", "c:disable", "p:enable", "c:enable" }, journal);
+    }
+
+    [Fact]
+    public void ParentDestroyHookRunsWhileItsChildrenAreStillThere()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var parent = new SceneObject("Parent");
+        var child = new SceneObject("Child", parent);
+        var grandChild = new SceneObject("GrandChild", child);
+        bool childThereDuringParentDestroy = false;
+        var parentProbe = parent.AddComponent<Probe>(p =>
+        {
+            p.Journal = journal;
+            p.Label = "parent";
+            p.OnDestroyAction = _ => childThereDuringParentDestroy = child.Exists() && child.GetComponent<Probe>().Exists();
+        });
+        var childProbe = child.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "child"; });
+        host.Step();
+        journal.Clear();
+
+        SceneObject.Destroy(parent);
+        Assert.True(parent.Exists());
+        host.Step();
+
+        Assert.True(childThereDuringParentDestroy);
+        Assert.Equal(new[] { "parent:update", "child:update", "parent:disable", "child:disable", "parent:destroy", "child:destroy" }, journal);
+        Assert.False(parent.Exists());
+        Assert.False(grandChild.Exists());
+        Assert.False(parentProbe.Exists());
+        Assert.False(childProbe.Exists());
+        Assert.False(((SceneObject?)null).Exists());
+        Assert.DoesNotContain(parent, host.Engine.Roots);
+        Assert.Null(host.Engine.Find("Child"));
+
+        // A destroyed object stays out of the scene and takes no components.
+        child.SetParent(null);
+        Assert.DoesNotContain(child, host.Engine.Roots);
+        Assert.Throws<InvalidOperationException>(() => child.AddComponent<Host>());
+    }
+
+    [Fact]
+    public void DestroyNowOrAfterADelayOfGameTime()
+    {
+        using var host = new HeadlessHost();
+        var now = new SceneObject("Now");
+        SceneObject.DestroyImmediate(now);
+        Assert.False(now.Exists());
+
+        var later = new SceneObject("Later");
+        later.Destroy(0.5f);
+        host.Step(4, 0.1f);
+        Assert.True(later.Exists());
+        host.Step(1, 0.1f);
+        Assert.False(later.Exists());
+
+        var o = new SceneObject("WithComponent");
+        var c = o.AddComponent<Host>();
+        Component.Destroy(c);
+        Assert.True(c.Exists());
+        host.Step();
+        Assert.False(c.Exists());
+        Assert.True(o.Exists());
+        Assert.Null(o.GetComponent<Host>());
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void AFailingHookIsLoggedOnceAndTheFrameGoesOn()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("Bad").AddComponent<Thrower>();
+        var good = new SceneObject("Good").AddComponent<Probe>();
+        host.Step(2);
+        Assert.Equal(2, good.Updates);
+        Assert.Equal(2, host.Logs.Lines(LogLevel.Error).Count(l => l == "Thrower.OnUpdate on 'Bad' failed: InvalidOperationException: boom"));
+    }
+
+    [Fact]
+    public void PauseAndResumeReachEveryComponentAndQuitSaves()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var sleeping = new SceneObject("Sleeping");
+        sleeping.SetActive(false);
+        sleeping.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "s"; });
+        new SceneObject("Awake").AddComponent<Probe>(p => { p.Journal = journal; p.Label = "a"; });
+        journal.Clear();
+        host.Engine.SetPaused(true);
+        host.Engine.SetPaused(false);
+        Assert.Equal(new[] { "s:pause", "a:pause", "s:resume", "a:resume" }, journal);
+
+        Prefs.SetInt("k", 7);
+        host.Engine.Quit();
+        Assert.True(host.Engine.QuitRequested);
+        Assert.Equal(7, new Preferences(host.Engine.Preferences.FilePath).GetInt("k"));
+    }
+
+    [Fact]
+    public void LookupsByNameAndTypeSeeWhatTheyShould()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("Root");
+        var hidden = new SceneObject("Panel", root);
+        hidden.SetActive(false);
+        var deep = new SceneObject("Deep", hidden);
+        deep.AddComponent<Host>();
+        var visible = new SceneObject("Panel", new SceneObject("Other"));
+        var second = new SceneObject("Second").AddComponent<Host>();
+
+        Assert.Same(visible, host.Engine.Find("Panel"));
+        Assert.Null(host.Engine.Find("Deep"));
+        Assert.Same(deep, root.FindDescendant("Deep"));
+        Assert.Same(deep, root.Find("Panel/Deep"));
+        Assert.Equal(new[] { hidden, deep }, root.Descendants());
+        Assert.Null(root.GetComponentInChildren<Host>());
+        Assert.Same(deep.GetComponent<Host>(), root.GetComponentInChildren<Host>(includeInactive: true));
+        Assert.Same(second, host.Engine.FindObjectOfType<Host>());
+        Assert.Equal(2, host.Engine.FindObjectsOfType<Host>(includeInactive: true).Count);
+        Assert.Same(root, deep.Root);
+    }
+
+    [Fact]
+    public void WorldTransformsFollowTheParent()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("Parent") { LocalPosition = new Vector3(1, 2, 0), LocalRotation = 90, LocalScale = new Vector3(2, 2, 1) };
+        var child = new SceneObject("Child", parent) { LocalPosition = new Vector3(1, 0, 0), LocalRotation = 10 };
+        AssertNear(new Vector3(1, 4, 0), child.Position);
+        Assert.Equal(100f, child.Rotation, 3);
+        Assert.Equal(new Vector3(2, 2, 1), child.LossyScale);
+
+        child.Position = new Vector3(-1, 2, 0);
+        AssertNear(new Vector3(0, 1, 0), child.LocalPosition);
+
+        child.SetParent(null);
+        AssertNear(new Vector3(-1, 2, 0), child.Position);
+        Assert.Equal(100f, child.Rotation, 3);
+        Assert.Equal(new Vector3(2, 2, 1), child.LocalScale);
+
+        child.SetParent(parent, worldPositionStays: false);
+        AssertNear(new Vector3(-1, 2, 0), child.LocalPosition);
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
+
+        var other = new SceneObject("Sibling", parent);
+        other.SetSiblingIndex(0);
+        Assert.Equal(new[] { other, child }, parent.Children);
+    }
+
+    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    }
 }

@@ -1,0 +1,34 @@
+using Cubrava.Engine;
+
+namespace Cubrava.Engine.Tests.PrefsWriter;
+
+/// <summary>
+/// Writes preferences in a loop, one frame per round, and prints the round number once the frame
+/// that set it has ended. The test kills it at some point and checks the file it left.
+/// </summary>
+public static class Program
+{
+    /// <summary>The text stored beside round <paramref name="round"/>: big, so a kill often lands mid-write.</summary>
+    public static string Payload(int round) => string.Concat(Enumerable.Repeat($"round {round};", 20000));
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: PrefsWriter DATA_DIR");
+            return 2;
+        }
+
+        Log.ConsoleEnabled = false;
+        var engine = new Engine(new EngineOptions { DataDirectory = args[0] });
+        for (int round = 1; ; round++)
+        {
+            Prefs.SetInt("round", round);
+            Prefs.SetFloat("half", round / 2f);
+            Prefs.SetString("payload", Payload(round));
+            engine.Step(1f / 60f);
+            Console.Out.WriteLine(round);
+            Console.Out.Flush();
+        }
+    }
+}
