@@ -1,0 +1,116 @@
+using System.Runtime.CompilerServices;
+
+namespace Cubrava.Engine.Tests;
+
+public class TaskTests
+{
+    private sealed class Chain : Component
+    {
+        public List<(string Step, int Thread, long Frame)> Steps { get; } = new();
+
+        public int DelayMs { get; set; } = 100;
+
+        public bool StartOnCreate { get; set; }
+
+        protected override void OnCreate()
+        {
+            if (StartOnCreate)
+            {
+                Run();
+            }
+        }
+
+        protected override void OnStart()
+        {
+            if (!StartOnCreate)
+            {
+                Run();
+            }
+        }
+
+        private async void Run()
+        {
+            Mark("start");
+            await Engine.Delay(DelayMs);
+            Mark("engine delay");
+            await Task.Delay(20);
+            Mark("task delay");
+            await Task.Run(() => Thread.Sleep(1));
+            Mark("thread pool");
+        }
+
+        private void Mark(string step) => Steps.Add((step, Environment.CurrentManagedThreadId, Engine.Time.FrameCount));
+    }
+
+    [Fact]
+    public void AwaitsResumeOnTheSteppingThreadInsideAFrame()
+    {
+        using var host = new HeadlessHost();
+        var chain = new SceneObject("Chain").AddComponent<Chain>();
+        Assert.True(host.StepUntil(() => chain.Steps.Count == 4, TimeSpan.FromSeconds(10)));
+        var me = Environment.CurrentManagedThreadId;
+        Assert.All(chain.Steps, s => Assert.Equal(me, s.Thread));
+        Assert.Equal(new[] { "start", "engine delay", "task delay", "thread pool" }, chain.Steps.Select(s => s.Step));
+
+        // 100 ms of engine time at 60 frames a second: the frame whose clock reaches 0.1 s.
+        Assert.Equal(1, chain.Steps[0].Frame);
+        Assert.Equal(7, chain.Steps[1].Frame);
+    }
+
+    [Fact]
+    public void EngineDelayOfZeroStillWaitsForALaterFrame()
+    {
+        using var host = new HeadlessHost();
+        var chain = new SceneObject("Chain").AddComponent<Chain>(c => c.DelayMs = 0);
+        host.Step();
+        Assert.Single(chain.Steps);
+        host.Step();
+        Assert.Equal(("engine delay", 2L), (chain.Steps[1].Step, chain.Steps[1].Frame));
+    }
+
+    private static async void ThrowAfterADelay(Engine engine)
+    {
+        await engine.Delay(10);
+        throw new InvalidOperationException("async boom");
+    }
+
+    [Fact]
+    public void AnExceptionInAnAsyncVoidIsLoggedAndTheLoopGoesOn()
+    {
+        using var host = new HeadlessHost();
+        host.Run(() => ThrowAfterADelay(host.Engine));
+        var probe = new SceneObject("P").AddComponent<Probe>();
+        host.Step(3);
+        Assert.True(host.Logs.Contains("Task failed: InvalidOperationException: async boom", LogLevel.Error));
+        Assert.Equal(3, probe.Updates);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void DropAFaultedTask() => _ = Task.Run(() => throw new InvalidOperationException("nobody awaited"));
+
+    [Fact]
+    public void AnUnobservedTaskExceptionIsLogged()
+    {
+        using var host = new HeadlessHost();
+        DropAFaultedTask();
+        for (int i = 0; i < 50 && !host.Logs.Contains("Unobserved task exception: InvalidOperationException: nobody awaited", LogLevel.Error); i++)
+        {
+            Thread.Sleep(20);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.True(host.Logs.Contains("Unobserved task exception: InvalidOperationException: nobody awaited", LogLevel.Error));
+    }
+
+    [Fact]
+    public void SceneBuildsRunOnTheMainThreadContext()
+    {
+        using var host = new HeadlessHost();
+        Chain? chain = null;
+        host.Engine.Scenes.Register("S", () => chain = new SceneObject("Chain").AddComponent<Chain>(c => c.StartOnCreate = true));
+        host.Engine.Scenes.LoadSceneNow("S");
+        Assert.True(host.StepUntil(() => chain!.Steps.Count == 4, TimeSpan.FromSeconds(10)));
+        Assert.All(chain!.Steps, s => Assert.Equal(Environment.CurrentManagedThreadId, s.Thread));
+    }
+}
