@@ -1,0 +1,122 @@
+using System.Numerics;
+using Cubrava.Engine;
+using Cubrava.SceneData;
+
+namespace Cubrava.Tests;
+
+/// <summary>
+/// A headless game screen reduced to what the board needs: the pooled templates, the pool
+/// manager, a controller and the board at a given height, with pieces made on demand.
+/// </summary>
+public sealed class BoardScene : IDisposable
+{
+    public BoardScene(float boardY = 0f, EGameMode mode = EGameMode.CLASSIC)
+    {
+        Host = new HeadlessHost();
+        PrefabLibrary.Register(Host.Engine);
+        Pools = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
+        Manager = new SceneObject("GameManager").AddComponent<GameManager>();
+        Manager.GameMode = mode;
+        GameManager.Instance = Manager;
+
+        var boardObj = new SceneObject("Board");
+        boardObj.Position = new Vector3(0f, boardY, 0f);
+        Board = boardObj.AddComponent<Board>();
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ResourceManager Pools { get; }
+
+    public GameManager Manager { get; }
+
+    public Board Board { get; }
+
+    public float BoardY => Board.SceneObject.Position.Y;
+
+    public void Dispose()
+    {
+        GameManager.Instance = null;
+        Host.Dispose();
+    }
+
+    /// <summary>A shape from rows of '#' (filled) and '.' (empty).</summary>
+    public static BlockSetData Shape(params string[] rows)
+    {
+        var cells = new int[rows.Length, rows[0].Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            for (int j = 0; j < rows[0].Length; j++)
+            {
+                cells[i, j] = rows[i][j] == '#' ? 1 : 0;
+            }
+        }
+
+        return new BlockSetData { BlockInfos = cells, RowCount = rows.Length, ColumnCount = rows[0].Length };
+    }
+
+    public BlockSet Piece(EBlockColor color, params string[] rows)
+    {
+        var piece = new SceneObject("Piece").AddComponent<BlockSet>();
+        piece.SetData(Shape(rows), color);
+        return piece;
+    }
+
+    public Vector3 CellCenter(int row, int column) =>
+        new((2 * column - 7) * 0.6f, ((7 - 2 * row) * 0.6f) + BoardY, 0f);
+
+    /// <summary>Moves the piece so that its first cell sits on the centre of (row, column), plus an offset.</summary>
+    public void Hold(BlockSet piece, int row, int column, float dx = 0f, float dy = 0f)
+    {
+        var first = piece.Blocks[0].SceneObject.Position;
+        var target = CellCenter(row, column) + new Vector3(dx, dy, 0f);
+        piece.SceneObject.Position += new Vector3(target.X - first.X, target.Y - first.Y, 0f);
+    }
+
+    public Block Cell(int row, int column) => Board.Blocks[row, column]!;
+
+    public void Fill(int row, int column, EBlockColor color = EBlockColor.Green)
+    {
+        var cell = Cell(row, column);
+        cell.SetColor(color);
+        cell.SceneObject.SetActive(true);
+    }
+
+    public SceneObject Effect(string group, string name) =>
+        Board.SceneObject.Find(group)!.Find(name) ?? throw new InvalidOperationException(group + "/" + name);
+
+    /// <summary>Names of the active children of one of the board's effect groups.</summary>
+    public List<string> ActiveEffects(string group)
+    {
+        var names = new List<string>();
+        foreach (var child in Board.SceneObject.Find(group)!.Children)
+        {
+            if (child.ActiveSelf)
+            {
+                names.Add(child.Name);
+            }
+        }
+
+        return names;
+    }
+
+    /// <summary>The board as text, row 0 first: '.' empty, '#' filled, 'o' preview.</summary>
+    public string Picture()
+    {
+        var rows = new string[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var chars = new char[8];
+            for (int j = 0; j < 8; j++)
+            {
+                var cell = Cell(i, j);
+                chars[j] = !cell.SceneObject.ActiveSelf ? '.' : cell.IsGhost ? 'o' : '#';
+            }
+
+            rows[i] = new string(chars);
+        }
+
+        return string.Join("\n", rows);
+    }
+}
