@@ -1,0 +1,114 @@
+using System.Numerics;
+using Cubrava.Engine;
+
+namespace Cubrava.Tests;
+
+public class PoolTests
+{
+    [Fact]
+    public void AnEmptyPoolGrowsByOneCopyAndWarns()
+    {
+        using var scene = new PoolTestScene();
+        var pool = new Pool("Block", scene.CountingTemplate("Prefabs/Test/Block"), 2);
+        var first = pool.Get(null);
+        var second = pool.Get(null);
+
+        var third = pool.Get(null);
+
+        Assert.Equal(3, scene.Built);
+        Assert.Equal(3, pool.StackCount);
+        Assert.Contains("Get: Block (1/3)", scene.Host.Logs.Lines(LogLevel.Warning));
+        Assert.False(third.ActiveSelf);
+        Assert.Same(scene.ManagerObject, third.Parent);
+        Assert.Equal(3, new HashSet<SceneObject> { first, second, third }.Count);
+    }
+
+    [Fact]
+    public void CopiesAreMadeInactiveUnderTheManagerAndMarkedWithTheirPool()
+    {
+        using var scene = new PoolTestScene();
+        var pool = new Pool("Thing", scene.CountingTemplate("Prefabs/Test/Thing"), 3);
+
+        Assert.Equal(3, scene.ManagerObject.ChildCount);
+        foreach (var copy in scene.ManagerObject.Children)
+        {
+            Assert.False(copy.ActiveSelf);
+            var marker = copy.GetComponent<PoolComponent>();
+            Assert.NotNull(marker);
+            Assert.Same(pool, marker!.Pool);
+            Assert.Equal("Thing", marker.PoolKey);
+        }
+
+        Assert.Empty(scene.Host.Logs.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void GetUnderAParentKeepsTheWorldPlacement()
+    {
+        using var scene = new PoolTestScene();
+        scene.ManagerObject.Position = new Vector3(5, 0, 0);
+        var pool = new Pool("Thing", scene.CountingTemplate("Prefabs/Test/Thing"), 1);
+        var parent = new SceneObject("Parent") { Position = new Vector3(2, 3, 0), LocalScale = new Vector3(2, 2, 1) };
+
+        var copy = pool.Get(parent);
+
+        Assert.Same(parent, copy.Parent);
+        Assert.Equal(new Vector3(5, 0, 0), copy.Position);
+        Assert.Equal(new Vector3(1, 1, 1), copy.LossyScale);
+        Assert.False(copy.ActiveSelf);
+    }
+
+    [Fact]
+    public void AReturnedCopyIsResetParkedAndHandedOutNext()
+    {
+        using var scene = new PoolTestScene();
+        var pool = new Pool("Thing", scene.CountingTemplate("Prefabs/Test/Thing"), 2);
+        var parent = new SceneObject("Parent") { Position = new Vector3(1, 1, 0), LocalRotation = 30 };
+        var copy = pool.Get(parent);
+        copy.SetActive(true);
+        copy.Position = new Vector3(4, -2, 1);
+        copy.Rotation = 45;
+        copy.LocalScale = new Vector3(0.5f, 0.5f, 1);
+
+        pool.Return(copy);
+
+        Assert.False(copy.ActiveSelf);
+        Assert.Same(scene.ManagerObject, copy.Parent);
+        Assert.Equal(Vector3.Zero, copy.Position);
+        Assert.Equal(0f, copy.Rotation);
+        Assert.Equal(Vector3.One, copy.LocalScale);
+        Assert.Same(copy, pool.Get(null));
+    }
+
+    [Fact]
+    public void ASecondReturnOfAParkedCopyIsRefused()
+    {
+        using var scene = new PoolTestScene();
+        var pool = new Pool("Thing", scene.CountingTemplate("Prefabs/Test/Thing"), 1);
+        var copy = pool.Get(null);
+        pool.Return(copy);
+
+        pool.Return(copy);
+
+        Assert.Contains("Pool.Return() : already in the pool => Thing (Thing)", scene.Host.Logs.Lines(LogLevel.Error));
+        Assert.Equal(1, pool.FreeCount);
+
+        // Two users get two objects, never the same one twice.
+        var a = pool.Get(null);
+        var b = pool.Get(null);
+        Assert.NotSame(a, b);
+    }
+
+    [Fact]
+    public void ACopyParkedByTheConstructorCannotBeReturnedAgain()
+    {
+        using var scene = new PoolTestScene();
+        var pool = new Pool("Thing", scene.CountingTemplate("Prefabs/Test/Thing"), 1);
+        var parked = scene.ManagerObject.GetChild(0);
+
+        pool.Return(parked);
+
+        Assert.Equal(1, pool.FreeCount);
+        Assert.Single(scene.Host.Logs.Lines(LogLevel.Error));
+    }
+}
