@@ -1,0 +1,436 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Cubrava.Engine;
+
+namespace Cubrava;
+
+/// <summary>What a finished game reports when it is saved: mode name, score, revives watched, whole seconds.</summary>
+public readonly record struct PlayEndInfo(string PlayMode, int Score, int ContinueCount, int PlayTime);
+
+/// <summary>
+/// The game state that outlives the process, kept as one JSON document under the preference
+/// "GameData", with the values that live only for the run beside it.
+/// </summary>
+public class GameData
+{
+    /// <summary>Where a stored text that could not be read (wholly or in part) is kept instead of being lost.</summary>
+    public const string BackupKey = "GameData_Backup";
+
+    // Stored.
+    public DateTime NextMonday = DateTime.MinValue;
+    public bool TutorialPlayed;
+    public bool TimeAttackPlayed;
+    public bool WeeklyChallengePlayed;
+    public GameDataClassic Classic = new();
+    public GameDataTimeAttack TimeAttack = new();
+    public GameDataWeeklyChallenge WeeklyChallenge = new();
+    public int ClassicPlayCount;
+    public int TimeAttackPlayCount;
+    public int WeeklyChallengePlayCount;
+
+    // Run only.
+    public bool InitialLoaded;
+    public EGameMode NextGameMode = EGameMode.CLASSIC;
+    public int RandomSeed;
+    public TimeSpan RemainedWeeklyChallengeTime = TimeSpan.Zero;
+    public float TouchSensitivityX = 1.5f;
+    public float TouchSensitivityY = 1.8f;
+    public float TouchCorrectionY = 1.0f;
+
+    /// <summary>Raised after a finished game has been written; the analytics layer sends it as the play-end event.</summary>
+    public static event Action<PlayEndInfo>? PlayEnded;
+
+    public bool IsTimeAttackAvailable => ClassicPlayCount > 4;
+
+    public bool TimeAttackRedDot => IsTimeAttackAvailable && !TimeAttackPlayed;
+
+    public int TotalPlayCount => ClassicPlayCount + TimeAttackPlayCount + WeeklyChallengePlayCount;
+
+    // ---- loading ----
+
+    /// <summary>
+    /// Merges the stored document into this object. What cannot be read is logged and keeps its
+    /// value; the text itself is then kept under <see cref="BackupKey"/>.
+    /// </summary>
+    public void LoadGameData()
+    {
+        Log.Info("GameData: LoadGameData");
+        var text = Prefs.GetString(PreferenceKeys.GameData, "");
+        Log.Info(text);
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        var document = GameDataJson.Parse(text, out bool complete);
+        if (document == null || (!complete && document.Count == 0))
+        {
+            Log.Error("GameData: the stored game data is not a JSON object; nothing of it is read");
+            KeepAside(text);
+            return;
+        }
+
+        var problems = new GameDataProblems();
+        if (!complete)
+        {
+            problems.Add("the stored game data breaks off or is damaged; only what comes before the damage is read");
+        }
+
+        foreach (var (key, node) in document)
+        {
+            ReadMember(key, node, problems);
+        }
+
+        if (problems.Any)
+        {
+            foreach (var line in problems.Lines)
+            {
+                Log.Error("GameData: " + line);
+            }
+
+            KeepAside(text);
+        }
+
+        UpdateData();
+    }
+
+    private void ReadMember(string key, JsonNode? node, GameDataProblems problems)
+    {
+        switch (key)
+        {
+            case "NextMonday":
+                if (GameDataJson.TryGetString(node, out var date) && GameDataJson.TryParseDate(date, out var local))
+                {
+                    NextMonday = local;
+                }
+                else
+                {
+                    problems.Add("NextMonday is not a date; the week is found again");
+                }
+
+                break;
+            case "TutorialPlayed":
+                ReadBool(node, key, ref TutorialPlayed, problems);
+                break;
+            case "TimeAttackPlayed":
+                ReadBool(node, key, ref TimeAttackPlayed, problems);
+                break;
+            case "WeeklyChallengePlayed":
+                ReadBool(node, key, ref WeeklyChallengePlayed, problems);
+                break;
+            case "ClassicPlayCount":
+                ReadCount(node, key, ref ClassicPlayCount, problems);
+                break;
+            case "TimeAttackPlayCount":
+                ReadCount(node, key, ref TimeAttackPlayCount, problems);
+                break;
+            case "WeeklyChallengePlayCount":
+                ReadCount(node, key, ref WeeklyChallengePlayCount, problems);
+                break;
+            case "Classic":
+                ReadRecord(node, Classic, problems);
+                break;
+            case "TimeAttack":
+                ReadRecord(node, TimeAttack, problems);
+                break;
+            case "WeeklyChallenge":
+                ReadRecord(node, WeeklyChallenge, problems);
+                break;
+        }
+    }
+
+    private static void ReadBool(JsonNode? node, string key, ref bool field, GameDataProblems problems)
+    {
+        if (GameDataJson.TryGetBool(node, out bool value))
+        {
+            field = value;
+        }
+        else
+        {
+            problems.Add(key + " is not true or false; it stays " + (field ? "true" : "false"));
+        }
+    }
+
+    private static void ReadCount(JsonNode? node, string key, ref int field, GameDataProblems problems)
+    {
+        if (GameDataJson.TryGetInt(node, out int value) && value >= 0)
+        {
+            field = value;
+        }
+        else
+        {
+            problems.Add(key + " is not a whole number of 0 or more; it stays " + field);
+        }
+    }
+
+    private static void ReadRecord(JsonNode? node, GameDataCommon record, GameDataProblems problems)
+    {
+        if (node is JsonObject json)
+        {
+            record.Load(json, problems);
+        }
+        else
+        {
+            problems.Add(record.Key + " is not an object; the record keeps its values");
+        }
+    }
+
+    private static void KeepAside(string text)
+    {
+        if (Prefs.GetString(BackupKey, "") != text)
+        {
+            Prefs.SetString(BackupKey, text);
+        }
+
+        Log.Warning("GameData: the stored text is kept under \"" + BackupKey + "\"");
+    }
+
+    // ---- saving ----
+
+    /// <summary>
+    /// Writes the document. With a value the running game is captured first: true as a game in
+    /// progress, false as a finished one (which then raises the play-end event); no value only writes.
+    /// </summary>
+    public void SaveGameData(bool? playing = null)
+    {
+        Log.Info("GameData: SaveGameData");
+        var document = new JsonObject
+        {
+            ["NextMonday"] = GameDataJson.FormatDate(NextMonday),
+            ["TutorialPlayed"] = TutorialPlayed,
+            ["TimeAttackPlayed"] = TimeAttackPlayed,
+            ["WeeklyChallengePlayed"] = WeeklyChallengePlayed,
+            ["ClassicPlayCount"] = ClassicPlayCount,
+            ["TimeAttackPlayCount"] = TimeAttackPlayCount,
+            ["WeeklyChallengePlayCount"] = WeeklyChallengePlayCount,
+        };
+
+        var manager = GameManager.Instance;
+        bool hasManager = manager.Exists();
+        if (playing.HasValue && hasManager)
+        {
+            if (manager!.GameMode == EGameMode.TUTORIAL)
+            {
+                return;
+            }
+
+            Capture(manager, playing.Value);
+        }
+
+        document["Classic"] = Classic.Save();
+        document["TimeAttack"] = TimeAttack.Save();
+        document["WeeklyChallenge"] = WeeklyChallenge.Save();
+        Prefs.SetString(PreferenceKeys.GameData, GameDataJson.Write(document));
+
+        if (playing == false && hasManager)
+        {
+            _SendPlayEndEvent(manager!.GameMode);
+        }
+    }
+
+    /// <summary>
+    /// Whether the running game may be stored as a game in progress right now. It may not while
+    /// its ending runs (banner, revive offer, sweep) or once it has reached a result screen; while
+    /// the revive popup is open it may once the revive was taken.
+    /// </summary>
+    public bool CanSaveGameInProgress(GameManager manager) => manager.Status switch
+    {
+        EStatus.NOSPACE or EStatus.TIMEISUP or EStatus.GAMEOVER or EStatus.BESTSCORE => false,
+        EStatus.REVIVE => Classic.ShowAd,
+        _ => true,
+    };
+
+    private void Capture(GameManager manager, bool playing)
+    {
+        var scene = GameScene.instance;
+        if (!scene.Exists())
+        {
+            Log.Error("GameData: no game screen to save the game from");
+            return;
+        }
+
+        var mode = manager.GameMode;
+        var status = manager.Status;
+        if (playing && mode != EGameMode.TIMEATTACK && !CanSaveGameInProgress(manager))
+        {
+            if (status != EStatus.GAMEOVER && status != EStatus.BESTSCORE)
+            {
+                // The ending has begun: the board on screen is being emptied, so the record keeps
+                // the game as it was last stored and the ending runs again when it is resumed.
+                return;
+            }
+
+            // A result screen: the game is over whatever the caller thinks, and its revive
+            // flags must not pass on to the next game.
+            playing = false;
+            if (mode == EGameMode.CLASSIC)
+            {
+                Classic.ShowRevive = false;
+                Classic.ShowAd = false;
+            }
+        }
+
+        switch (mode)
+        {
+            case EGameMode.CLASSIC:
+                CaptureRecord(Classic, scene!, manager, playing);
+                var combo = scene!.Combo;
+                if (combo.Exists())
+                {
+                    Classic.ComboCount = combo!.GetComboCount();
+                    Classic.ComboHeart = combo.GetComboHeart();
+                }
+
+                break;
+            case EGameMode.TIMEATTACK:
+                TimeAttack.BestScore = scene!.BestScoreValue;
+                TimeAttack.Playing = false;
+                TimeAttack.PlayTime = manager.PlayTime;
+                break;
+            case EGameMode.WEEKLYCHALLENGE:
+                CaptureRecord(WeeklyChallenge, scene!, manager, playing);
+                break;
+        }
+    }
+
+    private static void CaptureRecord(GameDataCommon record, GameScene scene, GameManager manager, bool playing)
+    {
+        record.BestScore = scene.BestScoreValue;
+        record.Playing = playing;
+        record.PlayTime = manager.PlayTime;
+        if (playing)
+        {
+            record.Score = scene.ScoreValue;
+            record.SaveBoard();
+        }
+    }
+
+    private void _SendPlayEndEvent(EGameMode mode)
+    {
+        var info = mode switch
+        {
+            EGameMode.CLASSIC => new PlayEndInfo("Classic", Classic.Score, Classic.ShowAd ? 1 : 0, (int)Classic.PlayTime),
+
+            // Time attack stores no score of its own, so the event reports the score on screen.
+            EGameMode.TIMEATTACK => new PlayEndInfo("TimeAttack", GameScene.instance.Exists() ? GameScene.instance!.ScoreValue : TimeAttack.Score, 0, (int)TimeAttack.PlayTime),
+            EGameMode.WEEKLYCHALLENGE => new PlayEndInfo("WeeklyChallenge", WeeklyChallenge.Score, 0, (int)WeeklyChallenge.PlayTime),
+            _ => new PlayEndInfo("Classic", 0, 0, 0),
+        };
+
+        PlayEnded?.Invoke(info);
+    }
+
+    // ---- new game, reset ----
+
+    /// <summary>Resets the running mode's record for a new game (the best score stays) and writes the document.</summary>
+    public void Replay()
+    {
+        var manager = GameManager.Instance;
+        if (!manager.Exists())
+        {
+            SaveGameData();
+            return;
+        }
+
+        switch (manager!.GameMode)
+        {
+            case EGameMode.TUTORIAL:
+                return;
+            case EGameMode.CLASSIC:
+                Classic.Initialize();
+                Classic.Playing = false;
+                Classic.PlayTime = 0;
+                Classic.ShowRevive = false;
+                Classic.ShowAd = false;
+                Classic.ComboCount = 0;
+                Classic.ComboHeart = -1;
+                break;
+            case EGameMode.TIMEATTACK:
+                TimeAttack.Initialize();
+                TimeAttack.Playing = false;
+                TimeAttack.PlayTime = 0;
+                break;
+            case EGameMode.WEEKLYCHALLENGE:
+                WeeklyChallenge.Initialize();
+                WeeklyChallenge.Playing = false;
+                WeeklyChallenge.PlayTime = 0;
+                break;
+        }
+
+        SaveGameData();
+    }
+
+    public void ResetData()
+    {
+        TutorialPlayed = false;
+        TimeAttackPlayed = false;
+        WeeklyChallengePlayed = false;
+        NextGameMode = EGameMode.CLASSIC;
+        RandomSeed = 0;
+        Classic.Reset();
+        TimeAttack.Reset();
+        WeeklyChallenge.Reset();
+        ClassicPlayCount = 0;
+        TimeAttackPlayCount = 0;
+        WeeklyChallengePlayCount = 0;
+        UpdateData();
+        SaveGameData();
+    }
+
+    // ---- the week ----
+
+    /// <summary>Keeps the week current: next Monday's local midnight, its seed, and the sequence of that week.</summary>
+    public void UpdateData()
+    {
+        var now = GameDataJson.LocalNow;
+        int day = (int)now.DayOfWeek;
+        int daysAhead = (8 - day) % 7;
+        if (daysAhead == 0)
+        {
+            daysAhead = 7;
+        }
+
+        var candidate = DateTime.SpecifyKind(now.Date.AddDays(daysAhead), DateTimeKind.Local);
+        RandomSeed = int.Parse(candidate.ToString("ddMMyyyy", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        RemainedWeeklyChallengeTime = candidate - now;
+
+        if (NextMonday != candidate)
+        {
+            WeeklyChallengePlayed = false;
+            NextMonday = candidate;
+            MakeWeeklyChallenge();
+        }
+        else if (WeeklyChallenge.Indice.Count == 0)
+        {
+            MakeWeeklyChallenge();
+        }
+    }
+
+    /// <summary>Builds the week's 999 pieces and colours from <see cref="RandomSeed"/>; each colour differs from the two before it.</summary>
+    public void MakeWeeklyChallenge()
+    {
+        var indice = WeeklyChallenge.Indice;
+        var colors = WeeklyChallenge.Colors;
+        indice.Clear();
+        colors.Clear();
+
+        var random = new Random(RandomSeed);
+        var templates = TemplateManager.Instance;
+        int last = (int)EBlockColor.Max;
+        int beforeLast = (int)EBlockColor.Max;
+        for (int i = 0; i < Constants.WEEKLY_CHALLENGE_BLOCK_COUNT; i++)
+        {
+            int id = templates.GetRandomGroupTemplateIndex(1, 12, random);
+            int color = random.Next(0, (int)EBlockColor.Max);
+            while (color == last || color == beforeLast)
+            {
+                color = random.Next(0, (int)EBlockColor.Max);
+            }
+
+            indice.Add(id);
+            colors.Add((EBlockColor)color);
+            beforeLast = last;
+            last = color;
+        }
+    }
+}

@@ -1,0 +1,404 @@
+using System.Text.Json.Nodes;
+using Cubrava.Engine;
+
+namespace Cubrava;
+
+/// <summary>
+/// One mode's saved state: its best score and, while a game of the mode is in progress, that game's
+/// score, board and offered pieces.
+/// </summary>
+public class GameDataCommon
+{
+    private const int BoardSize = Constants.BOARD_SIZE;
+    private const int ColorCount = (int)EBlockColor.Max;
+
+    public int BestScore;
+
+    /// <summary>A game of this mode is in progress and comes back when the mode starts again.</summary>
+    public bool Playing;
+
+    public float PlayTime;
+    public int Score;
+
+    /// <summary>[row, column], row 0 at the top: -1 empty, else the colour number of the cell.</summary>
+    public int[,] Blocks = new int[BoardSize, BoardSize];
+
+    public BlockSetData? LeftBlock;
+    public EBlockColor LeftColor;
+    public BlockSetData? MiddleBlock;
+    public EBlockColor MiddleColor;
+    public BlockSetData? RightBlock;
+    public EBlockColor RightColor;
+
+    protected GameDataCommon(string key)
+    {
+        Key = key;
+    }
+
+    /// <summary>The record's member name in the document ("Classic" and so on), also used in log lines.</summary>
+    public string Key { get; }
+
+    /// <summary>Clears the game in progress; the best score, the flag, the play time and the colours stay.</summary>
+    public void Initialize()
+    {
+        Score = 0;
+        for (int row = 0; row < BoardSize; row++)
+        {
+            for (int column = 0; column < BoardSize; column++)
+            {
+                Blocks[row, column] = -1;
+            }
+        }
+
+        LeftBlock = null;
+        MiddleBlock = null;
+        RightBlock = null;
+    }
+
+    public virtual void Reset()
+    {
+        BestScore = 0;
+        Playing = false;
+        PlayTime = 0;
+        Initialize();
+    }
+
+    /// <summary>Copies the game screen's board and offered pieces into the record.</summary>
+    public virtual void SaveBoard()
+    {
+        var scene = GameScene.instance!;
+        SaveCells(scene.Board!);
+        CaptureSlot(scene.Left, ref LeftBlock, ref LeftColor);
+        CaptureSlot(scene.Middle, ref MiddleBlock, ref MiddleColor);
+        CaptureSlot(scene.Right, ref RightBlock, ref RightColor);
+    }
+
+    /// <summary>Puts the saved board and pieces back on the game screen; nothing when no game is in progress.</summary>
+    public virtual void LoadBoard()
+    {
+        if (!Playing)
+        {
+            return;
+        }
+
+        var scene = GameScene.instance!;
+        LoadCells(scene.Board!);
+        RestoreSlot(scene.Left, LeftBlock, LeftColor, scene.AppearLeft);
+        RestoreSlot(scene.Middle, MiddleBlock, MiddleColor, scene.AppearMiddle);
+        RestoreSlot(scene.Right, RightBlock, RightColor, scene.AppearRight);
+    }
+
+    public virtual JsonObject Save()
+    {
+        var json = new JsonObject
+        {
+            ["BestScore"] = BestScore,
+            ["Playing"] = Playing,
+            ["PlayTime"] = PlayTime,
+        };
+
+        if (Playing)
+        {
+            json["Score"] = Score;
+            var cells = new JsonArray();
+            for (int row = 0; row < BoardSize; row++)
+            {
+                for (int column = 0; column < BoardSize; column++)
+                {
+                    cells.Add(Blocks[row, column]);
+                }
+            }
+
+            json["Blocks"] = cells;
+            WritePiece(json, "Left", LeftBlock, LeftColor);
+            WritePiece(json, "Middle", MiddleBlock, MiddleColor);
+            WritePiece(json, "Right", RightBlock, RightColor);
+        }
+
+        return json;
+    }
+
+    /// <summary>
+    /// Reads the record. What is wrong in it is reported to <paramref name="problems"/> (when given)
+    /// and replaced by a sound value: a game in progress that cannot be read is dropped, the best
+    /// score stays whenever it can be read.
+    /// </summary>
+    public virtual void Load(JsonObject json, GameDataProblems? problems = null)
+    {
+        if (GameDataJson.TryGetInt(json["BestScore"], out int best))
+        {
+            BestScore = best;
+        }
+        else
+        {
+            problems?.Add(Key + ".BestScore is missing or not a whole number; it stays " + BestScore);
+        }
+
+        if (!GameDataJson.TryGetBool(json["Playing"], out bool playing))
+        {
+            problems?.Add(Key + ".Playing is missing or not true or false; no game is resumed");
+            playing = false;
+        }
+
+        Playing = playing;
+
+        if (GameDataJson.TryGetFloat(json["PlayTime"], out float playTime) && playTime >= 0)
+        {
+            PlayTime = playTime;
+        }
+        else
+        {
+            problems?.Add(Key + ".PlayTime is missing or not a number of seconds; it reads 0");
+            PlayTime = 0;
+        }
+
+        if (!Playing)
+        {
+            Initialize();
+            return;
+        }
+
+        if (!LoadGameInProgress(json, problems))
+        {
+            Playing = false;
+            Initialize();
+        }
+    }
+
+    /// <summary>The score, board and pieces of a game in progress; false when they cannot be used.</summary>
+    private bool LoadGameInProgress(JsonObject json, GameDataProblems? problems)
+    {
+        if (!GameDataJson.TryGetInt(json["Score"], out int score))
+        {
+            problems?.Add(Key + ".Score is missing or not a whole number; the game in progress is dropped");
+            return false;
+        }
+
+        if (score < 0)
+        {
+            problems?.Add(Key + ".Score " + score + " is below 0; it reads 0");
+            score = 0;
+        }
+
+        if (json["Blocks"] is not JsonArray cells || cells.Count != BoardSize * BoardSize)
+        {
+            problems?.Add(Key + ".Blocks is missing or not a list of 64 cells; the game in progress is dropped");
+            return false;
+        }
+
+        var board = new int[BoardSize, BoardSize];
+        int badCells = 0;
+        string firstBad = "";
+        for (int entry = 0; entry < cells.Count; entry++)
+        {
+            int row = entry / BoardSize;
+            int column = entry % BoardSize;
+            if (!GameDataJson.TryGetInt(cells[entry], out int value))
+            {
+                if (badCells++ == 0)
+                {
+                    firstBad = "entry " + entry + " is not a whole number";
+                }
+
+                value = -1;
+            }
+            else if (value >= ColorCount)
+            {
+                if (badCells++ == 0)
+                {
+                    firstBad = "entry " + entry + " holds colour " + value;
+                }
+
+                value = -1;
+            }
+
+            board[row, column] = value < 0 ? -1 : value;
+        }
+
+        if (badCells > 0)
+        {
+            problems?.Add(Key + ".Blocks: " + badCells + " cell(s) without a colour from 0 to 6 (" + firstBad + ") are left empty");
+        }
+
+        Score = score;
+        Blocks = board;
+        ReadPiece(json, "Left", ref LeftBlock, ref LeftColor, problems);
+        ReadPiece(json, "Middle", ref MiddleBlock, ref MiddleColor, problems);
+        ReadPiece(json, "Right", ref RightBlock, ref RightColor, problems);
+        return true;
+    }
+
+    /// <summary>A piece member that is present becomes the slot's piece; a bad one leaves the slot empty.</summary>
+    protected void ReadPiece(JsonObject json, string name, ref BlockSetData? piece, ref EBlockColor color, GameDataProblems? problems)
+    {
+        if (!json.ContainsKey(name))
+        {
+            return;
+        }
+
+        var node = json[name];
+        if (node is not JsonObject pieceJson)
+        {
+            problems?.Add(Key + "." + name + " is not a piece; the slot stays empty");
+            piece = null;
+            return;
+        }
+
+        if (!GameDataJson.TryGetInt(pieceJson["RowCount"], out int rows)
+            || !GameDataJson.TryGetInt(pieceJson["ColumnCount"], out int columns)
+            || rows < 1 || rows > Constants.BLOCK_MAX || columns < 1 || columns > Constants.BLOCK_MAX)
+        {
+            problems?.Add(Key + "." + name + " has no shape of 1 to 5 rows and columns; the slot stays empty");
+            piece = null;
+            return;
+        }
+
+        if (!GameDataJson.TryGetInt(pieceJson["Color"], out int colorValue) || colorValue < 0 || colorValue >= ColorCount)
+        {
+            problems?.Add(Key + "." + name + ".Color is not a colour from 0 to 6; the slot stays empty");
+            piece = null;
+            return;
+        }
+
+        if (pieceJson["BlockInfos"] is not JsonArray infos || infos.Count != rows * columns)
+        {
+            problems?.Add(Key + "." + name + ".BlockInfos does not hold " + rows + " x " + columns + " cells; the slot stays empty");
+            piece = null;
+            return;
+        }
+
+        var grid = new int[rows, columns];
+        bool anyFilled = false;
+        for (int entry = 0; entry < infos.Count; entry++)
+        {
+            if (!GameDataJson.TryGetInt(infos[entry], out int cell))
+            {
+                problems?.Add(Key + "." + name + ".BlockInfos entry " + entry + " is not a whole number; the slot stays empty");
+                piece = null;
+                return;
+            }
+
+            grid[entry / columns, entry % columns] = cell;
+            anyFilled |= cell > 0;
+        }
+
+        if (!anyFilled)
+        {
+            problems?.Add(Key + "." + name + " has no filled cell; the slot stays empty");
+            piece = null;
+            return;
+        }
+
+        piece = new BlockSetData
+        {
+            BlockInfos = grid,
+            RowCount = rows,
+            ColumnCount = columns,
+        };
+        color = (EBlockColor)colorValue;
+    }
+
+    protected static void WritePiece(JsonObject json, string name, BlockSetData? piece, EBlockColor color)
+    {
+        if (piece == null)
+        {
+            return;
+        }
+
+        var infos = new JsonArray();
+        for (int row = 0; row < piece.RowCount; row++)
+        {
+            for (int column = 0; column < piece.ColumnCount; column++)
+            {
+                infos.Add(piece.BlockInfos[row, column]);
+            }
+        }
+
+        json[name] = new JsonObject
+        {
+            ["RowCount"] = piece.RowCount,
+            ["ColumnCount"] = piece.ColumnCount,
+            ["Color"] = (int)color,
+            ["BlockInfos"] = infos,
+        };
+    }
+
+    /// <summary>
+    /// The cells as they stand: a filled cell keeps its colour. A preview cell still showing (the
+    /// game was paused in the middle of a drag) is not part of the board and saves as empty.
+    /// </summary>
+    protected void SaveCells(Board board)
+    {
+        var blocks = board.Blocks;
+        for (int row = 0; row < BoardSize; row++)
+        {
+            for (int column = 0; column < BoardSize; column++)
+            {
+                var block = blocks[row, column];
+                bool filled = block.Exists() && block!.SceneObject.ActiveSelf && !block.IsGhost;
+                Blocks[row, column] = filled ? (int)block!.Color : -1;
+            }
+        }
+    }
+
+    protected void LoadCells(Board board)
+    {
+        var blocks = board.Blocks;
+        for (int row = 0; row < BoardSize; row++)
+        {
+            for (int column = 0; column < BoardSize; column++)
+            {
+                var block = blocks[row, column];
+                if (block == null || !block.Exists())
+                {
+                    continue;
+                }
+
+                int value = Blocks[row, column];
+                if (value < 0)
+                {
+                    block.SceneObject.SetActive(false);
+                }
+                else
+                {
+                    block.SceneObject.SetActive(true);
+                    block.SetColor((EBlockColor)value);
+                }
+
+                block.SetEffect(EBlockEffect.NORMAL);
+            }
+        }
+    }
+
+    protected static void CaptureSlot(BlockSet? slot, ref BlockSetData? piece, ref EBlockColor color)
+    {
+        if (slot.Exists() && slot!.SceneObject.ActiveSelf)
+        {
+            piece = slot.Data.Duplicate();
+            color = slot.Color;
+        }
+        else
+        {
+            piece = null;
+        }
+    }
+
+    protected static void RestoreSlot(BlockSet? slot, BlockSetData? piece, EBlockColor color, SceneObject? appear)
+    {
+        if (!slot.Exists())
+        {
+            return;
+        }
+
+        if (piece != null)
+        {
+            slot!.SetData(piece, color);
+            slot.SceneObject.SetActive(true);
+            appear?.SetActive(true);
+        }
+        else
+        {
+            slot!.SceneObject.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,319 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Cubrava.Engine;
+using GameEngine = Cubrava.Engine.Engine;
+
+namespace Cubrava;
+
+/// <summary>
+/// The JSON side of the saved game: the indented writer, dates with the local UTC offset, a reader
+/// that keeps what it could read of a damaged text, and typed getters that tell what was wrong.
+/// </summary>
+public static class GameDataJson
+{
+    // The dates' "+09:00" stays as it is rather than "\u002B09:00".
+    private static readonly JsonSerializerOptions WriteOptions = new()
+    {
+        WriteIndented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>The document text: two spaces per level, every member and array element on its own line.</summary>
+    public static string Write(JsonObject document) => document.ToJsonString(WriteOptions);
+
+    // ---- dates ----
+
+    /// <summary>Local "now" from the engine's clock (tests set it), or the machine's outside an engine.</summary>
+    public static DateTime LocalNow =>
+        GameEngine.HasCurrent ? DateTime.SpecifyKind(GameEngine.Current.Clock.LocalNow, DateTimeKind.Local) : DateTime.Now;
+
+    /// <summary>The device's current offset from UTC, to the minute.</summary>
+    public static TimeSpan LocalOffset
+    {
+        get
+        {
+            if (!GameEngine.HasCurrent)
+            {
+                return TimeZoneInfo.Local.GetUtcOffset(DateTime.Now);
+            }
+
+            var clock = GameEngine.Current.Clock;
+            var offset = clock.LocalNow - clock.UtcNow;
+            return TimeSpan.FromMinutes(Math.Round(offset.TotalMinutes));
+        }
+    }
+
+    /// <summary>ISO 8601 to the second with the local offset ("+09:00"); the minimum date has none.</summary>
+    public static string FormatDate(DateTime local)
+    {
+        var text = local.ToString("yyyy'-'MM'-'dd'T'HH':'mm':'ss", CultureInfo.InvariantCulture);
+        if (local == DateTime.MinValue)
+        {
+            return text;
+        }
+
+        var offset = LocalOffset;
+        var sign = offset < TimeSpan.Zero ? "-" : "+";
+        var abs = offset.Duration();
+        return text + sign + abs.Hours.ToString("00", CultureInfo.InvariantCulture) + ":"
+            + abs.Minutes.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Reads a date written by <see cref="FormatDate"/> as local time: a stored offset is converted to
+    /// the device's current zone; a text without one is taken as local already.
+    /// </summary>
+    public static bool TryParseDate(string text, out DateTime local)
+    {
+        local = default;
+        if (HasOffset(text))
+        {
+            if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stamped))
+            {
+                return false;
+            }
+
+            var utc = stamped.UtcDateTime;
+            var offset = LocalOffset;
+            if ((offset > TimeSpan.Zero && DateTime.MaxValue - utc < offset)
+                || (offset < TimeSpan.Zero && utc - DateTime.MinValue < offset.Duration()))
+            {
+                return false;
+            }
+
+            local = DateTime.SpecifyKind(utc + offset, DateTimeKind.Local);
+            return true;
+        }
+
+        if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var plain))
+        {
+            return false;
+        }
+
+        local = DateTime.SpecifyKind(plain, DateTimeKind.Local);
+        return true;
+    }
+
+    private static bool HasOffset(string text)
+    {
+        if (text.EndsWith('Z') || text.EndsWith('z'))
+        {
+            return true;
+        }
+
+        // "+hh:mm" or "-hh:mm" after the time part.
+        int t = text.IndexOf('T');
+        if (t < 0 || text.Length < 6)
+        {
+            return false;
+        }
+
+        char sign = text[^6];
+        return (sign == '+' || sign == '-') && text.Length - 6 > t && text[^3] == ':';
+    }
+
+    // ---- reading ----
+
+    /// <summary>
+    /// Reads the text into an object tree. Complete is false when the text broke off or went wrong
+    /// somewhere: the tree then holds every member read before that point, objects still open keep
+    /// their finished members, arrays still open are dropped (a cut list is no list), and a number
+    /// at the very end of the text is dropped (it may be cut too). Null when not even the opening
+    /// of an object could be read. Later duplicates of a key win.
+    /// </summary>
+    public static JsonObject? Parse(string text, out bool complete)
+    {
+        complete = false;
+        var bytes = Encoding.UTF8.GetBytes(text);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+
+        JsonObject? root = null;
+        var stack = new List<(JsonNode Node, JsonNode? Parent, string? Key)>();
+        string? key = null;
+        bool finished = false;
+
+        try
+        {
+            while (reader.Read())
+            {
+                if (finished)
+                {
+                    // Anything after the closing brace of the document.
+                    throw new JsonException("text after the end of the document");
+                }
+
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                    case JsonTokenType.StartArray:
+                    {
+                        JsonNode container = reader.TokenType == JsonTokenType.StartObject ? new JsonObject() : new JsonArray();
+                        if (stack.Count == 0)
+                        {
+                            if (container is not JsonObject obj)
+                            {
+                                return null;
+                            }
+
+                            root = obj;
+                            stack.Add((container, null, null));
+                        }
+                        else
+                        {
+                            var parent = stack[^1].Node;
+                            Attach(parent, key, container);
+                            stack.Add((container, parent, key));
+                        }
+
+                        key = null;
+                        break;
+                    }
+
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        stack.RemoveAt(stack.Count - 1);
+                        if (stack.Count == 0)
+                        {
+                            finished = true;
+                        }
+
+                        break;
+
+                    case JsonTokenType.PropertyName:
+                        key = reader.GetString();
+                        break;
+
+                    default:
+                    {
+                        if (stack.Count == 0)
+                        {
+                            return null;
+                        }
+
+                        bool atEnd = reader.BytesConsumed >= bytes.Length;
+                        JsonNode? value = reader.TokenType switch
+                        {
+                            JsonTokenType.String => JsonValue.Create(reader.GetString()),
+                            JsonTokenType.Number => JsonNode.Parse(reader.ValueSpan),
+                            JsonTokenType.True => JsonValue.Create(true),
+                            JsonTokenType.False => JsonValue.Create(false),
+                            _ => null,
+                        };
+
+                        if (reader.TokenType == JsonTokenType.Number && atEnd)
+                        {
+                            throw new JsonException("the text ends in a number");
+                        }
+
+                        Attach(stack[^1].Node, key, value);
+                        key = null;
+                        break;
+                    }
+                }
+            }
+
+            complete = finished;
+        }
+        catch (JsonException)
+        {
+            complete = false;
+        }
+
+        if (!complete)
+        {
+            // Innermost first: a cut list leaves its parent.
+            for (int i = stack.Count - 1; i >= 1; i--)
+            {
+                var (node, parent, name) = stack[i];
+                if (node is not JsonArray)
+                {
+                    continue;
+                }
+
+                if (parent is JsonObject parentObject && name != null)
+                {
+                    parentObject.Remove(name);
+                }
+                else if (parent is JsonArray parentArray)
+                {
+                    parentArray.Remove(node);
+                }
+            }
+        }
+
+        return root;
+    }
+
+    private static void Attach(JsonNode parent, string? key, JsonNode? value)
+    {
+        if (parent is JsonObject obj)
+        {
+            obj[key ?? ""] = value;
+        }
+        else
+        {
+            ((JsonArray)parent).Add(value);
+        }
+    }
+
+    public static bool TryGetInt(JsonNode? node, out int value)
+    {
+        value = 0;
+        return node is JsonValue v && v.TryGetValue(out value);
+    }
+
+    public static bool TryGetBool(JsonNode? node, out bool value)
+    {
+        value = false;
+        return node is JsonValue v && v.TryGetValue(out value);
+    }
+
+    public static bool TryGetFloat(JsonNode? node, out float value)
+    {
+        value = 0;
+        if (node is not JsonValue v)
+        {
+            return false;
+        }
+
+        if (v.TryGetValue(out value))
+        {
+            return float.IsFinite(value);
+        }
+
+        if (v.TryGetValue(out int whole))
+        {
+            value = whole;
+            return true;
+        }
+
+        return false;
+    }
+
+    public static bool TryGetString(JsonNode? node, out string value)
+    {
+        value = "";
+        if (node is JsonValue v && v.TryGetValue(out string? s) && s != null)
+        {
+            value = s;
+            return true;
+        }
+
+        return false;
+    }
+}
+
+/// <summary>What a load found wrong in the stored document, one line each.</summary>
+public sealed class GameDataProblems
+{
+    private readonly List<string> lines_ = new();
+
+    public IReadOnlyList<string> Lines => lines_;
+
+    public bool Any => lines_.Count > 0;
+
+    public void Add(string line) => lines_.Add(line);
+}

@@ -1,0 +1,295 @@
+using System.Text.Json.Nodes;
+using Cubrava.Engine;
+
+namespace Cubrava.Tests.Save;
+
+/// <summary>
+/// Stored documents that cannot be read, wholly or in part: each bad part is a log line and a sound
+/// value, what can be read is kept (best scores above all), and the stored text is put aside.
+/// </summary>
+public class DamagedDocumentTests
+{
+    /// <summary>A document as the saver writes it, with a classic game in progress and three best scores.</summary>
+    private static JsonObject GoodDocument()
+    {
+        var cells = new JsonArray();
+        for (int i = 0; i < 64; i++)
+        {
+            cells.Add(i == 63 ? 2 : -1);
+        }
+
+        return new JsonObject
+        {
+            ["NextMonday"] = "0001-01-01T00:00:00",
+            ["TutorialPlayed"] = true,
+            ["TimeAttackPlayed"] = true,
+            ["WeeklyChallengePlayed"] = false,
+            ["ClassicPlayCount"] = 9,
+            ["TimeAttackPlayCount"] = 2,
+            ["WeeklyChallengePlayCount"] = 0,
+            ["Classic"] = new JsonObject
+            {
+                ["BestScore"] = 1234,
+                ["Playing"] = true,
+                ["PlayTime"] = 61.5f,
+                ["Score"] = 300,
+                ["Blocks"] = cells,
+                ["Left"] = Piece(2, 2, 3, 1, 1, 1, 1),
+                ["ComboCount"] = 1,
+                ["ComboHeart"] = 2,
+                ["ShowRevive"] = true,
+                ["ShowAd"] = false,
+            },
+            ["TimeAttack"] = new JsonObject { ["BestScore"] = 777, ["Playing"] = false, ["PlayTime"] = 60f },
+            ["WeeklyChallenge"] = new JsonObject
+            {
+                ["BestScore"] = 42, ["Playing"] = false, ["PlayTime"] = 0, ["Indice"] = new JsonArray(), ["Colors"] = new JsonArray(),
+            },
+        };
+    }
+
+    private static JsonObject Piece(int rows, int columns, int color, params int[] cells)
+    {
+        var infos = new JsonArray();
+        foreach (var c in cells)
+        {
+            infos.Add(c);
+        }
+
+        return new JsonObject { ["RowCount"] = rows, ["ColumnCount"] = columns, ["Color"] = color, ["BlockInfos"] = infos };
+    }
+
+    private static string Load(GameScreenFixture f, string text)
+    {
+        Prefs.SetString(PreferenceKeys.GameData, text);
+        f.Host.Logs.Clear();
+        f.Data.LoadGameData();
+        return text;
+    }
+
+    private static List<string> Errors(GameScreenFixture f) =>
+        f.Host.Logs.Lines(LogLevel.Error).Where(l => l.StartsWith("GameData: ", StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public void FirstRunWithoutADocumentKeepsTheDefaults()
+    {
+        using var f = new GameScreenFixture();
+        f.Data.LoadGameData();
+
+        Assert.Equal(DateTime.MinValue, f.Data.NextMonday);
+        Assert.Equal(EGameMode.CLASSIC, f.Data.NextGameMode);
+        Assert.Empty(f.Data.WeeklyChallenge.Indice);
+        Assert.Empty(Errors(f));
+        Assert.False(Prefs.HasKey(GameData.BackupKey));
+        Assert.True(f.Host.Logs.Contains("GameData: LoadGameData"));
+    }
+
+    [Theory]
+    [InlineData("{not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\"GameData\"")]
+    public void TextThatIsNoDocumentChangesNothingAndIsKeptAside(string text)
+    {
+        using var f = new GameScreenFixture();
+        f.Data.Classic.BestScore = 50;
+
+        Load(f, text);
+
+        Assert.Equal(50, f.Data.Classic.BestScore);
+        Assert.Equal(DateTime.MinValue, f.Data.NextMonday);
+        Assert.Single(Errors(f));
+        Assert.Equal(text, Prefs.GetString(GameData.BackupKey));
+
+        // The next save writes a sound document; the unreadable text stays where it was put.
+        f.Data.SaveGameData();
+        Assert.NotNull(JsonNode.Parse(f.Stored));
+        Assert.Equal(text, Prefs.GetString(GameData.BackupKey));
+    }
+
+    [Fact]
+    public void CellOfAnUnknownColourIsLeftEmptyAndTheGameGoesOn()
+    {
+        using var f = new GameScreenFixture();
+        var doc = GoodDocument();
+        doc["Classic"]!["Blocks"]![10] = 9;
+        var text = Load(f, doc.ToJsonString());
+
+        var classic = f.Data.Classic;
+        Assert.True(classic.Playing);
+        Assert.Equal(-1, classic.Blocks[1, 2]);
+        Assert.Equal(2, classic.Blocks[7, 7]);
+        Assert.NotNull(classic.LeftBlock);
+        Assert.Contains(Errors(f), l => l.Contains("colour 9", StringComparison.Ordinal));
+        Assert.Equal(text, Prefs.GetString(GameData.BackupKey));
+
+        classic.LoadBoard();
+        Assert.False(f.Board.Blocks[1, 2]!.SceneObject.ActiveSelf);
+        Assert.True(f.Board.Blocks[7, 7]!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(6, 6, 1)]
+    [InlineData(0, 3, 1)]
+    [InlineData(2, 2, 7)]
+    [InlineData(2, 2, -1)]
+    public void PieceWithAShapeAboveFiveByFiveOrABadColourLeavesItsSlotEmpty(int rows, int columns, int color)
+    {
+        using var f = new GameScreenFixture();
+        var doc = GoodDocument();
+        doc["Classic"]!["Left"] = Piece(rows, columns, color, Enumerable.Repeat(1, rows * columns).ToArray());
+        doc["Classic"]!["Right"] = Piece(1, 2, 5, 1, 1);
+        Load(f, doc.ToJsonString());
+
+        var classic = f.Data.Classic;
+        Assert.True(classic.Playing);
+        Assert.Null(classic.LeftBlock);
+        Assert.NotNull(classic.RightBlock);
+        Assert.Equal(EBlockColor.Blue, classic.RightColor);
+        Assert.Contains(Errors(f), l => l.Contains("Classic.Left", StringComparison.Ordinal));
+
+        f.Scene.Left!.SceneObject.SetActive(true);
+        classic.LoadBoard();
+        Assert.False(f.Scene.Left.SceneObject.ActiveSelf);
+        Assert.True(f.Scene.Right!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void PieceWhoseCellsDoNotMatchItsShapeLeavesItsSlotEmpty()
+    {
+        using var f = new GameScreenFixture();
+        var doc = GoodDocument();
+        doc["Classic"]!["Left"] = Piece(2, 3, 1, 1, 1, 1);
+        Load(f, doc.ToJsonString());
+
+        Assert.Null(f.Data.Classic.LeftBlock);
+        Assert.True(f.Data.Classic.Playing);
+    }
+
+    [Theory]
+    [InlineData(44, 3)]
+    [InlineData(-1, 3)]
+    [InlineData(5, 7)]
+    public void WeeklySequenceWithAnUnknownTemplateOrColourIsMadeAgain(int id, int color)
+    {
+        using var f = new GameScreenFixture(EGameMode.WEEKLYCHALLENGE);
+        var doc = GoodDocument();
+        var indice = new JsonArray();
+        var colors = new JsonArray();
+        for (int i = 0; i < 999; i++)
+        {
+            indice.Add(i == 500 ? id : 5);
+            colors.Add(i == 500 ? color : 3);
+        }
+
+        var cells = new JsonArray();
+        for (int i = 0; i < 64; i++)
+        {
+            cells.Add(-1);
+        }
+
+        doc["WeeklyChallenge"] = new JsonObject
+        {
+            ["BestScore"] = 42, ["Playing"] = true, ["PlayTime"] = 10, ["Score"] = 12, ["Blocks"] = cells,
+            ["Left"] = Piece(1, 1, 2, 1), ["Indice"] = indice, ["Colors"] = colors,
+        };
+        Load(f, doc.ToJsonString());
+
+        var weekly = f.Data.WeeklyChallenge;
+        Assert.Contains(Errors(f), l => l.Contains("entry 500", StringComparison.Ordinal));
+        Assert.True(weekly.Playing);
+        Assert.Equal(12, weekly.Score);
+        Assert.Equal(42, weekly.BestScore);
+
+        // The week check that ends the load builds the week's own sequence in its place.
+        Assert.Equal(999, weekly.Indice.Count);
+        Assert.All(weekly.Indice, i => Assert.InRange(i, 1, 43));
+        Assert.All(weekly.Colors, c => Assert.InRange((int)c, 0, 6));
+    }
+
+    [Fact]
+    public void WeeklySequenceOfTheWrongLengthIsMadeAgain()
+    {
+        using var f = new GameScreenFixture(EGameMode.WEEKLYCHALLENGE);
+        var doc = GoodDocument();
+        var cells = new JsonArray();
+        for (int i = 0; i < 64; i++)
+        {
+            cells.Add(-1);
+        }
+
+        doc["WeeklyChallenge"] = new JsonObject
+        {
+            ["BestScore"] = 1, ["Playing"] = true, ["PlayTime"] = 1, ["Score"] = 1, ["Blocks"] = cells,
+            ["Indice"] = new JsonArray(1, 2, 3), ["Colors"] = new JsonArray(0, 1, 2),
+        };
+        Load(f, doc.ToJsonString());
+
+        Assert.Equal(999, f.Data.WeeklyChallenge.Indice.Count);
+        Assert.Single(Errors(f));
+    }
+
+    [Fact]
+    public void CutOffDocumentKeepsEverythingBeforeTheCutAndItsBestScores()
+    {
+        using var f = new GameScreenFixture();
+        var full = GameDataJson.Write(GoodDocument());
+
+        // Cut inside the classic board: everything before it stays, the game in progress goes.
+        int cut = full.IndexOf("\"Blocks\"", StringComparison.Ordinal) + 40;
+        var text = Load(f, full.Substring(0, cut));
+
+        Assert.True(f.Data.TutorialPlayed);
+        Assert.Equal(9, f.Data.ClassicPlayCount);
+        Assert.Equal(1234, f.Data.Classic.BestScore);
+        Assert.False(f.Data.Classic.Playing);
+        Assert.Null(f.Data.Classic.LeftBlock);
+        Assert.NotEmpty(Errors(f));
+        Assert.Equal(text, Prefs.GetString(GameData.BackupKey));
+    }
+
+    [Fact]
+    public void BestScoresOfRecordsThatCanStillBeReadSurviveAWhollyBadRecord()
+    {
+        using var f = new GameScreenFixture();
+        var doc = GoodDocument();
+        doc["Classic"]!["Blocks"] = "lost";
+        doc["Classic"]!["Score"] = "a lot";
+        doc["TimeAttack"] = 12;
+        doc["WeeklyChallenge"]!["PlayTime"] = "soon";
+        f.Data.TimeAttack.BestScore = 5;
+        Load(f, doc.ToJsonString());
+
+        Assert.Equal(1234, f.Data.Classic.BestScore);
+        Assert.False(f.Data.Classic.Playing);
+        Assert.Equal(0, f.Data.Classic.Score);
+        Assert.Equal(5, f.Data.TimeAttack.BestScore);
+        Assert.Equal(42, f.Data.WeeklyChallenge.BestScore);
+        Assert.Equal(0f, f.Data.WeeklyChallenge.PlayTime);
+        Assert.Equal(3, Errors(f).Count);
+    }
+
+    [Fact]
+    public void CutInTheMiddleOfANumberDoesNotTakeTheShorterNumber()
+    {
+        using var f = new GameScreenFixture();
+        var full = GameDataJson.Write(GoodDocument());
+        int cut = full.IndexOf("1234", StringComparison.Ordinal) + 2;
+        Load(f, full.Substring(0, cut));
+
+        Assert.Equal(0, f.Data.Classic.BestScore);
+        Assert.Equal(9, f.Data.ClassicPlayCount);
+    }
+
+    [Fact]
+    public void WellFormedDocumentLogsNothingAndPutsNothingAside()
+    {
+        using var f = new GameScreenFixture();
+        Load(f, GameDataJson.Write(GoodDocument()));
+
+        Assert.Empty(Errors(f));
+        Assert.False(Prefs.HasKey(GameData.BackupKey));
+        Assert.True(f.Data.Classic.Playing);
+        Assert.Equal((1, 2), (f.Data.Classic.ComboCount, f.Data.Classic.ComboHeart));
+        Assert.True(f.Data.Classic.ShowRevive);
+    }
+}

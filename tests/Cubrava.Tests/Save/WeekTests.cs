@@ -1,0 +1,111 @@
+using Cubrava.Engine;
+
+namespace Cubrava.Tests.Save;
+
+/// <summary>The week kept in the document: next Monday, its seed, its piece sequence, and the dates written with an offset.</summary>
+public class WeekTests
+{
+    [Theory]
+    [InlineData(2026, 12, 30, 12, 2027, 1, 4, 4012027)] // Wednesday
+    [InlineData(2027, 1, 3, 23, 2027, 1, 4, 4012027)] // Sunday, an hour before midnight
+    [InlineData(2027, 1, 4, 0, 2027, 1, 11, 11012027)] // Monday from 00:00 on
+    [InlineData(2026, 12, 22, 8, 2026, 12, 28, 28122026)] // Tuesday
+    public void NextMondayAndItsSeed(int y, int m, int d, int h, int my, int mm, int md, int seed)
+    {
+        using var f = new GameScreenFixture(utcNow: new DateTime(y, m, d, h, 0, 0, DateTimeKind.Utc));
+        f.Data.UpdateData();
+
+        Assert.Equal(new DateTime(my, mm, md), f.Data.NextMonday);
+        Assert.Equal(seed, f.Data.RandomSeed);
+        Assert.Equal(new DateTime(my, mm, md) - new DateTime(y, m, d, h, 0, 0), f.Data.RemainedWeeklyChallengeTime);
+    }
+
+    [Fact]
+    public void NewWeekClearsThePlayedFlagAndBuildsItsOwnSequence()
+    {
+        using var f = new GameScreenFixture(utcNow: new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc));
+        f.Data.UpdateData();
+        var firstWeek = f.Data.WeeklyChallenge.Indice.ToList();
+        f.Data.WeeklyChallengePlayed = true;
+
+        // The same week keeps everything.
+        f.Data.UpdateData();
+        Assert.True(f.Data.WeeklyChallengePlayed);
+        Assert.Equal(firstWeek, f.Data.WeeklyChallenge.Indice);
+
+        f.Host.Clock.Advance(TimeSpan.FromHours(12));
+        f.Data.UpdateData();
+        Assert.False(f.Data.WeeklyChallengePlayed);
+        Assert.NotEqual(firstWeek, f.Data.WeeklyChallenge.Indice);
+    }
+
+    [Fact]
+    public void SequenceFollowsTheSeedAndItsColourRule()
+    {
+        using var f = new GameScreenFixture();
+        f.Data.RandomSeed = 4012027;
+        f.Data.MakeWeeklyChallenge();
+        var ids = f.Data.WeeklyChallenge.Indice.ToList();
+        var colors = f.Data.WeeklyChallenge.Colors.ToList();
+
+        f.Data.MakeWeeklyChallenge();
+        Assert.Equal(ids, f.Data.WeeklyChallenge.Indice);
+        Assert.Equal(colors, f.Data.WeeklyChallenge.Colors);
+        Assert.Equal(999, ids.Count);
+        Assert.DoesNotContain(0, ids);
+        for (int i = 0; i < colors.Count; i++)
+        {
+            Assert.InRange((int)colors[i], 0, 6);
+            if (i >= 1)
+            {
+                Assert.NotEqual(colors[i - 1], colors[i]);
+            }
+
+            if (i >= 2)
+            {
+                Assert.NotEqual(colors[i - 2], colors[i]);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(999, 0, 0)]
+    [InlineData(999, 998, 998)]
+    [InlineData(999, 999, 0)]
+    [InlineData(999, 1001, 2)]
+    [InlineData(999, 1998, 0)]
+    [InlineData(999, 2500, 502)]
+    [InlineData(10, 998, 8)]
+    [InlineData(10, 1003, 4)]
+    [InlineData(0, 5, -1)]
+    public void SequencePositionsWrapAndNeverRunPastTheList(int length, int position, int expected)
+    {
+        var weekly = new GameDataWeeklyChallenge();
+        weekly.Indice.AddRange(Enumerable.Repeat(1, length));
+        weekly.Colors.AddRange(Enumerable.Repeat(EBlockColor.Red, length));
+        Assert.Equal(expected, weekly.GetSequenceIndex(position));
+    }
+
+    [Fact]
+    public void DatesAreWrittenWithTheLocalOffsetAndReadBackInTheCurrentZone()
+    {
+        using var f = new GameScreenFixture(localOffset: TimeSpan.FromHours(9));
+        var monday = new DateTime(2027, 1, 4, 0, 0, 0, DateTimeKind.Local);
+        Assert.Equal("2027-01-04T00:00:00+09:00", GameDataJson.FormatDate(monday));
+        Assert.Equal("0001-01-01T00:00:00", GameDataJson.FormatDate(DateTime.MinValue));
+
+        Assert.True(GameDataJson.TryParseDate("2027-01-04T00:00:00+09:00", out var same));
+        Assert.Equal(monday, same);
+        Assert.Equal(DateTimeKind.Local, same.Kind);
+
+        // The device moved to another zone since: the same instant, in local time there.
+        f.Host.Clock.LocalOffset = TimeSpan.FromHours(-5);
+        Assert.Equal("2027-01-04T00:00:00-05:00", GameDataJson.FormatDate(monday));
+        Assert.True(GameDataJson.TryParseDate("2027-01-04T00:00:00+09:00", out var moved));
+        Assert.Equal(new DateTime(2027, 1, 3, 10, 0, 0), moved);
+
+        Assert.True(GameDataJson.TryParseDate("0001-01-01T00:00:00", out var min));
+        Assert.Equal(DateTime.MinValue, min);
+        Assert.False(GameDataJson.TryParseDate("next monday", out _));
+    }
+}
