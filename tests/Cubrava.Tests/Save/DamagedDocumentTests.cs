@@ -78,7 +78,7 @@ public class DamagedDocumentTests
 
         Assert.Equal(DateTime.MinValue, f.Data.NextMonday);
         Assert.Equal(EGameMode.CLASSIC, f.Data.NextGameMode);
-        Assert.Empty(f.Data.WeeklyChallenge.Indice);
+        Assert.Equal(0, f.Data.RandomSeed);
         Assert.Empty(Errors(f));
         Assert.False(Prefs.HasKey(GameData.BackupKey));
         Assert.True(f.Host.Logs.Contains("GameData: LoadGameData"));

@@ -124,4 +124,23 @@ public class EndingSaveTests
         Assert.True(classic.ContainsKey("Middle"));
         Assert.True((bool)classic["ShowAd"]!);
     }
+
+    [Fact]
+    public void SaveDuringTheRowsOfANewGameStoresAnEmptyBoard()
+    {
+        using var f = new GameScreenFixture();
+        f.Manager.Status = EStatus.INIT;
+        f.Manager.Enabled = true;
+        Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.START && f.Manager.StartPhase == 1 && f.Board.GetBlockCount() > 0, 120));
+
+        f.Data.SaveGameData(true);
+        var blocks = StoredClassic(f)["Blocks"]!.AsArray();
+        Assert.All(blocks, b => Assert.Equal(-1, (int)b!));
+
+        // The deal at the end of the rows stores the new game with its pieces.
+        Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.PLAY, 300));
+        var classic = StoredClassic(f);
+        Assert.True((bool)classic["Playing"]!);
+        Assert.True(classic.ContainsKey("Left") && classic.ContainsKey("Middle") && classic.ContainsKey("Right"));
+    }
 }

@@ -18,6 +18,10 @@ public class SaveDocumentTests
         f.Data.TimeAttack.BestScore = 450;
         f.Data.WeeklyChallenge.BestScore = 7;
 
+        // The screen made the week's sequence when it opened; this document holds none.
+        f.Data.WeeklyChallenge.Indice.Clear();
+        f.Data.WeeklyChallenge.Colors.Clear();
+
         f.Scene.Score!.SetScore(120);
         f.Scene.BestScore!.SetBestScore(900, true);
         f.Scene.Combo!.SetForce(2, 3);
@@ -189,6 +193,8 @@ public class SaveDocumentTests
     public void WeeklyGameKeepsOnlyItsLeftPieceAndItsSequence()
     {
         using var f = new GameScreenFixture(EGameMode.WEEKLYCHALLENGE);
+        f.Data.WeeklyChallenge.Indice.Clear();
+        f.Data.WeeklyChallenge.Colors.Clear();
         f.Data.WeeklyChallenge.Indice.AddRange(Enumerable.Repeat(5, 999));
         f.Data.WeeklyChallenge.Colors.AddRange(Enumerable.Repeat(EBlockColor.Blue, 999));
         f.Offer(f.Scene.Left, EBlockColor.Blue, "###");

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Cubrava.Engine;
 
@@ -295,6 +294,8 @@ public class GameData
 
     private static void CaptureRecord(GameDataCommon record, GameScene scene, GameManager manager, bool playing)
     {
+        // While a new game's rows fill and empty, the cells on show are the animation's, not the game's.
+        bool animating = manager.Status == EStatus.START && manager.StartPhase == 1 && !record.Playing;
         record.BestScore = scene.BestScoreValue;
         record.Playing = playing;
         record.PlayTime = manager.PlayTime;
@@ -302,6 +303,10 @@ public class GameData
         {
             record.Score = scene.ScoreValue;
             record.SaveBoard();
+            if (animating)
+            {
+                record.ClearCells();
+            }
         }
     }
 
@@ -391,7 +396,9 @@ public class GameData
         }
 
         var candidate = DateTime.SpecifyKind(now.Date.AddDays(daysAhead), DateTimeKind.Local);
-        RandomSeed = int.Parse(candidate.ToString("ddMMyyyy", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+
+        // "ddMMyyyy" read as a number; worked out directly since this runs twice a second in play.
+        RandomSeed = (candidate.Day * 1000000) + (candidate.Month * 10000) + candidate.Year;
         RemainedWeeklyChallengeTime = candidate - now;
 
         if (NextMonday != candidate)

@@ -42,6 +42,15 @@ public class GameDataCommon
     public void Initialize()
     {
         Score = 0;
+        ClearCells();
+        LeftBlock = null;
+        MiddleBlock = null;
+        RightBlock = null;
+    }
+
+    /// <summary>Every cell of the stored board empty.</summary>
+    public void ClearCells()
+    {
         for (int row = 0; row < BoardSize; row++)
         {
             for (int column = 0; column < BoardSize; column++)
@@ -49,10 +58,6 @@ public class GameDataCommon
                 Blocks[row, column] = -1;
             }
         }
-
-        LeftBlock = null;
-        MiddleBlock = null;
-        RightBlock = null;
     }
 
     public virtual void Reset()
