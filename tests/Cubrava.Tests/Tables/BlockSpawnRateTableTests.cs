@@ -1,7 +1,7 @@
 using System.Globalization;
 using Cubrava.Engine;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Tables;
 
 public class BlockSpawnRateTableTests
 {

@@ -1,4 +1,4 @@
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Tables;
 
 /// <summary>
 /// A random source that hands out given values and records what was asked of it, so a test can

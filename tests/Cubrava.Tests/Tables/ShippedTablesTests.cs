@@ -1,6 +1,6 @@
 using Cubrava.Engine;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Tables;
 
 /// <summary>The tables the game ships with, read from the Resources folder beside the build.</summary>
 public class ShippedTablesTests : IDisposable

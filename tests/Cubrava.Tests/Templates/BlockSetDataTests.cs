@@ -1,4 +1,4 @@
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Templates;
 
 public class BlockSetDataTests
 {

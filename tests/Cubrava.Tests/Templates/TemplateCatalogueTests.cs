@@ -1,6 +1,7 @@
 using Cubrava.Engine;
+using Cubrava.Tests.Tables;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Templates;
 
 public class TemplateCatalogueTests
 {

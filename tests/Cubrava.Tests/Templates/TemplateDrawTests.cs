@@ -1,6 +1,7 @@
 using Cubrava.Engine;
+using Cubrava.Tests.Tables;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Templates;
 
 /// <summary>Draws through the spawn-rate table, on a catalogue rebuilt for each test.</summary>
 public class TemplateDrawTests : IDisposable
@@ -16,13 +17,13 @@ public class TemplateDrawTests : IDisposable
         Log.ConsoleEnabled = false;
         log_ = new LogCapture();
         TableManager.Clear();
-        TemplateManager.ResetForTests();
+        TemplateManager.ResetStatics();
     }
 
     public void Dispose()
     {
         Rng.Source = new Random();
-        TemplateManager.ResetForTests();
+        TemplateManager.ResetStatics();
         TableManager.Clear();
         log_.Dispose();
     }
@@ -101,5 +102,29 @@ public class TemplateDrawTests : IDisposable
         TableManager.LoadFromTables();
 
         Assert.Equal(7, catalogue.GetRandomTemplate(0.5).ID);
+    }
+
+    [Fact]
+    public void EasyPiecesReplaceEveryRandomDrawButTheWeeklyOne()
+    {
+        RegisterSpawnRates(("0", 7));
+        var random = new ScriptedRandom(ints: new[] { 2, 1 });
+        Rng.Source = random;
+        GameManager.Instance = new SceneObject("GameManager").AddComponent<GameManager>(gm => gm.UseEasyBlock = true);
+        try
+        {
+            var catalogue = TemplateManager.Instance;
+            Assert.Equal(13, catalogue.GetRandomTemplate(0.5).ID);
+            Assert.Equal(13, catalogue.GetRandomTemplate(-1).ID);
+            Assert.Equal(13, catalogue.GetRandomGroupTemplate(0, 12).ID);
+            Assert.Empty(random.IntDraws);
+
+            Assert.Equal(6, catalogue.GetRandomGroupTemplateIndex(0, 12, random));
+            Assert.Equal(2, random.IntDraws.Count);
+        }
+        finally
+        {
+            GameManager.Instance = null;
+        }
     }
 }

@@ -236,7 +236,7 @@ public class TemplateManager
     }
 
     /// <summary>Forgets the catalogue and its table, so that the next use of Instance builds them again.</summary>
-    internal static void ResetForTests()
+    internal static void ResetStatics()
     {
         instance_ = null;
         table_ = null;
@@ -245,7 +245,17 @@ public class TemplateManager
         fallbackLogged_ = false;
     }
 
-    private static bool UseEasyBlock() => false;
+    private static bool UseEasyBlock()
+    {
+        var gameManager = GameManager.Instance;
+        return gameManager.Exists() && gameManager!.UseEasyBlock;
+    }
 
-    private static double CurrentFillRate() => 0;
+    private static double CurrentFillRate()
+    {
+        // Without a live board (no game screen yet) the board counts as empty.
+        var scene = GameScene.instance;
+        var board = scene.Exists() ? scene!.Board : null;
+        return board.Exists() ? board!.GetBlockCount() / (double)BoardCellCount : 0;
+    }
 }
