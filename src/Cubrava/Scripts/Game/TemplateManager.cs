@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Cubrava.Engine;
-
-[assembly: InternalsVisibleTo("Cubrava.Tests")]
 
 namespace Cubrava;
 
