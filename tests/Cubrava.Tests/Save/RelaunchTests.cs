@@ -1,0 +1,96 @@
+using Cubrava.Engine;
+using Cubrava.Tests.Game;
+
+namespace Cubrava.Tests.Save;
+
+/// <summary>A classic game left by quitting comes back on the real game screen after a relaunch.</summary>
+public class RelaunchTests : IDisposable
+{
+    private readonly string dataDir_ = Path.Combine(Path.GetTempPath(), "cubrava-relaunch-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dataDir_, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static (string Shape, EBlockColor Color, bool Shown)[] Pieces(GameFixture f)
+    {
+        var pieces = new (string, EBlockColor, bool)[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = f.Slots[i];
+            if (!slot.SceneObject.ActiveSelf)
+            {
+                pieces[i] = ("", EBlockColor.Max, false);
+                continue;
+            }
+
+            var data = slot.Data;
+            var rows = new List<string>();
+            for (int r = 0; r < data.RowCount; r++)
+            {
+                var chars = new char[data.ColumnCount];
+                for (int c = 0; c < data.ColumnCount; c++)
+                {
+                    chars[c] = data.BlockInfos[r, c] > 0 ? '#' : '.';
+                }
+
+                rows.Add(new string(chars));
+            }
+
+            pieces[i] = (string.Join("/", rows), slot.Color, true);
+        }
+
+        return pieces;
+    }
+
+    [Fact]
+    public void BoardPiecesScoreAndComboComeBackAfterARelaunch()
+    {
+        string picture;
+        (string, EBlockColor, bool)[] pieces;
+        int score;
+        (int, int) combo;
+
+        using (var first = new GameFixture(seed: 3, dataDirectory: dataDir_))
+        {
+            first.StartPlay();
+            first.SetBoard(
+                "........",
+                "........",
+                "..RR....",
+                "........",
+                "........",
+                "........",
+                "OOOOOOO.",
+                "GGGGGGG.");
+            first.Offer(GameFixture.Shape("#", "#"), GameFixture.Shape("###"), GameFixture.Shape("#"), EBlockColor.Blue);
+
+            // Completes rows 6 and 7: the chain starts and the release saves the game.
+            first.Drop(first.Scene.Left!, 6, 7);
+            Assert.Equal(2, first.Slots.Count(s => s.SceneObject.ActiveSelf));
+
+            picture = first.Picture();
+            pieces = Pieces(first);
+            score = first.Score;
+            combo = (first.Scene.Combo!.GetComboCount(), first.Scene.Combo.GetComboHeart());
+            first.Host.Step();
+        }
+
+        using var again = new GameFixture(seed: 4, dataDirectory: dataDir_);
+        again.StartPlay();
+
+        Assert.Equal(picture, again.Picture());
+        Assert.Equal("........\n........\n..##....\n........\n........\n........\n........\n........", picture);
+        Assert.Equal(pieces, Pieces(again));
+        Assert.Equal(score, again.Score);
+        Assert.Equal(combo, (again.Scene.Combo!.GetComboCount(), again.Scene.Combo.GetComboHeart()));
+        Assert.True(again.Data.Classic.Playing);
+    }
+}
