@@ -288,9 +288,9 @@ internal sealed class GameCanvases
         Text("TextScore", card, Middle, new Vector2(0, 110), new Vector2(760, 200), "0", 180, GameLook.Ink);
         Image(Rect("Divider", card, Middle, new Vector2(0, -20), new Vector2(640, 6)), ArtKit.Rounded, GameLook.MutedInk.WithAlpha(0.35f));
         var bestRow = Rect("Best", card, Middle, new Vector2(0, -150), new Vector2(700, 120));
-        Image(Rect("Crown", bestRow, Middle, new Vector2(-250, 4), new Vector2(96, 96)), ArtKit.Icon("crown"), GameLook.Gold);
-        Text("BestCaption", bestRow, Middle, new Vector2(-80, 0), new Vector2(170, 100), "BEST", 60, GameLook.MutedInk, TextAlign.Left);
-        Text("TextBestScore", bestRow, Middle, new Vector2(150, 0), new Vector2(320, 110), "0", 90, GameLook.Ink, TextAlign.Left);
+        Image(Rect("Crown", bestRow, Middle, new Vector2(-215, 4), new Vector2(96, 96)), ArtKit.Icon("crown"), GameLook.Gold);
+        Text("BestCaption", bestRow, Middle, new Vector2(-60, 0), new Vector2(150, 100), "BEST", 60, GameLook.MutedInk, TextAlign.Left);
+        Text("TextBestScore", bestRow, Middle, new Vector2(185, 0), new Vector2(320, 110), "0", 90, GameLook.Ink, TextAlign.Left);
 
         gameOverPlay_ = PlayButton(canvas, "ButtonGameOverPlay");
     }
