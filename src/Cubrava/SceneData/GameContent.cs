@@ -1,5 +1,3 @@
-using Cubrava.Engine;
-
 namespace Cubrava.SceneData;
 
 /// <summary>Registers the game's scenes and templates with an engine; the desktop and the tests both start here.</summary>
@@ -7,10 +5,13 @@ public static class GameContent
 {
     /// <summary>The scene the desktop opens first; CUBRAVA_SCENE overrides it (handy while building screens).</summary>
     public static string StartScene { get; set; } =
-        Environment.GetEnvironmentVariable("CUBRAVA_SCENE") is { Length: > 0 } scene ? scene : "DemoScene";
+        Environment.GetEnvironmentVariable("CUBRAVA_SCENE") is { Length: > 0 } scene ? scene : GameSceneBuilder.SceneName;
 
     public static void Register(Engine.Engine engine)
     {
+        PrefabLibrary.Register(engine);
+        PopupTemplates.Register(engine);
+        GameSceneBuilder.Register(engine);
         DemoScene.Register(engine);
     }
 }
