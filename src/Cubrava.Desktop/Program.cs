@@ -1,10 +1,80 @@
+using Cubrava.Art;
+using Cubrava.Engine;
+using Cubrava.Engine.RaylibHost;
+using Cubrava.SceneData;
+
 namespace Cubrava.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Cubrava");
-        return 0;
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Cubrava: {error} (see --help)");
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        if (options.CheckScreenshot != null)
+        {
+            return ScreenshotCheck.Run(options.CheckScreenshot);
+        }
+
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+            Log.OpenFile(Path.Combine(options.DataDirectory, "cubrava.log"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cubrava: cannot use the data folder {options.DataDirectory}: {ex.Message}");
+            return 2;
+        }
+
+        Log.Info($"Cubrava starting, data in {options.DataDirectory}");
+
+        // The sprites and sounds are made while the window opens.
+        var warm = Task.Run(() =>
+        {
+            ArtKit.Warm();
+            SoundKit.Warm();
+        });
+
+        var engine = new Engine.Engine(new EngineOptions
+        {
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            DataDirectory = options.DataDirectory,
+        });
+
+        try
+        {
+            using var host = new RaylibHost(engine, new HostOptions
+            {
+                ScreenshotPath = options.Screenshot,
+                Frames = options.Frames,
+            });
+            host.Open();
+            GameContent.Register(engine);
+            engine.Scenes.LoadSceneNow(GameContent.StartScene);
+            var status = host.Run();
+            warm.Wait();
+            return status;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Cubrava stopped: {ex.GetType().Name}: {ex.Message}");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
 }

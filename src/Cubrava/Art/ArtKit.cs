@@ -1,49 +1,89 @@
+using System.Numerics;
 using Cubrava.Engine;
 
 namespace Cubrava.Art;
 
 /// <summary>
-/// Every sprite and material of the game, made by code once at start-up and shared.
+/// Every sprite and material of the game, made by code once (on first use) and shared.
 /// Colours are indexed like the block colours: 0 Red, 1 Orange, 2 Yellow, 3 Green, 4 Sky, 5 Blue, 6 Purple.
+/// World sprites use <see cref="PixelsPerUnit"/> (a 96 pixel cell is 1.2 world units); interface
+/// sprites use 100 pixels per unit, so their nine-slice borders are in canvas units.
 /// </summary>
 public static partial class ArtKit
 {
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    /// <summary>Pixels per world unit of the board's sprites.</summary>
+    public const float PixelsPerUnit = 80f;
+
+    /// <summary>Pixels per unit of interface sprites (one pixel is one canvas unit).</summary>
+    public const float UiPixelsPerUnit = 100f;
+
+    /// <summary>Side of one cell in pixels: 1.2 world units.</summary>
+    public const int CellPixels = 96;
+
+    private static readonly Dictionary<string, Lazy<Sprite>> Cache = new(StringComparer.Ordinal);
 
     public static readonly Material NormalMaterial = new("Sprites-Default", MaterialEffect.Normal);
     public static readonly Material GrayscaleMaterial = new("Grayscale", MaterialEffect.Grayscale);
     public static readonly Material HighlightedMaterial = new("Highlighted", MaterialEffect.Highlighted);
 
-    /// <summary>The base colour of each block colour.</summary>
+    /// <summary>
+    /// The base colour of each block colour. Besides the hue, each sits on its own step of
+    /// lightness (Blue darkest, then Red, Purple, Green, Orange, Sky, Yellow), so the seven stay
+    /// apart for players who do not see every hue.
+    /// </summary>
     public static readonly Color[] BlockColors =
     {
-        Color.FromHex("#E5484D"),
-        Color.FromHex("#F7941D"),
-        Color.FromHex("#FFD43B"),
-        Color.FromHex("#4CC35A"),
-        Color.FromHex("#4DD4F4"),
-        Color.FromHex("#3B6FE0"),
-        Color.FromHex("#9B59D6"),
+        Color.FromHex("#E02E3C"), // Red
+        Color.FromHex("#FF9B21"), // Orange
+        Color.FromHex("#FFE85A"), // Yellow
+        Color.FromHex("#3FC75A"), // Green
+        Color.FromHex("#78E2FF"), // Sky
+        Color.FromHex("#2545CC"), // Blue
+        Color.FromHex("#9C52E2"), // Purple
     };
 
     public static Color BlockColor(int color) => BlockColors[Math.Clamp(color, 0, BlockColors.Length - 1)];
 
-    /// <summary>A sprite made once by name.</summary>
+    public static Color BlockColor(EBlockColor color) => BlockColor((int)color);
+
+    /// <summary>A lighter tone of a block colour (text fills, glows).</summary>
+    public static Color BlockColorLight(int color) => Lighten(BlockColor(color), 0.45f);
+
+    /// <summary>A darker tone of a block colour (outlines, gradients' lower end).</summary>
+    public static Color BlockColorDark(int color) => Darken(BlockColor(color), 0.45f);
+
+    /// <summary>The material that gives a block effect its look.</summary>
+    public static Material MaterialFor(EBlockEffect effect) => effect switch
+    {
+        EBlockEffect.GRAYSCALE => GrayscaleMaterial,
+        EBlockEffect.HIGHLIGHTED => HighlightedMaterial,
+        _ => NormalMaterial,
+    };
+
+    /// <summary>Perceived lightness (Rec. 601 luma, 0..1) of a colour.</summary>
+    public static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+    public static Color Lighten(Color c, float t) => Color.Lerp(c, Color.White.WithAlpha(c.A), t);
+
+    public static Color Darken(Color c, float t) => Color.Lerp(c, Color.Black.WithAlpha(c.A), t);
+
+    /// <summary>A sprite made once by name. Different sprites may be made on different threads at once.</summary>
     public static Sprite Get(string name, Func<Sprite> make)
     {
+        Lazy<Sprite>? entry;
         lock (Cache)
         {
-            if (!Cache.TryGetValue(name, out var s))
+            if (!Cache.TryGetValue(name, out entry))
             {
-                s = make();
-                Cache[name] = s;
+                entry = new Lazy<Sprite>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+                Cache[name] = entry;
             }
-
-            return s;
         }
+
+        return entry.Value;
     }
 
-    /// <summary>A plain square of one colour (placeholder-free fallback for flat panels).</summary>
+    /// <summary>A plain square of one colour (flat panels, full-screen tints).</summary>
     public static Sprite Solid(string name, Color color, int size = 8) => Get("solid:" + name, () =>
     {
         var px = new uint[size * size];
@@ -51,6 +91,42 @@ public static partial class ArtKit
         return new Sprite(name, size, size, px, size);
     });
 
-    /// <summary>The block cell sprite of a colour (1.2 world units square at scale one).</summary>
-    public static Sprite Block(int color) => Solid("Block" + color, BlockColor(color), 12);
+    /// <summary>Makes every sprite of the kit now, in parallel, so the first frames do not pay for it.</summary>
+    public static void Warm()
+    {
+        var jobs = new List<Action>
+        {
+            () => _ = BlockShadow,
+            () => _ = BoardPanel,
+            () => _ = BoardCell,
+            () => _ = GuideBar,
+            () => _ = RemovalBar,
+            () => _ = SoftDot,
+            () => _ = Sparkle,
+            () => _ = Shard,
+            () => _ = Ring,
+            () => _ = Panel,
+            () => _ = Button,
+            () => _ = Rounded,
+            () => _ = Circle,
+            () => _ = White,
+            () => _ = Gradient,
+            () => _ = TimeBonus,
+        };
+        for (int i = 0; i < BlockColors.Length; i++)
+        {
+            var c = i;
+            jobs.Insert(0, () => Block(c));
+            jobs.Add(() => BlockGhost(c));
+        }
+
+        foreach (var icon in IconNames)
+        {
+            jobs.Add(() => Icon(icon));
+        }
+
+        Parallel.ForEach(jobs, job => job());
+    }
+
+    private static Vector2 Center(Bitmap bmp) => new(bmp.Width * 0.5f, bmp.Height * 0.5f);
 }

@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Cubrava.Desktop;
+
+/// <summary>The command line of the desktop game.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "Usage: Cubrava.Desktop [options]\n" +
+        "  --data-dir DIR          where the game keeps its saves, settings and log\n" +
+        "                          (default: $XDG_DATA_HOME/Cubrava, or ~/.local/share/Cubrava)\n" +
+        "  --screenshot FILE       draw the frames given by --frames (default 30), save the last as PNG, quit\n" +
+        "  --frames N              draw N frames at a fixed 1/60 s step, then quit\n" +
+        "  --check-screenshot FILE check that a screenshot shows the board (status 1 when not)\n" +
+        "  --help                  show this help";
+
+    public string DataDirectory { get; private set; } = DefaultDataDirectory();
+
+    public string? Screenshot { get; private set; }
+
+    public int Frames { get; private set; }
+
+    public string? CheckScreenshot { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public static bool TryParse(string[] args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return args[++i];
+                }
+
+                return null;
+            }
+
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    options.Help = true;
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return false;
+                    }
+
+                    options.DataDirectory = Path.GetFullPath(dir);
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "--screenshot needs a file name";
+                        return false;
+                    }
+
+                    options.Screenshot = Path.GetFullPath(file);
+                    break;
+                case "--frames":
+                    var n = Value();
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = "--frames needs a whole number of at least 1";
+                        return false;
+                    }
+
+                    options.Frames = frames;
+                    break;
+                case "--check-screenshot":
+                    var check = Value();
+                    if (string.IsNullOrWhiteSpace(check))
+                    {
+                        error = "--check-screenshot needs a file name";
+                        return false;
+                    }
+
+                    options.CheckScreenshot = check;
+                    break;
+                default:
+                    error = $"unknown option '{a}'";
+                    return false;
+            }
+        }
+
+        if (options.Screenshot != null && options.Frames == 0)
+        {
+            options.Frames = 30;
+        }
+
+        return true;
+    }
+
+    private static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "Cubrava");
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "Cubrava");
+    }
+}

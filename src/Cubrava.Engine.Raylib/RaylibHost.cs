@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Cubrava.Engine.RaylibHost;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed class HostOptions
+{
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public string Title { get; set; } = "Cubrava";
+
+    /// <summary>When set, the frame <see cref="Frames"/> is saved here as a PNG and the host stops.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Frames to draw before stopping; 0 runs until the window closes or the game quits.</summary>
+    public int Frames { get; set; }
+}
+
+/// <summary>
+/// The desktop window: reads the mouse and keys into the engine's input, steps the engine,
+/// draws its scene and plays its sounds through raylib. It never decides game behaviour.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private const float FixedStep = 1f / 60f;
+    private const float MaxStep = 0.1f;
+
+    private readonly Engine engine_;
+    private readonly HostOptions options_;
+    private TextureCache? textures_;
+    private Fonts? fonts_;
+    private SceneRenderer? renderer_;
+    private RaylibAudioMixer? mixer_;
+    private bool windowOpen_;
+    private bool audioOpen_;
+
+    public RaylibHost(Engine engine, HostOptions options)
+    {
+        engine_ = engine;
+        options_ = options;
+    }
+
+    /// <summary>Opens the window and the audio device; the engine's mixer becomes the device's (or stays silent).</summary>
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: every sprite and glyph brings its own smooth edges, and software GL pays for each sample.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        fonts_ = new Fonts();
+        Raylib.InitWindow(options_.Width, options_.Height, options_.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        }
+
+        windowOpen_ = true;
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Counted runs (screenshots, smoke tests) go as fast as they can; play keeps the frame rate.
+        Raylib.SetTargetFPS(options_.Frames > 0 ? 0 : engine_.Time.TargetFrameRate > 0 ? engine_.Time.TargetFrameRate : 60);
+        Rlgl.DisableBackfaceCulling();
+        engine_.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        textures_ = new TextureCache();
+        renderer_ = new SceneRenderer(engine_, textures_, new TextRenderer(fonts_));
+
+        // Without a sound card the audio libraries would print a screenful; the one line below says it.
+        QuietAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Raylib.IsAudioDeviceReady())
+        {
+            audioOpen_ = true;
+            mixer_ = new RaylibAudioMixer();
+            engine_.Audio = mixer_;
+        }
+        else
+        {
+            Log.Info("Audio: no audio device could be opened; the game runs silent");
+            engine_.Audio = new SilentMixer(engine_);
+        }
+    }
+
+    /// <summary>Runs until the window closes, the game quits, or the frame count is reached; gives the exit status.</summary>
+    public int Run()
+    {
+        if (!windowOpen_ || renderer_ == null)
+        {
+            throw new InvalidOperationException("Open the host before running it");
+        }
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        long frames = 0;
+        var status = 0;
+        var fixedStep = options_.ScreenshotPath != null || options_.Frames > 0;
+        var target = options_.Frames > 0 ? options_.Frames : options_.ScreenshotPath != null ? 1 : 0;
+        while (!engine_.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                engine_.Quit();
+                break;
+            }
+
+            if (Raylib.IsWindowResized())
+            {
+                engine_.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+
+            ReadInput();
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = fixedStep ? FixedStep : (float)Math.Clamp(now - last, 0, MaxStep);
+            last = now;
+            engine_.Step(dt);
+            mixer_?.Tick();
+
+            Raylib.BeginDrawing();
+            renderer_.Draw();
+            frames++;
+            if (frames == 1)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info($"Host: first frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started");
+            }
+
+            if (target > 0 && frames >= target)
+            {
+                if (options_.ScreenshotPath != null && !SaveScreenshot(options_.ScreenshotPath))
+                {
+                    status = 1;
+                }
+
+                Raylib.EndDrawing();
+                engine_.Quit();
+                break;
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        var secs = clock.Elapsed.TotalSeconds;
+        Log.Info($"Host: {frames} frames in {secs:F1} s ({(secs > 0 ? frames / secs : 0):F1} fps)");
+        return status;
+    }
+
+    /// <summary>Silences ALSA's own error printing (it writes to the console when no device exists).</summary>
+    private static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var lib))
+        {
+            return;
+        }
+
+        if (NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
+        {
+            ((delegate* unmanaged<delegate* unmanaged<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&IgnoreAlsaError);
+        }
+    }
+
+    // ALSA's handler is variadic; the extra arguments are simply not read.
+    [UnmanagedCallersOnly]
+    private static unsafe void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format)
+    {
+    }
+
+    private void ReadInput()
+    {
+        var pos = Raylib.GetMousePosition();
+        var screen = new Vector2(pos.X, pos.Y);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        // A click shorter than a frame still reaches the game as a press and a release.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down)
+        {
+            engine_.Input.SetPointer(screen, true);
+        }
+
+        engine_.Input.SetPointer(screen, down);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            engine_.Input.SetBack(true);
+        }
+
+        engine_.Input.SetBack(Raylib.IsKeyDown(KeyboardKey.Escape));
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        // Read the frame before it is presented: after the swap the back buffer's content is undefined.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            if (!Raylib.ExportImage(image, path))
+            {
+                Log.Error($"Host: the screenshot could not be written to {path}");
+                return false;
+            }
+
+            Log.Info($"Host: screenshot saved to {path} ({image.Width}x{image.Height})");
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (mixer_ != null)
+        {
+            if (ReferenceEquals(engine_.Audio, mixer_))
+            {
+                engine_.Audio = new SilentMixer(engine_);
+            }
+
+            mixer_.Dispose();
+            mixer_ = null;
+        }
+
+        if (audioOpen_)
+        {
+            Raylib.CloseAudioDevice();
+            audioOpen_ = false;
+        }
+
+        fonts_?.Dispose();
+        textures_?.Dispose();
+        if (windowOpen_)
+        {
+            Raylib.CloseWindow();
+            windowOpen_ = false;
+        }
+    }
+}

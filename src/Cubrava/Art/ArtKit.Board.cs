@@ -1,0 +1,143 @@
+using System.Numerics;
+using Cubrava.Engine;
+
+namespace Cubrava.Art;
+
+/// <summary>Blocks and the board they sit on.</summary>
+public static partial class ArtKit
+{
+    // Light falls from the upper left (pixel y grows downwards).
+    private static readonly Vector2 LightDirection = Vector2.Normalize(new Vector2(-0.45f, -1f));
+
+    /// <summary>Size of the board panel sprite for an 8 by 8 board: the cells, a rim and its soft drop shadow.</summary>
+    public static readonly Vector2 BoardPanelSize = new(10.4f, 10.4f);
+
+    /// <summary>The block cell sprite of a colour (1.2 world units square at scale one).</summary>
+    public static Sprite Block(int color)
+    {
+        color = Math.Clamp(color, 0, BlockColors.Length - 1);
+        return Get("Block" + color, () => MakeBlock("Block" + color, BlockColors[color]));
+    }
+
+    public static Sprite Block(EBlockColor color) => Block((int)color);
+
+    /// <summary>A see-through block: a faint fill inside a bright rim, for previews and guides.</summary>
+    public static Sprite BlockGhost(int color)
+    {
+        color = Math.Clamp(color, 0, BlockColors.Length - 1);
+        return Get("BlockGhost" + color, () =>
+        {
+            var bmp = new Bitmap(CellPixels, CellPixels);
+            var c = Center(bmp);
+            var baseColor = BlockColors[color];
+            Func<Vector2, float> body = p => Sdf.RoundRect(p, c, new Vector2(44), 13);
+            bmp.Fill(body, baseColor.WithAlpha(0.3f));
+            bmp.Fill(p => MathF.Abs(body(p) + 2.5f) - 2.5f, Lighten(baseColor, 0.3f).WithAlpha(0.9f));
+            return bmp.ToSprite("BlockGhost" + color, PixelsPerUnit);
+        });
+    }
+
+    /// <summary>A soft dark shadow the size of a block.</summary>
+    public static Sprite BlockShadow => Get("BlockShadow", () =>
+    {
+        var bmp = new Bitmap(CellPixels, CellPixels);
+        var c = Center(bmp);
+        bmp.Glow(p => Sdf.RoundRect(p, c, new Vector2(38), 12), new Color(0, 0, 0, 0.6f), 9f, 1.6f);
+        return bmp.ToSprite("BlockShadow", PixelsPerUnit);
+    });
+
+    /// <summary>The board's dark rounded panel; nine-sliced, drawn at <see cref="BoardPanelSize"/>.</summary>
+    public static Sprite BoardPanel => Get("BoardPanel", () =>
+    {
+        const int size = 112;
+        const float shadow = 8f;
+        var bmp = new Bitmap(size, size);
+        var c = Center(bmp);
+        var half = new Vector2(size * 0.5f - shadow);
+        Func<Vector2, float> body = p => Sdf.RoundRect(p, c, half, 26);
+        bmp.Glow(p => Sdf.RoundRect(p - new Vector2(0, 3), c, half, 26), new Color(0, 0, 0, 0.45f), shadow, 1.8f);
+        var top = Color.FromHex("#262C52");
+        var bottom = Color.FromHex("#1A1E3C");
+        var rimLight = Color.FromHex("#4A5590");
+        var rimDark = Color.FromHex("#12152B");
+        bmp.Fill(body, (p, d) =>
+        {
+            var face = Color.Lerp(top, bottom, (p.Y - shadow) / (size - 2 * shadow));
+            var depth = -d;
+            if (depth >= 3.5f)
+            {
+                return face;
+            }
+
+            var k = Vector2.Dot(Sdf.Normal(body, p), LightDirection);
+            var rim = k > 0 ? Color.Lerp(face, rimLight, k) : Color.Lerp(face, rimDark, -k);
+            return Color.Lerp(rim, face, Sdf.SmoothStep(2f, 3.5f, depth));
+        });
+        var b = shadow + 30;
+        return bmp.ToSprite("BoardPanel", PixelsPerUnit, new Vector4(b, b, b, b));
+    });
+
+    /// <summary>An empty board cell: a shallow well, shaded at the top and lit at the lower lip.</summary>
+    public static Sprite BoardCell => Get("BoardCell", () =>
+    {
+        var bmp = new Bitmap(CellPixels, CellPixels);
+        var c = Center(bmp);
+        Func<Vector2, float> well = p => Sdf.RoundRect(p, c, new Vector2(43), 12);
+        var deep = Color.FromHex("#0E1126");
+        var floor = Color.FromHex("#151937");
+        var lip = Color.FromHex("#3A4479");
+        bmp.Fill(well, (p, d) =>
+        {
+            var face = Color.Lerp(deep, floor, Sdf.SmoothStep(4, 60, p.Y));
+            var depth = -d;
+            if (depth >= 5)
+            {
+                return face;
+            }
+
+            // Sunk into the panel: the upper wall is in shade, the lower lip catches the light.
+            var k = Vector2.Dot(Sdf.Normal(well, p), LightDirection);
+            var wall = k > 0 ? Darken(face, 0.55f * k) : Color.Lerp(face, lip, -k);
+            return Color.Lerp(wall, face, Sdf.SmoothStep(2, 5, depth));
+        });
+        return bmp.ToSprite("BoardCell", PixelsPerUnit);
+    });
+
+    private static Sprite MakeBlock(string name, Color baseColor)
+    {
+        var bmp = new Bitmap(CellPixels, CellPixels);
+        var c = Center(bmp);
+        Func<Vector2, float> body = p => Sdf.RoundRect(p, c, new Vector2(46), 14);
+        const float bevel = 9f;
+        var faceTop = Lighten(baseColor, 0.14f);
+        var faceBottom = Darken(baseColor, 0.1f);
+        var edge = Darken(baseColor, 0.55f);
+        bmp.Fill(body, (p, d) =>
+        {
+            var depth = -d;
+            var face = Color.Lerp(faceTop, faceBottom, (p.Y - 2) / (CellPixels - 4));
+            var col = face;
+            if (depth < bevel + 0.5f)
+            {
+                var k = Vector2.Dot(Sdf.Normal(body, p), LightDirection);
+                var lit = k > 0 ? Lighten(baseColor, 0.55f * k) : Darken(baseColor, 0.42f * -k);
+                col = Color.Lerp(lit, face, Sdf.SmoothStep(bevel - 1.5f, bevel + 0.5f, depth));
+            }
+
+            if (depth < 1.8f)
+            {
+                col = Color.Lerp(col, edge, (1.8f - depth) / 1.8f * 0.75f);
+            }
+
+            return col;
+        });
+
+        // A soft gloss across the upper face.
+        var glossCenter = new Vector2(42, 30);
+        var glossRadius = new Vector2(28, 11);
+        bmp.Fill(
+            p => (((p - glossCenter) / glossRadius).Length() - 1) * 8,
+            (p, d) => Color.White.WithAlpha(0.2f * Sdf.SmoothStep(0, -8, d)));
+        return bmp.ToSprite(name, PixelsPerUnit);
+    }
+}
