@@ -1,0 +1,136 @@
+using Cubrava.Engine;
+
+namespace Cubrava.Tests.Game;
+
+/// <summary>A classic game left and started again: quit and relaunch brings back board, pieces, score and combo.</summary>
+public sealed class ResumeTests : IDisposable
+{
+    private readonly string dataDir_ = Path.Combine(Path.GetTempPath(), "cubrava-resume-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dataDir_, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private sealed record Snapshot(string Board, string Pieces, int Score, int Combo, int Hearts);
+
+    private static Snapshot Take(GameFixture f)
+    {
+        var pieces = new string[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = f.Slots[i];
+            pieces[i] = slot.SceneObject.ActiveSelf ? Describe(slot) : "-";
+        }
+
+        return new Snapshot(f.Colours(), string.Join(" | ", pieces), f.Score, f.Scene.Combo!.GetComboCount(), f.Scene.Combo.GetComboHeart());
+    }
+
+    private static string Describe(BlockSet slot)
+    {
+        var cells = new System.Text.StringBuilder();
+        for (int i = 0; i < slot.RowCount; i++)
+        {
+            for (int j = 0; j < slot.ColumnCount; j++)
+            {
+                cells.Append(slot.BlockInfos[i, j] > 0 ? '#' : '.');
+            }
+
+            cells.Append('/');
+        }
+
+        return slot.Color + " " + cells;
+    }
+
+    [Fact]
+    public void QuitAndRelaunchResumesTheGameInProgress()
+    {
+        Snapshot before;
+        using (var f = new GameFixture(seed: 3, dataDirectory: dataDir_))
+        {
+            f.StartPlay();
+            f.SetBoard("........", "........", "........", "........", "........", "..S.....", "GGGGGGG.", "RRRRRR..");
+            f.Offer(GameFixture.Shape("#"), GameFixture.Shape("##", ".#"), GameFixture.Shape("###"), EBlockColor.Orange);
+
+            // A clear that starts a chain, then a miss that costs a heart: combo 0 with 2 hearts.
+            f.Drop(f.Scene.Left!, 6, 7);
+            f.Drop(f.Scene.Right!, 0, 0);
+            before = Take(f);
+            Assert.Equal(2, before.Hearts);
+            f.Host.Step();
+        }
+
+        using (var g = new GameFixture(seed: 99, dataDirectory: dataDir_))
+        {
+            // The saved game comes back on the start's first frame, without the row animation.
+            g.Host.Step(2);
+            Assert.Equal(2, g.Manager.StartPhase);
+            Assert.Equal(before, Take(g));
+            g.Host.Step();
+            Assert.Equal(EStatus.PLAY, g.Manager.Status);
+            Assert.Equal(before, Take(g));
+            Assert.DoesNotContain(g.Host.Logs.Lines(), l => l.StartsWith("_RefillClassicBlocks()"));
+            Assert.Empty(g.Errors());
+        }
+    }
+
+    [Fact]
+    public void ARestoredGameWhereNothingFitsShowsGreyPiecesAndEndsAtTheNextRelease()
+    {
+        using (var f = new GameFixture(dataDirectory: dataDir_))
+        {
+            f.StartPlay();
+            f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
+            f.Offer(null, GameFixture.Shape("###", "###", "###"), null);
+            f.Data.SaveGameData(true);
+            f.Host.Step();
+        }
+
+        using var g = new GameFixture(dataDirectory: dataDir_);
+        g.StartPlay();
+        var middle = g.Scene.Middle!;
+        Assert.Equal(EBlockEffect.GRAYSCALE, middle.Blocks[0].Effect);
+        g.Host.StepSeconds(1f);
+        Assert.Equal(EStatus.PLAY, g.Manager.Status);
+
+        var at = g.Press(middle);
+        g.Host.PointerUp(at);
+        g.Host.Step();
+        Assert.Equal(EStatus.NOSPACE, g.Manager.Status);
+    }
+
+    [Fact]
+    public void SavingWhileTheEndingRunsKeepsTheLastGameInProgressAndItEndsAgainWhenResumed()
+    {
+        using (var f = new GameFixture(dataDirectory: dataDir_))
+        {
+            f.StartPlay();
+            f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
+            f.Offer(GameFixture.Shape("#"), GameFixture.Shape("###", "###", "###"), null);
+            f.Drop(f.Scene.Left!, 0, 1);
+            var stored = f.StoredClassic["Blocks"]!.ToJsonString();
+
+            // The menu's home button saves while the sweep runs.
+            Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == 3, 100));
+            f.Host.Step(10);
+            f.Data.SaveGameData(true);
+            Assert.Equal(stored, f.StoredClassic["Blocks"]!.ToJsonString());
+            Assert.True((bool)f.StoredClassic["Playing"]!);
+            f.Host.Step();
+        }
+
+        using var g = new GameFixture(dataDirectory: dataDir_);
+        g.StartPlay();
+        Assert.Equal(33, g.Picture().Count(c => c == '#'));
+        var at = g.Press(g.Scene.Middle!);
+        g.Host.PointerUp(at);
+        g.Host.Step();
+        Assert.Equal(EStatus.NOSPACE, g.Manager.Status);
+    }
+}
