@@ -1,0 +1,246 @@
+using System.Diagnostics;
+
+namespace Cubrava.Engine.Tests;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void ValuesSetInAFrameAreOnDiskWhenItEnds()
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        Prefs.SetInt("GameData.best", 1200);
+        Prefs.SetFloat("volume", 0.25f);
+        Prefs.SetString("name", "Ünïcode \"quoted\"\nline");
+        Prefs.SetInt("gone", 1);
+        Prefs.DeleteKey("gone");
+        Assert.False(File.Exists(path));
+        host.Step();
+
+        var reread = new Preferences(path);
+        Assert.Equal(1200, reread.GetInt("GameData.best"));
+        Assert.Equal(0.25f, reread.GetFloat("volume"));
+        Assert.Equal("Ünïcode \"quoted\"\nline", reread.GetString("name"));
+        Assert.False(reread.HasKey("gone"));
+        Assert.True(reread.HasKey("volume"));
+        Assert.Equal(5, reread.GetInt("missing", 5));
+        Assert.Equal(-1, reread.GetInt("volume", -1));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
+    [InlineData("[1, 2, 3]")]
+    public void AnUnreadableFileIsKeptAsideAndTheGameStartsEmpty(string content)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "broken.json");
+        File.WriteAllText(path, content);
+        var prefs = new Preferences(path);
+        Assert.False(prefs.HasKey("a"));
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+        Assert.Contains(host.Logs.Lines(LogLevel.Error), l => l.StartsWith($"Preferences: {path} is unreadable", StringComparison.Ordinal));
+
+        prefs.SetInt("a", 3);
+        prefs.Save();
+        Assert.Equal(3, new Preferences(path).GetInt("a"));
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void AMalformedEntryIsSkippedAndTheRestKept()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "prefs.json");
+        File.WriteAllText(path, "{\"good\": {\"int\": 4}, \"bad\": 17, \"odd\": {\"float\": \"x\"}}");
+        File.WriteAllText(path + ".tmp", "{\"good\": {\"int\": 99}");
+        var prefs = new Preferences(path);
+        Assert.Equal(4, prefs.GetInt("good"));
+        Assert.False(prefs.HasKey("bad"));
+        Assert.True(host.Logs.Contains("Preferences: ignored malformed entry 'bad'", LogLevel.Warning));
+        Assert.True(host.Logs.Contains("Preferences: ignored malformed entry 'odd'", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void AWriterKilledMidwayLeavesAWholeFileWithTheLastFinishedFrame()
+    {
+        using var host = new HeadlessHost();
+        var writer = Path.Combine(AppContext.BaseDirectory, "Cubrava.Engine.Tests.PrefsWriter.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(writer);
+        psi.ArgumentList.Add(host.DataDirectory);
+
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            int lastReported = 0;
+            using (var child = Process.Start(psi)!)
+            {
+                try
+                {
+                    // Let it write a while, then kill it at a moment unrelated to its frames.
+                    var stopAt = 20 + attempt * 7;
+                    while (lastReported < stopAt)
+                    {
+                        var line = child.StandardOutput.ReadLine();
+                        if (line == null)
+                        {
+                            Assert.Fail("the writer ended early: " + child.StandardError.ReadToEnd());
+                        }
+
+                        lastReported = int.Parse(line!, System.Globalization.CultureInfo.InvariantCulture);
+                    }
+
+                    Thread.Sleep(3 + attempt * 5);
+                }
+                finally
+                {
+                    // Never leave the writer running: it holds the test host's inherited handles.
+                    child.Kill(entireProcessTree: true);
+                    child.WaitForExit();
+                }
+            }
+
+            var path = Path.Combine(host.DataDirectory, "prefs.json");
+            var logs = new LogCapture();
+            var prefs = new Preferences(path);
+            logs.Dispose();
+            Assert.Empty(logs.Lines(LogLevel.Error));
+            Assert.Empty(logs.Lines(LogLevel.Warning));
+            Assert.False(File.Exists(path + ".corrupt"));
+            var round = prefs.GetInt("round");
+            Assert.True(round >= lastReported, $"round {round} on disk, {lastReported} already reported saved");
+            Assert.Equal(round / 2f, prefs.GetFloat("half"));
+            Assert.Equal(PrefsWriter.Program.Payload(round), prefs.GetString("payload"));
+        }
+    }
+}
+
+public class EncryptedStoreTests
+{
+    private static readonly DateTime When = new(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+
+    private static void Fill(EncryptedFileStore store)
+    {
+        store.SetString("record_install_date", "2026-03-04");
+        store.SetInt("record_login_day_count", 12);
+        store.SetFloat("record_classic_best_score", 1234.5f);
+        store.SetBool("flag", true);
+        store.SetDateTime("when", When);
+    }
+
+    [Fact]
+    public void ValuesRoundTripThroughAnEncryptedFile()
+    {
+        using var host = new HeadlessHost();
+        var store = EncryptedFileStore.Open("5B2CE5C4", autoSave: false, loadNow: false);
+        Fill(store);
+        Assert.False(File.Exists(store.FilePath));
+        store.Save();
+        store.Close();
+        Assert.Throws<InvalidOperationException>(() => store.GetInt("record_login_day_count"));
+
+        var bytes = File.ReadAllBytes(store.FilePath!);
+        Assert.DoesNotContain("record_install_date", System.Text.Encoding.UTF8.GetString(bytes));
+
+        var again = EncryptedFileStore.Open("5B2CE5C4");
+        Assert.Equal("2026-03-04", again.GetString("record_install_date", ""));
+        Assert.Equal(12, again.GetInt("record_login_day_count", 0));
+        Assert.Equal(1234.5f, again.GetFloat("record_classic_best_score", 0));
+        Assert.True(again.GetBool("flag", false));
+        Assert.Equal(When, again.GetDateTime("when", DateTime.MinValue));
+        Assert.True(again.HasKey("flag"));
+        Assert.False(again.HasKey("other"));
+        Assert.Equal(7, again.GetInt("other", 7));
+        Assert.Equal(7, again.GetInt("record_install_date", 7));
+        Assert.False(again.IntegrityFailed);
+    }
+
+    [Theory]
+    [InlineData("flip")]
+    [InlineData("truncate")]
+    [InlineData("rename")]
+    public void AFileThatFailsToAuthenticateGivesTheNoticeAndDefaults(string damage)
+    {
+        using var host = new HeadlessHost();
+        var store = EncryptedFileStore.Open("record");
+        Fill(store);
+        store.Close();
+        var path = store.FilePath!;
+        var bytes = File.ReadAllBytes(path);
+        var name = "record";
+        switch (damage)
+        {
+            case "flip":
+                bytes[^3] ^= 0x40;
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "truncate":
+                File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+                break;
+            default:
+                // A whole, valid file copied in under another store's name.
+                name = "other";
+                File.WriteAllBytes(Path.Combine(host.DataDirectory, name), bytes);
+                break;
+        }
+
+        var opened = EncryptedFileStore.Open(name, autoSave: false, loadNow: false);
+        var notices = 0;
+        opened.IntegrityNotice += _ => notices++;
+        Assert.Equal(0, opened.GetInt("record_login_day_count", 0));
+        Assert.Equal("none", opened.GetString("record_install_date", "none"));
+        Assert.Equal(1, notices);
+        Assert.True(opened.IntegrityFailed);
+        Assert.True(File.Exists(opened.FilePath + ".corrupt"));
+        Assert.Contains(host.Logs.Lines(LogLevel.Warning), l => l.Contains("failed its integrity check", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheKeyFileIsMadeOnceAndReused()
+    {
+        using var host = new HeadlessHost();
+        var keyPath = Path.Combine(host.DataDirectory, EncryptedFileStore.KeyFileName);
+        var store = EncryptedFileStore.Open("record");
+        store.SetInt("n", 1);
+        var key = File.ReadAllBytes(keyPath);
+        Assert.Equal(EncryptedFileStore.KeySize, key.Length);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyPath));
+        }
+
+        // A later run (a new engine on the same data folder) reads the same key and the same values.
+        var later = new Engine(new EngineOptions { DataDirectory = host.DataDirectory });
+        Assert.Equal(1, EncryptedFileStore.Open("record").GetInt("n", 0));
+        Assert.Equal(key, File.ReadAllBytes(keyPath));
+        Assert.Same(later, Engine.Current);
+    }
+
+    [Fact]
+    public void AKeyFromTheSettingIsUsedInsteadOfTheKeyFile()
+    {
+        using var host = new HeadlessHost();
+        var setting = Convert.ToBase64String(Enumerable.Range(1, 32).Select(i => (byte)i).ToArray());
+        _ = new Engine(new EngineOptions { DataDirectory = host.DataDirectory, StoreKey = setting });
+        var store = EncryptedFileStore.Open("record");
+        store.SetInt("n", 5);
+        Assert.False(File.Exists(Path.Combine(host.DataDirectory, EncryptedFileStore.KeyFileName)));
+
+        // Without the setting the per-install key cannot read it.
+        _ = new Engine(new EngineOptions { DataDirectory = host.DataDirectory });
+        var withFileKey = EncryptedFileStore.Open("record");
+        Assert.Equal(0, withFileKey.GetInt("n", 0));
+        Assert.True(withFileKey.IntegrityFailed);
+
+        // A malformed setting is reported and the key file serves instead.
+        _ = new Engine(new EngineOptions { DataDirectory = host.DataDirectory, StoreKey = "short" });
+        EncryptedFileStore.Open("fresh").SetInt("n", 1);
+        Assert.Contains(host.Logs.Lines(LogLevel.Error), l => l.Contains("store key setting is not base64", StringComparison.Ordinal));
+    }
+}
