@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace Cubrava.Engine.Tests;
+
+public class ServicesTests
+{
+    [Theory]
+    [InlineData("https://example.org/terms", true)]
+    [InlineData("mailto:help@example.org?subject=Hi", true)]
+    [InlineData("market://details?id=game", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("not a url; rm -rf /", false)]
+    [InlineData("", false)]
+    public void OnlyTheGamesSchemesAreOpened(string url, bool opened)
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        UrlOpener.Override = u =>
+        {
+            seen.Add(u);
+            return true;
+        };
+        try
+        {
+            Assert.Equal(opened, UrlOpener.Open(url));
+            Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), seen);
+            Assert.Equal(!opened, host.Logs.Contains($"OpenURL refused: {url}", LogLevel.Warning));
+        }
+        finally
+        {
+            UrlOpener.Override = null;
+        }
+    }
+
+    [Fact]
+    public void HapticsAreLoggedUnlessSwitchedOff()
+    {
+        using var host = new HeadlessHost();
+        Haptics.Play(HapticKind.Success);
+        Assert.Equal(HapticKind.Success, Haptics.Last);
+        Assert.True(host.Logs.Contains("Haptic Success", LogLevel.Info));
+        Haptics.Enabled = false;
+        Haptics.Play(HapticKind.Heavy);
+        Assert.Equal(1, Haptics.Count);
+        Assert.False(host.Engine.Device.SupportsVibration);
+    }
+
+    [Fact]
+    public void LogLinesReachTheLogFile()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "logs", "game.log");
+        Log.OpenFile(path);
+        try
+        {
+            Log.Warning("one line");
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.EndsWith("Warning one line", line);
+    }
+
+    [Fact]
+    public void SilentSourcesPlayForTheClipsLength()
+    {
+        using var host = new HeadlessHost();
+        var source = new SceneObject("Sfx").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("Drop", new short[4410], 44100);
+        source.Play();
+        Assert.True(source.IsPlaying);
+        host.Step(5, 0.02f);
+        Assert.True(source.IsPlaying);
+        host.Step(1, 0.02f);
+        Assert.False(source.IsPlaying);
+
+        source.Loop = true;
+        source.Play();
+        host.Step(100, 0.02f);
+        Assert.True(source.IsPlaying);
+        source.SceneObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+        Assert.False(host.Engine.Audio.Available);
+    }
+
+    [Fact]
+    public void ParticlesPlayWhenActivatedAndStopOrClear()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("Sweep");
+        o.SetActive(false);
+        var ps = o.AddComponent<ParticleSystem>(p =>
+        {
+            p.Burst = 8;
+            p.LifetimeMin = p.LifetimeMax = 0.5f;
+            p.Duration = 0.2f;
+        });
+        Assert.True(ps.IsStopped);
+        o.SetActive(true);
+        host.Step();
+        Assert.True(ps.IsPlaying);
+        Assert.Equal(8, ps.ParticleCount);
+        host.Step(20, 0.05f);
+        Assert.True(ps.IsStopped);
+
+        ps.Play();
+        host.Step();
+        ps.Stop();
+        Assert.False(ps.IsEmitting);
+        Assert.True(ps.IsPlaying);
+        ps.Clear();
+        Assert.True(ps.IsStopped);
+    }
+
+    [Fact]
+    public void AnimatorPlaysStatesAndFollowsBoolParameters()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("Chest");
+        var anim = o.AddComponent<Animator>(a =>
+        {
+            a.AddState("Idle", 1f, loop: true);
+            a.AddState("Open", 0.5f, (obj, t) => obj.LocalScale = new Vector3(1 + t, 1, 1), next: "Idle");
+            a.AddBoolTransition("open", true, "Open");
+            a.DefaultState = "Idle";
+        });
+        Assert.True(anim.IsInState("Idle"));
+        anim.SetBool("open", true);
+        Assert.True(anim.GetBool("open"));
+        Assert.Equal("Open", anim.CurrentState);
+        host.Step(1, 0.25f);
+        Assert.Equal(1.5f, o.LocalScale.X, 4);
+        host.Step(1, 0.25f);
+        Assert.Equal("Idle", anim.CurrentState);
+        Assert.Equal(2f, o.LocalScale.X, 4);
+        anim.Play("Missing");
+        Assert.True(host.Logs.Contains("Animator on 'Chest': no state 'Missing'", LogLevel.Warning));
+    }
+}
