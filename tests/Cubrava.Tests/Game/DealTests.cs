@@ -1,0 +1,108 @@
+using System.Text.RegularExpressions;
+using Cubrava.Engine;
+
+namespace Cubrava.Tests.Game;
+
+/// <summary>Classic deals: the rule chosen by score and fill rate, the draw loop's bound, the colour rule, the log lines.</summary>
+public class DealTests
+{
+    private static readonly Regex DealLine = new(@"^(COUNT OVER: )?\[R(\d)\] C(\d+) (\d+)\((\w+)\), (\d+)\((\w+)\), (\d+)\((\w+)\)$");
+
+    /// <summary>Plays a single cell as the last piece of the tray, so that a new tray is dealt right after it.</summary>
+    private static Match DealAfterLastPiece(GameFixture f, int scoreBefore, int filledBefore)
+    {
+        // Filled cells from the bottom right up, two per column so that no line completes.
+        var rows = Enumerable.Repeat("........", 8).Select(r => r.ToCharArray()).ToArray();
+        for (int k = 0; k < filledBefore; k++)
+        {
+            rows[7 - k / 7][k % 7 + 1] = 'G';
+        }
+
+        f.SetBoard(rows.Select(r => new string(r)).ToArray());
+        f.Scene.Score!.SetScore(scoreBefore);
+        f.Offer(GameFixture.Shape("#"), null, null);
+        f.Host.Logs.Clear();
+        f.Drop(f.Scene.Left!, 0, 0);
+
+        var line = f.Host.Logs.Lines().First(l => DealLine.IsMatch(l));
+        return DealLine.Match(line);
+    }
+
+    [Theory]
+    [InlineData(999, 18, "Score = 1000, Rate = 0.296875 (19/64)", 1)]
+    [InlineData(999, 19, "Score = 1000, Rate = 0.3125 (20/64)", 2)]
+    [InlineData(1000, 0, "Score = 1001, Rate = 0.015625 (1/64)", 3)]
+    [InlineData(1000, 30, "Score = 1001, Rate = 0.484375 (31/64)", 4)]
+    [InlineData(2500, 0, "Score = 2501, Rate = 0.015625 (1/64)", 5)]
+    [InlineData(2500, 30, "Score = 2501, Rate = 0.484375 (31/64)", 6)]
+    [InlineData(5000, 0, "Score = 5001, Rate = 0.015625 (1/64)", 7)]
+    [InlineData(5000, 40, "Score = 5001, Rate = 0.640625 (41/64)", 7)]
+    public void TheRuleFollowsTheScoreAndTheFillRate(int scoreBefore, int filledBefore, string stateLine, int rule)
+    {
+        using var f = new GameFixture(seed: 5);
+        f.StartPlay();
+        var deal = DealAfterLastPiece(f, scoreBefore, filledBefore);
+
+        Assert.Contains("_RefillClassicBlocks() " + stateLine, f.Host.Logs.Lines());
+        Assert.Equal(rule, int.Parse(deal.Groups[2].Value));
+        int count = int.Parse(deal.Groups[3].Value);
+        if (rule == 2)
+        {
+            Assert.Equal(0, count);
+        }
+        else
+        {
+            Assert.InRange(count, 1, 99);
+            Assert.NotEqual(deal.Groups[6].Value, deal.Groups[4].Value);
+            Assert.NotEqual(deal.Groups[6].Value, deal.Groups[8].Value);
+        }
+
+        Assert.StartsWith("Left (", f.Scene.Left!.SceneObject.Name);
+        Assert.True((bool)f.StoredClassic["Playing"]!);
+        Assert.True(f.StoredClassic.ContainsKey("Right"));
+    }
+
+    [Fact]
+    public void ADrawLoopThatNeverFindsVarietyStopsAtTheHundredthPassWithAnErrorLine()
+    {
+        using var f = new GameFixture();
+        f.StartPlay();
+        f.Manager.UseEasyBlock = true;
+        var deal = DealAfterLastPiece(f, 5000, 0);
+
+        Assert.Equal("COUNT OVER: ", deal.Groups[1].Value);
+        Assert.StartsWith("COUNT OVER: [R7] C100 13(", deal.Value);
+        Assert.Contains(deal.Value, f.Host.Logs.Lines(LogLevel.Error));
+        Assert.All(f.Slots, s => Assert.Equal("Left (1x4)|Middle (1x4)|Right (1x4)".Split('|')[Array.IndexOf(f.Slots, s)], s.SceneObject.Name));
+    }
+
+    [Fact]
+    public void TheThreeColoursOfADealDifferAndAtMostOneIsRedOrOrange()
+    {
+        using var f = new GameFixture(seed: 11);
+        f.StartPlay();
+        f.Host.Logs.Clear();
+        for (int i = 0; i < 300; i++)
+        {
+            f.Manager.DoRefill();
+        }
+
+        int deals = 0;
+        foreach (var line in f.Host.Logs.Lines())
+        {
+            var m = DealLine.Match(line);
+            if (!m.Success)
+            {
+                continue;
+            }
+
+            deals++;
+            var colours = new[] { m.Groups[5].Value, m.Groups[7].Value, m.Groups[9].Value };
+            Assert.Equal(3, colours.Distinct().Count());
+            Assert.True(colours.Count(c => c is "Red" or "Orange") <= 1, line);
+        }
+
+        Assert.Equal(300, deals);
+        Assert.Equal(f.Scene.Left!.Color.ToString(), Regex.Match(f.Host.Logs.Lines().Last(l => DealLine.IsMatch(l)), @"\d+\((\w+)\)").Groups[1].Value);
+    }
+}
