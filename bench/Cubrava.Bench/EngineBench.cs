@@ -11,6 +11,7 @@ namespace Cubrava.Bench;
 /// tweens and 10 routines. The goal is well under half a millisecond and no allocation per frame.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EngineBench
 {
     public const int PooledObjects = 2056;
@@ -36,7 +37,7 @@ public class EngineBench
     [Benchmark]
     public void Step() => engine_.Step(1f / 60f);
 
-    /// <summary>Builds the scene; the allocation test in the engine tests builds the same one.</summary>
+    /// <summary>Builds the scene and returns its engine, ready to step.</summary>
     public static Engine.Engine BuildGameScreen()
     {
         var engine = new Engine.Engine(new EngineOptions());

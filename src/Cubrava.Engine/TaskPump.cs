@@ -15,7 +15,41 @@ public sealed class TaskPump : SynchronizationContext
 
     public override void Post(SendOrPostCallback d, object? state) => queue_.Enqueue((d, state));
 
-    public override void Send(SendOrPostCallback d, object? state) => queue_.Enqueue((d, state));
+    /// <summary>
+    /// Runs the callback now when called on the thread that steps the engine (it is already the
+    /// main thread); from another thread it is queued for the next frame and the caller waits.
+    /// </summary>
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (Current == this)
+        {
+            d(state);
+            return;
+        }
+
+        using var done = new ManualResetEventSlim();
+        Exception? failure = null;
+        queue_.Enqueue((_ =>
+        {
+            try
+            {
+                d(state);
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+            finally
+            {
+                done.Set();
+            }
+        }, null));
+        done.Wait();
+        if (failure != null)
+        {
+            throw new InvalidOperationException("A callback sent to the main thread failed", failure);
+        }
+    }
 
     public override SynchronizationContext CreateCopy() => this;
 
