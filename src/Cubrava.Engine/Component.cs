@@ -66,8 +66,16 @@ public abstract class Component
 
     internal bool HasUpdate => UpdatesByType.GetOrAdd(GetType(), static t =>
     {
-        var m = t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return m != null && m.DeclaringType != typeof(Component);
+        // Components that never override OnUpdate stay out of the per-frame list.
+        try
+        {
+            var m = t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+        catch (AmbiguousMatchException)
+        {
+            return true;
+        }
     });
 
     protected internal virtual void OnCreate()

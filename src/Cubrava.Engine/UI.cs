@@ -80,9 +80,12 @@ public sealed class Canvas : Component, ISorted
         var cam = Engine.MainCamera;
         var k = cam != null && cam.IsAlive ? ScaleFactor / cam.PixelsPerUnit : 0.01f;
         var camPos = cam != null && cam.IsAlive ? cam.SceneObject.Position : Vector3.Zero;
-        SceneObject.LocalPosition = new Vector3(camPos.X, camPos.Y, 0);
-        SceneObject.LocalRotation = 0;
-        SceneObject.LocalScale = new Vector3(k, k, 1);
+        // In world terms, so a canvas kept under a plain holder object still covers the screen.
+        var parent = SceneObject.Parent;
+        var ps = parent?.LossyScale ?? Vector3.One;
+        SceneObject.Position = new Vector3(camPos.X, camPos.Y, parent?.Position.Z ?? 0);
+        SceneObject.Rotation = 0;
+        SceneObject.LocalScale = new Vector3(ps.X == 0 ? k : k / ps.X, ps.Y == 0 ? k : k / ps.Y, 1);
         Rect.SetRootSize(new Vector2(sw / ScaleFactor, sh / ScaleFactor));
     }
 
