@@ -157,8 +157,9 @@ internal static class Quads
         angles.Slice(1, n - 2).Sort();
         angles.Slice(1, n - 2).Reverse();
 
+        // Each slice of the fan is a quad with its last corner doubled, so it joins the quad batch.
         Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var prev = EdgePoint(c, half, angles[0]);
         for (int i = 1; i < n; i++)
@@ -166,6 +167,7 @@ internal static class Quads
             var next = EdgePoint(c, half, angles[i]);
             Vertex(m, r, uv, c);
             Vertex(m, r, uv, prev);
+            Vertex(m, r, uv, next);
             Vertex(m, r, uv, next);
             prev = next;
         }

@@ -16,8 +16,8 @@ internal sealed class ParsedText
     public int Length;
 
     /// <summary>
-    /// Reads the markup the game's texts use: &lt;color=#RRGGBB[AA]&gt; or a colour name is
-    /// honoured until &lt;/color&gt;; &lt;br&gt; breaks the line; size, weight and style tags are
+    /// Reads the markup the game's texts use: &lt;color=#RRGGBB[AA]&gt; or a colour name replaces
+    /// the label's colour until &lt;/color&gt;; &lt;br&gt; breaks the line; size, weight and style tags are
     /// dropped. Anything else in angle brackets is kept as text.
     /// </summary>
     public void Parse(string text)
@@ -301,7 +301,7 @@ internal sealed class TextRenderer
                     else
                     {
                         var ci = p.ColorIndex[i];
-                        color = ci == 0 ? own : Rgba.From(p.Colors[ci - 1] * tint, alpha);
+                        color = ci == 0 ? own : Rgba.From(p.Colors[ci - 1], alpha * tint.A);
                     }
 
                     Glyph(face, g, m, x + offset.X, y + offset.Y, scale, color);

@@ -54,7 +54,7 @@ public static partial class ArtKit
         var bmp = new Bitmap(64, 64);
         var c = Center(bmp);
         bmp.Glow(p => Sdf.Circle(p, c, 2), Color.White.WithAlpha(0.55f), 18, 2.5f);
-        bmp.Fill(p => Sdf.Star(p, c, 4, 30, 4.5f, -MathF.PI / 2), Color.White);
+        bmp.Fill(p => Sdf.Sparkle(p, c, 30), Color.White);
         return bmp.ToSprite("Sparkle", 64);
     });
 

@@ -188,6 +188,16 @@ internal static class Sdf
         return MathF.Min(Vector2.Distance(p, e0), Vector2.Distance(p, e1)) - thickness;
     }
 
+    /// <summary>A four-pointed sparkle with curved, pinched sides (an astroid) reaching <paramref name="radius"/>.</summary>
+    public static float Sparkle(Vector2 p, Vector2 center, float radius)
+    {
+        var q = Vector2.Abs(p - center) / radius;
+        var f = MathF.Pow(MathF.Sqrt(q.X) + MathF.Sqrt(q.Y), 2) - 1;
+
+        // Scaled so the edge is about a pixel wide along the arms.
+        return f * radius * 0.25f;
+    }
+
     /// <summary>The outward normal of a shape at p, by central differences.</summary>
     public static Vector2 Normal(Func<Vector2, float> sdf, Vector2 p)
     {
