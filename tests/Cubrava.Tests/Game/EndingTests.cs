@@ -112,8 +112,8 @@ public class EndingTests
     [Fact]
     public void AReviewRequestThatComesToNothingLetsTheNextGameStart()
     {
-        // No review popup template: the stack cannot open it and never calls back.
-        using var f = new GameFixture();
+        // A review template that builds no popup: the stack gives up on it and never calls back.
+        using var f = new GameFixture(beforeLoad: h => h.Engine.Resources.Register("Popups/ReviewPopup", () => new SceneObject("NotAPopup")));
         f.StartPlay();
         f.Data.ClassicPlayCount = 6;
         PlayLastMove(f);
