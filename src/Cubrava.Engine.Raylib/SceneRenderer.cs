@@ -164,6 +164,12 @@ internal sealed class SceneRenderer
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
+            if (c is Canvas canvas && canvas.IsRoot)
+            {
+                // Drawn as one entry of its own (see Draw), or not at all while switched off.
+                return;
+            }
+
             if (!c.Enabled || !c.IsAlive)
             {
                 continue;
@@ -171,9 +177,6 @@ internal sealed class SceneRenderer
 
             switch (c)
             {
-                case Canvas canvas when canvas.IsRoot:
-                    // Drawn as one entry of its own; see Draw.
-                    return;
                 case SpriteRenderer r when r.Sprite != null && r.Color.A > 0:
                     Add(KindSprite, r.SortingLayerIndex, r.SortingOrder, r, m);
                     break;

@@ -101,7 +101,7 @@ public static class SoundKit
             all.AddRange(l);
         }
 
-        Parallel.ForEach(all, l => _ = l.Value.Samples);
+        Parallel.ForEach(all, ArtKit.WarmOptions, l => _ = l.Value.Samples);
     }
 
     private static List<AudioClip> Values(Dictionary<string, Lazy<AudioClip>[]> table, string key)
