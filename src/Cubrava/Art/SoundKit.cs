@@ -27,7 +27,8 @@ public static class SoundKit
         foreach (var (name, make) in EffectSpecs())
         {
             var (n, m) = (name, make);
-            Effects[n] = new Lazy<AudioClip>(() => Clip(n, m(), EffectRate, false));
+            var peak = EffectPeaks.TryGetValue(n, out var p) ? p : 0.85f;
+            Effects[n] = new Lazy<AudioClip>(() => Clip(n, m(), EffectRate, false, peak: peak));
             EffectNames.Add(n);
         }
 
@@ -134,6 +135,18 @@ public static class SoundKit
             yield return new Tone(at + i * step, length, f, f, wave, volume, Release: length * 0.8f);
         }
     }
+
+    /// <summary>
+    /// Every clip is normalised to a peak; short, dense sounds that the player hears all the time
+    /// get a lower one, so they do not sound louder than the rewards.
+    /// </summary>
+    private static readonly Dictionary<string, float> EffectPeaks = new(StringComparer.Ordinal)
+    {
+        ["click_button"] = 0.45f,
+        ["block_touch"] = 0.5f,
+        ["Block_Placed"] = 0.7f,
+        ["countdown"] = 0.6f,
+    };
 
     private static IEnumerable<(string Name, Func<List<Tone>> Make)> EffectSpecs()
     {
