@@ -5,9 +5,10 @@ namespace Cubrava.Engine;
 /// <summary>
 /// Owns the world: clock, scheduler, tweens, scenes, input, audio, preferences and resources.
 /// The host (desktop window or headless tests) calls <see cref="Step"/> once per frame.
-/// Frame order: input and interface clicks, start hooks of new components, updates, delayed calls
-/// and routines, tweens, task continuations, end-of-frame work (routines waiting for it,
-/// destroys, scene switch, preference save). Drawing happens after the step.
+/// Frame order: input and interface clicks, start hooks of new components, updates, delayed calls,
+/// routines, engine delays, tweens, task continuations, end-of-frame work (routines waiting for
+/// it, destroys, scene switch, preference save). Drawing happens after the step. Work made during
+/// a frame (a call, a routine's wait, a tween, an engine delay) runs at the earliest in the next.
 /// </summary>
 public sealed class Engine
 {

@@ -35,7 +35,10 @@ public static class Wait
     /// <summary>Waits until the end of the current frame (after updates, tweens and tasks).</summary>
     public static readonly object EndOfFrame = new EndOfFrameMarker();
 
-    /// <summary>Waits the given game seconds, and at least one frame.</summary>
+    /// <summary>
+    /// Waits the given game seconds, and at least one frame. The wait is read when yielded, so a
+    /// routine that loops can make it once and yield the same one each time (no allocation per wait).
+    /// </summary>
     public static WaitSeconds Seconds(float seconds) => new(seconds, false);
 
     /// <summary>Waits the given real seconds, unaffected by the time scale, and at least one frame.</summary>

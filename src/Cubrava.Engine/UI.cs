@@ -119,6 +119,9 @@ public sealed class RectTransform : Component
     {
         anchorRef_ = ComputeAnchorRef();
         size_ = ComputeSize();
+
+        // Children given their rects first are measured against this one from now on.
+        RelayoutChildren();
     }
 
     public Vector2 AnchorMin

@@ -179,6 +179,18 @@ public class UiTests
     }
 
     [Fact]
+    public void AChildLaidOutBeforeItsParentHadARectFollowsItOnceItHasOne()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("Popup");
+        var child = new SceneObject("Close", parent).AddComponent<RectTransform>();
+        child.Set(Vector2.One, Vector2.One, new Vector2(-10, -10), new Vector2(50, 50), pivot: Vector2.One);
+        parent.AddComponent<RectTransform>().SizeDelta = new Vector2(200, 200);
+        Assert.Equal(new Vector3(90, 90, 0), child.SceneObject.LocalPosition);
+        Assert.Equal(new Vector2(-10, -10), child.AnchoredPosition);
+    }
+
+    [Fact]
     public void ToggleFlipsOnClickAndCanBeSetQuietly()
     {
         using var host = new HeadlessHost();
