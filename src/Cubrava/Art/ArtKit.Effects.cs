@@ -7,15 +7,15 @@ namespace Cubrava.Art;
 public static partial class ArtKit
 {
     private const int BarGlow = 22;
-    private const int BarWidth = 256;
+    private const int BarWidth = 8 * CellPixels + 2 * BarGlow;
 
     /// <summary>
-    /// The size to draw <see cref="GuideBar"/> and <see cref="RemovalBar"/> at (set it as the
-    /// renderer's size): one full row of 8 cells and its glow. Turn them 90 degrees for a column.
+    /// The world size of <see cref="GuideBar"/> and <see cref="RemovalBar"/> at scale one: one
+    /// full row of 8 cells and its glow. Turn them 90 degrees for a column.
     /// </summary>
-    public static readonly Vector2 BarSize = new((8 * CellPixels + 2 * BarGlow) / PixelsPerUnit, (CellPixels + 2 * BarGlow) / PixelsPerUnit);
+    public static readonly Vector2 BarSize = new(BarWidth / PixelsPerUnit, (CellPixels + 2 * BarGlow) / PixelsPerUnit);
 
-    /// <summary>A glowing frame around one full row; nine-sliced along its length, drawn at <see cref="BarSize"/>.</summary>
+    /// <summary>A glowing frame around one full row (<see cref="BarSize"/> at scale one).</summary>
     public static Sprite GuideBar => Get("GuideBar", () =>
     {
         var bmp = new Bitmap(BarWidth, CellPixels + 2 * BarGlow);
@@ -24,10 +24,10 @@ public static partial class ArtKit
         bmp.Glow(frame, Color.White.WithAlpha(0.5f), BarGlow, 2.2f);
         bmp.Fill(frame, Color.White.WithAlpha(0.16f));
         bmp.Fill(p => MathF.Abs(frame(p) + 2.5f) - 2.5f, Color.White.WithAlpha(0.95f));
-        return bmp.ToSprite("GuideBar", PixelsPerUnit, new Vector4(BarGlow + 40, 0, BarGlow + 40, 0));
+        return bmp.ToSprite("GuideBar", PixelsPerUnit);
     });
 
-    /// <summary>A bright beam along one full row, for line removals; nine-sliced, drawn at <see cref="BarSize"/>.</summary>
+    /// <summary>A bright beam along one full row, for line removals (<see cref="BarSize"/> at scale one).</summary>
     public static Sprite RemovalBar => Get("RemovalBar", () =>
     {
         var bmp = new Bitmap(BarWidth, CellPixels + 2 * BarGlow);
@@ -36,7 +36,7 @@ public static partial class ArtKit
         var b = new Vector2(bmp.Width - BarGlow - 30, c.Y);
         bmp.Glow(p => Sdf.Capsule(p, a, b, 26), Color.White.WithAlpha(0.75f), 42, 2f);
         bmp.Glow(p => Sdf.Capsule(p, a, b, 8), Color.White, 20, 1.5f);
-        return bmp.ToSprite("RemovalBar", PixelsPerUnit, new Vector4(100, 0, 100, 0));
+        return bmp.ToSprite("RemovalBar", PixelsPerUnit);
     });
 
     /// <summary>A round soft dot with a bright centre.</summary>

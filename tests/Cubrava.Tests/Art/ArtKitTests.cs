@@ -65,15 +65,17 @@ public class ArtKitTests
     [Fact]
     public void SlicedSpritesHaveBordersThatFitThem()
     {
-        foreach (var s in new[] { ArtKit.BoardPanel, ArtKit.Panel, ArtKit.Button, ArtKit.Rounded, ArtKit.GuideBar, ArtKit.RemovalBar })
+        foreach (var s in new[] { ArtKit.BoardPanel, ArtKit.Panel, ArtKit.Button, ArtKit.Rounded })
         {
             var b = s.Border;
             Assert.True(b.X + b.Z < s.Width && b.Y + b.W < s.Height, $"{s.Name}: border {b} does not fit {s.Width}x{s.Height}");
             Assert.True(b.X > 0 || b.Y > 0, $"{s.Name} has no border");
         }
 
-        // The bars cover one full row of the board.
+        // The bars cover one full row of the board at scale one.
         Assert.True(ArtKit.BarSize.X > 8 * 1.2f && ArtKit.BarSize.Y > 1.2f);
+        Assert.Equal(ArtKit.BarSize, ArtKit.GuideBar.WorldSize);
+        Assert.Equal(ArtKit.BarSize, ArtKit.RemovalBar.WorldSize);
         Assert.True(ArtKit.BoardPanelSize.X > 8 * 1.2f);
     }
 
