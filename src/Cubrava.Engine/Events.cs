@@ -57,22 +57,46 @@ public sealed class EngineEvent
 public sealed class EngineEvent<T>
 {
     private readonly List<Action<T>> listeners_ = new();
+    private Action<T>[] snapshot_ = Array.Empty<Action<T>>();
+    private bool changed_;
 
     public int ListenerCount => listeners_.Count;
 
-    public void AddListener(Action<T> listener) => listeners_.Add(listener);
+    public void AddListener(Action<T> listener)
+    {
+        listeners_.Add(listener);
+        changed_ = true;
+    }
 
-    public void RemoveListener(Action<T> listener) => listeners_.Remove(listener);
+    public void RemoveListener(Action<T> listener)
+    {
+        if (listeners_.Remove(listener))
+        {
+            changed_ = true;
+        }
+    }
 
-    public void RemoveAllListeners() => listeners_.Clear();
+    public void RemoveAllListeners()
+    {
+        listeners_.Clear();
+        changed_ = true;
+    }
 
+    /// <summary>Calls every listener with the value; one that throws is logged and the rest still run.</summary>
     public void Invoke(T value)
     {
-        foreach (var l in listeners_.ToArray())
+        if (changed_)
+        {
+            snapshot_ = listeners_.ToArray();
+            changed_ = false;
+        }
+
+        var list = snapshot_;
+        for (int i = 0; i < list.Length; i++)
         {
             try
             {
-                l(value);
+                list[i](value);
             }
             catch (Exception ex)
             {

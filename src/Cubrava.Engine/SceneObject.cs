@@ -223,15 +223,20 @@ public sealed class SceneObject
     /// <summary>A direct child by name, or a path of names separated by '/'; inactive ones included.</summary>
     public SceneObject? Find(string path)
     {
+        // Walks the path in place: lookups made every frame allocate nothing.
         var o = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             SceneObject? next = null;
             for (int i = 0; i < o.children_.Count; i++)
             {
-                if (o.children_[i].IsAlive && o.children_[i].Name == part)
+                var ch = o.children_[i];
+                if (ch.IsAlive && part.SequenceEqual(ch.Name))
                 {
-                    next = o.children_[i];
+                    next = ch;
                     break;
                 }
             }
@@ -242,9 +247,13 @@ public sealed class SceneObject
             }
 
             o = next;
-        }
+            if (slash < 0)
+            {
+                return o;
+            }
 
-        return o;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     /// <summary>The first descendant (depth first, inactive ones included) with the exact name.</summary>
