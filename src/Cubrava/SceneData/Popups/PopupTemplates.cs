@@ -17,6 +17,9 @@ public static class PopupTemplates
         engine.Resources.Register(BaseScene.PanelPath, BuildPanel);
         engine.Resources.Register(BaseScene.SystemTopPanelPath, BuildSystemTopPanel);
         engine.Resources.Register(BaseScene.SystemTopPopupPath, BuildSystemTopPopup);
+        engine.Resources.Register(MenuPopupTemplate.Path, MenuPopupTemplate.Build);
+        engine.Resources.Register(ExitPopupTemplate.Path, ExitPopupTemplate.Build);
+        engine.Resources.Register(ReviewPopupTemplate.Path, ReviewPopupTemplate.Build);
     }
 
     /// <summary>A full-screen image that forwards a tap; the stack stretches it and sets its alpha.</summary>

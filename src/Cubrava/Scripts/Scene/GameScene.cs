@@ -747,6 +747,7 @@ public class GameScene : BaseScene
 
     private static void _OnMenuPopupOpened(Popup popup)
     {
+        (popup as MenuPopup)?.LoadData();
         onMenuPopupClosed_ ??= _OnMenuPopupClosed;
         popup.onClose.AddListener(onMenuPopupClosed_);
     }

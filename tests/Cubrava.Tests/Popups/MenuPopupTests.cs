@@ -1,0 +1,262 @@
+using System.Numerics;
+using Cubrava.Engine;
+using Cubrava.Tests.Game;
+
+namespace Cubrava.Tests.Popups;
+
+/// <summary>The real game screen with the game's own popups, with links and vibrations recorded.</summary>
+internal sealed class PopupScreen : IDisposable
+{
+    public PopupScreen(Action<HeadlessHost>? beforeLoad = null)
+    {
+        Haptics.Reset();
+        UrlOpener.Override = url =>
+        {
+            Opened.Add(url);
+            return true;
+        };
+        Game = new GameFixture(beforeLoad: beforeLoad);
+        Host.Step(2);
+    }
+
+    public GameFixture Game { get; }
+
+    public HeadlessHost Host => Game.Host;
+
+    public GameScene Scene => Game.Scene;
+
+    public List<string> Opened { get; } = new();
+
+    /// <summary>Opens the menu through the screen's menu button, as the player does.</summary>
+    public MenuPopup OpenMenu()
+    {
+        Host.Click(Scene.ButtonMenu!);
+        Assert.True(Host.StepUntil(() => Scene.GetTopPopup() is MenuPopup, 10), "the menu did not open");
+        Host.Step();
+        return (MenuPopup)Scene.GetTopPopup()!;
+    }
+
+    public T Open<T>(string path)
+        where T : Popup
+    {
+        T? opened = null;
+        Scene.OpenPopup<T>(path, p => opened = p);
+        Assert.True(Host.StepUntil(() => opened != null, 10), "the popup did not open");
+        Host.Step();
+        return opened!;
+    }
+
+    /// <summary>Clicks a named button of a popup through the real hit test.</summary>
+    public void Click(Popup popup, string name) => Host.Click(popup.SceneObject.FindDescendant(name)!);
+
+    /// <summary>Click sounds playing now.</summary>
+    public int ClicksPlaying()
+    {
+        int n = 0;
+        foreach (var player in SoundManager.instance!.SceneObject.GetComponentsInChildren<SoundFx>())
+        {
+            if (player.AudioClipName == "click_button" && player.GetComponent<AudioSource>()!.IsPlaying)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        UrlOpener.Override = null;
+        Haptics.Reset();
+    }
+}
+
+public class MenuPopupTests : IDisposable
+{
+    private readonly PopupScreen s_ = new();
+
+    public void Dispose() => s_.Dispose();
+
+    private HeadlessHost Host => s_.Host;
+
+    private static bool Shown(SceneObject? obj) => obj!.ActiveSelf;
+
+    [Fact]
+    public void TheMenuButtonOpensTheMenuWithoutPrivacyButtonAndTheBackKeyClosesItAndResumes()
+    {
+        var menu = s_.OpenMenu();
+        Assert.Equal(GameScene.MenuPopupPath, menu.SceneObject.Name);
+        Assert.True(s_.Game.Manager.IsPaused);
+        Assert.False(Shown(menu.btnGDPR));
+        Assert.Equal(new Vector3(0, -70, 0), menu.btnContact!.LocalPosition);
+        Assert.Equal(s_.Game.Data.TimeAttackRedDot, Shown(menu.homeButtonRedDot));
+
+        // A tap beside the window reaches the dim panel, which closes the menu as the back key does.
+        Host.StepSeconds(0.25f);
+        Host.Tap(new Vector3(0, -8.5f, 0));
+        Host.Step();
+        Assert.Equal(0, s_.Scene.GetPopupCount());
+        Assert.False(s_.Game.Manager.IsPaused);
+
+        // The closed menu's dim panel goes 0.02 s after the close.
+        Host.StepSeconds(0.05f);
+        s_.OpenMenu();
+        Host.Back();
+        Assert.Equal(0, s_.Scene.GetPopupCount());
+        Assert.False(menu.IsAlive);
+        Assert.Empty(s_.Game.Errors());
+    }
+
+    [Theory]
+    [InlineData("ButtonSFX", "MenuPopup: SFX")]
+    [InlineData("ButtonBGM", "MenuPopup: BGM")]
+    public void ASoundSwitchStoresItsValueSwapsItsImagesAndClicksOnlyWhenOn(string button, string logLine)
+    {
+        bool sfx = button == "ButtonSFX";
+        string key = sfx ? PreferenceKeys.SettingSFXEnabled : PreferenceKeys.SettingBGMEnabled;
+        string other = sfx ? PreferenceKeys.SettingBGMEnabled : PreferenceKeys.SettingSFXEnabled;
+        var menu = s_.OpenMenu();
+        var (on, off) = sfx ? (menu.enableSFX, menu.disableSFX) : (menu.enableBGM, menu.disableBGM);
+        Assert.True(Shown(on));
+        Assert.False(Shown(off));
+
+        Host.StepSeconds(1f);
+        s_.Click(menu, button);
+        Assert.Equal(0, Prefs.GetInt(key, 1));
+        Assert.Equal(1, Prefs.GetInt(other, 1));
+        Assert.False(Shown(on));
+        Assert.True(Shown(off));
+        Assert.Equal(sfx ? 0 : 1, s_.ClicksPlaying());
+
+        Host.StepSeconds(1f);
+        s_.Click(menu, button);
+        Assert.Equal(1, Prefs.GetInt(key, 0));
+        Assert.True(Shown(on));
+        Assert.Equal(1, s_.ClicksPlaying());
+        Assert.Equal(2, Host.Logs.Lines().Count(l => l == logLine));
+        Assert.Same(menu, s_.Scene.GetTopPopup());
+    }
+
+    [Fact]
+    public void TheSoundHandlerIsTheEffectsSwitch()
+    {
+        var menu = s_.OpenMenu();
+        menu.OnClickSound();
+        Assert.False(GameConfig.SettingSFXEnabled);
+        Assert.True(GameConfig.SettingBGMEnabled);
+        Assert.True(Shown(menu.disableSFX));
+        Assert.Contains("MenuPopup: Sound", Host.Logs.Lines());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheVibrationSwitchFlipsItsValueAndShowsOnOnlyWhereTheDeviceVibrates(bool supported)
+    {
+        Host.Engine.Device.SupportsVibration = supported;
+        var menu = s_.OpenMenu();
+        Assert.Equal(supported, Shown(menu.enableVibration));
+        Assert.Equal(!supported, Shown(menu.disableVibration));
+
+        s_.Click(menu, "ButtonVibration");
+        Assert.Equal(0, Prefs.GetInt(PreferenceKeys.SettingVibrateEnabled, 1));
+        Assert.False(Shown(menu.enableVibration));
+        Assert.True(Shown(menu.disableVibration));
+        int buzzes = Haptics.Count;
+
+        s_.Click(menu, "ButtonVibration");
+        Assert.Equal(1, Prefs.GetInt(PreferenceKeys.SettingVibrateEnabled, 0));
+        Assert.Equal(supported, Shown(menu.enableVibration));
+        Assert.Equal(HapticKind.Success, Haptics.Last);
+        Assert.Equal(buzzes + 1, Haptics.Count);
+        Assert.Equal(2, Host.Logs.Lines().Count(l => l == "MenuPopup: Vibration"));
+    }
+
+    [Fact]
+    public void TheButtonsWithoutAnEffectOnlyLogAndClick()
+    {
+        var menu = s_.OpenMenu();
+        Host.StepSeconds(1f);
+        menu.OnClickReview();
+        menu.OnClickHelp();
+        menu.OnClickFacebook();
+        menu.OnClickInfo();
+        menu.OnClickGDPR();
+        Assert.Equal(
+            new[] { "MenuPopup: Review", "MenuPopup: Help", "MenuPopup: Facebook", "MenuPopup: Info", "MenuPopup: GDPR" },
+            Host.Logs.Lines().Where(l => l.StartsWith("MenuPopup: ")));
+        Assert.True(s_.ClicksPlaying() > 0);
+        Assert.Same(menu, s_.Scene.GetTopPopup());
+        Assert.Empty(s_.Opened);
+    }
+
+    [Fact]
+    public void TheCloseButtonClosesTheMenuAndTheGameResumesAtTheEndOfTheFrame()
+    {
+        var menu = s_.OpenMenu();
+        s_.Click(menu, "ButtonClose");
+        Assert.Contains("MenuPopup: Close", Host.Logs.Lines());
+        Assert.False(menu.IsAlive);
+        Assert.Equal(0, s_.Scene.GetPopupCount());
+        Assert.False(s_.Game.Manager.IsPaused);
+    }
+
+    [Fact]
+    public void ReplayClosesTheMenuStoresTheGameAsEndedAndStartsANewOne()
+    {
+        s_.Game.StartPlay();
+        var menu = s_.OpenMenu();
+        s_.Click(menu, "ButtonReplay");
+        Assert.Contains("MenuPopup: Replay", Host.Logs.Lines());
+        Assert.Equal(0, s_.Scene.GetPopupCount());
+        Assert.False((bool)s_.Game.StoredClassic["Playing"]!);
+        Assert.False(s_.Game.Manager.IsPaused);
+        s_.Game.StartPlay();
+        Assert.Empty(s_.Game.Errors());
+    }
+
+    [Fact]
+    public void HomeStoresTheGameInProgressAndLeavesWithTheMenuStillOpen()
+    {
+        Host.Engine.Scenes.Register(GameScene.HomeSceneName, () => new SceneObject("Home"));
+        s_.Game.StartPlay();
+        var menu = s_.OpenMenu();
+        menu.OnClickHome();
+        Assert.Contains("MenuPopup: Home", Host.Logs.Lines());
+        Assert.True(menu.IsAlive);
+        Assert.True((bool)s_.Game.StoredClassic["Playing"]!);
+        Host.Step();
+        Assert.Equal(GameScene.HomeSceneName, Host.Engine.Scenes.ActiveSceneName);
+        Assert.False(menu.IsAlive);
+    }
+
+    [Fact]
+    public void TheContactButtonOpensOneMailLinkWithTheSubjectAndBodyEncoded()
+    {
+        Host.Engine.Device.Model = "X";
+        Host.Engine.Device.OperatingSystem = "Y";
+        var menu = s_.OpenMenu();
+        s_.Click(menu, "ButtonContact");
+
+        var url = Assert.Single(s_.Opened);
+        Assert.Equal(
+            "mailto:" + ApplicationTable.ContactUsURL + "?subject=%EB%AC%B8%EC%9D%98%20%EC%82%AC%ED%95%AD&body="
+            + "%EC%97%AC%EA%B8%B0%EC%97%90%20%EB%82%B4%EC%9A%A9%EC%9D%84%20%EC%9E%85%EB%A0%A5%ED%95%98%EC%84%B8%EC%9A%94."
+            + "%0A%0A--------%0ADevice%C2%A0Model%C2%A0%3A%C2%A0X%0ADevice%C2%A0OS%C2%A0%3A%C2%A0Y%0A--------",
+            url);
+        Assert.Contains("MenuPopup: Contact", Host.Logs.Lines());
+    }
+
+    [Fact]
+    public void WhatTheDeviceReportsCannotAddFieldsToTheMailLink()
+    {
+        var url = MenuPopup.ContactMailUrl("help@example.com", "Phone&cc=all@example.com", "OS?x=1#y\n");
+        Assert.Equal(1, url.Count(c => c == '?'));
+        Assert.Equal(1, url.Count(c => c == '&'));
+        Assert.DoesNotContain('#', url);
+        var body = Uri.UnescapeDataString(url[(url.IndexOf("&body=", StringComparison.Ordinal) + 6)..]);
+        Assert.Equal(MenuPopup.ContactMailBody("Phone&cc=all@example.com", "OS?x=1#y\n"), body);
+        Assert.EndsWith("Phone&cc=all@example.com\nDevice\u00A0OS\u00A0:\u00A0OS?x=1#y\n\n--------", body);
+    }
+}
