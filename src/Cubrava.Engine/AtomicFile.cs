@@ -8,7 +8,11 @@ namespace Cubrava.Engine;
 public static class AtomicFile
 {
     /// <param name="unixMode">Permissions for the new file on Unix (for secrets: owner only).</param>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null)
+    /// <param name="syncToDisk">
+    /// Waits for the disk before the rename. Without it the new file is still whole after a crash or
+    /// a kill of the process (the system holds the bytes); only a power cut may bring back the old one.
+    /// </param>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null, bool syncToDisk = true)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
@@ -25,7 +29,7 @@ public static class AtomicFile
         using (var fs = new FileStream(tmp, options))
         {
             fs.Write(bytes);
-            fs.Flush(true);
+            fs.Flush(syncToDisk);
         }
 
         File.Move(tmp, full, true);

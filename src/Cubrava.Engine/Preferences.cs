@@ -94,7 +94,9 @@ public sealed class Preferences
 
         try
         {
-            AtomicFile.Write(path_, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions));
+            // The game saves after every move; waiting for the disk each time would cost
+            // milliseconds a frame, and a kill or crash of the game cannot lose what the system holds.
+            AtomicFile.Write(path_, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions), syncToDisk: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
