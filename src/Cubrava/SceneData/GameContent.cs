@@ -12,6 +12,8 @@ public static class GameContent
         PrefabLibrary.Register(engine);
         PopupTemplates.Register(engine);
         GameSceneBuilder.Register(engine);
+        HomeSceneBuilder.Register(engine);
+        LoadingTemplates.Register(engine);
         DemoScene.Register(engine);
     }
 }

@@ -1,0 +1,59 @@
+using Cubrava.Engine;
+using Cubrava.SceneData;
+
+namespace Cubrava.Tests.Home;
+
+/// <summary>The whole game registered as the window registers it, opened on the home screen.</summary>
+public sealed class HomeFixture : IDisposable
+{
+    public HomeFixture(string? dataDirectory = null)
+    {
+        ResetStatics();
+        Host = new HeadlessHost(dataDirectory: dataDirectory);
+        GameContent.Register(Host.Engine);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public HomeScene Scene => HomeScene.instance!;
+
+    public GameData Data => LocalData.GameData;
+
+    public static void ResetStatics()
+    {
+        GameManager.Instance = null;
+        GameScene.ResetStatics();
+        HomeScene.ResetStatics();
+        UIBaseLoading.ResetStatics();
+        LocalData.ClearData();
+    }
+
+    /// <summary>Writes a saved document as an earlier run would have left it.</summary>
+    public void Store(Action<GameData> edit)
+    {
+        var data = new GameData();
+        edit(data);
+        var live = LocalData.GameData;
+        LocalData.GameData = data;
+        data.SaveGameData();
+        LocalData.GameData = live;
+        Host.Step();
+    }
+
+    public HomeScene Load()
+    {
+        Host.Engine.Scenes.LoadSceneNow(HomeSceneBuilder.SceneName);
+        return HomeScene.instance!;
+    }
+
+    /// <summary>Steps until start-up is done; false when it never finishes.</summary>
+    public bool FinishStartUp() => Host.StepUntil(() => LocalData.GameData.InitialLoaded, 600);
+
+    public int Count(string line) => Host.Logs.Lines().Count(l => l == line);
+
+    public void Dispose()
+    {
+        ResetStatics();
+        Host.Dispose();
+    }
+}

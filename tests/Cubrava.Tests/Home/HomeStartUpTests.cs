@@ -1,0 +1,170 @@
+using Cubrava.Engine;
+using Cubrava.SceneData;
+
+namespace Cubrava.Tests.Home;
+
+public class HomeStartUpTests : IDisposable
+{
+    private const string Done = "[Loader] start-up done";
+
+    private readonly HomeFixture f_ = new();
+
+    public void Dispose() => f_.Dispose();
+
+    private HeadlessHost Host => f_.Host;
+
+    private static void AssertInOrder(IReadOnlyList<string> lines, params string[] expected)
+    {
+        int at = -1;
+        foreach (var line in expected)
+        {
+            var next = -1;
+            for (int i = at + 1; i < lines.Count; i++)
+            {
+                if (lines[i] == line)
+                {
+                    next = i;
+                    break;
+                }
+            }
+
+            Assert.True(next > at, $"\"{line}\" missing or out of order in:\n{string.Join("\n", lines)}");
+            at = next;
+        }
+    }
+
+    [Fact]
+    public void FirstLaunchRunsTheChainBehindTheOverlayThenShowsTheButtons()
+    {
+        f_.Store(d => d.TutorialPlayed = true);
+        var scene = f_.Load();
+        Host.Step();
+        Assert.True(scene.UILoadingObject!.ActiveSelf);
+        Assert.False(scene.HomeButtons!.ActiveSelf);
+
+        // The back key does nothing while the chain runs.
+        Host.Back();
+        Host.StepSeconds(0.2f);
+        Assert.Equal(0, scene.GetPopupCount());
+        Assert.False(scene.OpeningPopup);
+
+        // The chain waits at least 332 ms in all.
+        Host.StepSeconds(0.1f);
+        Assert.False(f_.Data.InitialLoaded);
+        Assert.True(f_.FinishStartUp());
+        Assert.True(scene.UILoadingObject.ActiveSelf);
+
+        // The next frame: overlay gone, music restarted, buttons shown, and the tick already ran.
+        Host.Step();
+        Assert.False(scene.UILoadingObject.ActiveSelf);
+        Assert.True(scene.HomeButtons.ActiveSelf);
+        Assert.True(scene.ButtonClassic!.ActiveSelf);
+        Assert.True(scene.IsLoadingCompleted);
+        Assert.True(scene.IsConsentInfoCompleted);
+
+        Host.StepSeconds(3);
+        var lines = Host.Logs.Lines().ToList();
+        AssertInOrder(
+            lines,
+            "HomeScene : Create",
+            "HomeScene : Start",
+            "[Loader] [OnConsentInfoUpdated] OnConsentInfoUpdated : False",
+            Done,
+            "StopBGM",
+            "PlayBGM Home");
+        Assert.Equal(1, f_.Count(Done));
+        Assert.Empty(Host.Logs.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ASecondHomeScreenSkipsTheOverlayAndTheChain()
+    {
+        f_.Store(d => d.TutorialPlayed = true);
+        var first = f_.Load();
+        Assert.True(f_.FinishStartUp());
+        Host.Step();
+
+        Host.Click(first.ButtonClassic!);
+        Host.Step();
+        Assert.Equal("GameScene", Host.Engine.Scenes.ActiveSceneName);
+        Assert.False(first.IsAlive);
+        Host.StepSeconds(1);
+
+        // The menu's home button: the game in progress is saved and the home screen comes back.
+        GameScene.instance!.OnClickHome();
+        Host.Step();
+        Assert.Equal(HomeSceneBuilder.SceneName, Host.Engine.Scenes.ActiveSceneName);
+        var second = HomeScene.instance!;
+        Assert.NotSame(first, second);
+        Assert.Same(second, BaseScene.Instance ?? second);
+
+        Host.Step();
+        Assert.False(second.UILoadingObject!.ActiveSelf);
+        Assert.True(second.HomeButtons!.ActiveSelf);
+        Assert.True(second.ButtonClassic!.ActiveSelf);
+
+        Host.StepSeconds(2);
+        Assert.Equal(1, f_.Count(Done));
+        Assert.Equal(1, f_.Count("[Loader] [OnConsentInfoUpdated] OnConsentInfoUpdated : False"));
+        Assert.Equal(2, f_.Count("HomeScene : Create"));
+        Assert.Equal(2, f_.Count("PlayBGM Home"));
+    }
+
+    [Fact]
+    public void TheFirstRunGoesStraightIntoTheTutorialOnceTheSplashIsOver()
+    {
+        Host.Engine.Device.SplashFinished = false;
+        var scene = f_.Load();
+        Assert.True(f_.FinishStartUp());
+        Host.StepSeconds(0.5f);
+        Assert.Equal(HomeSceneBuilder.SceneName, Host.Engine.Scenes.ActiveSceneName);
+        Assert.True(scene.UILoadingObject!.ActiveSelf);
+        Assert.False(scene.HomeButtons!.ActiveSelf);
+
+        Host.Engine.Device.SplashFinished = true;
+        Host.Step(2);
+        Assert.Equal("GameScene", Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(EGameMode.TUTORIAL, f_.Data.NextGameMode);
+        Assert.Equal(EGameMode.TUTORIAL, GameManager.Instance!.GameMode);
+        Assert.Equal(0, f_.Count("PlayBGM Home"));
+        Assert.Contains("HomeScene _LoadGameScene: TUTORIAL -------------------------------------------------------", Host.Logs.Lines());
+    }
+
+    [Fact]
+    public void LeavingAnUnfinishedTutorialComesBackToIt()
+    {
+        f_.Load();
+        Assert.True(f_.FinishStartUp());
+        Host.Step(2);
+        Assert.Equal("GameScene", Host.Engine.Scenes.ActiveSceneName);
+
+        GameScene.instance!.LoadHomeScene();
+        Host.Step();
+        Assert.Equal(HomeSceneBuilder.SceneName, Host.Engine.Scenes.ActiveSceneName);
+        var home = HomeScene.instance!;
+        Host.Step(2);
+        Assert.Equal("GameScene", Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(EGameMode.TUTORIAL, GameManager.Instance!.GameMode);
+        Assert.False(home.HomeButtons!.ActiveSelf);
+        Assert.Equal(2, f_.Count("HomeScene _LoadGameScene: TUTORIAL -------------------------------------------------------"));
+    }
+
+    [Fact]
+    public void TheInstallPropertiesGoOutOnTheFirstLaunchOnly()
+    {
+        Host.Clock.UtcNow = new DateTime(2025, 3, 14, 9, 26, 53, DateTimeKind.Utc);
+        var scene = f_.Load();
+        Assert.True(f_.FinishStartUp());
+        Assert.Equal("2025-03-14 09:26:53", scene.InstallDate);
+        Assert.Equal(Host.Engine.Device.AppVersion, scene.InstallVersion);
+        Host.Step();
+        Assert.True(Prefs.HasKey(PreferenceKeys.FirstRun));
+
+        // A later launch of the same installation keeps the first launch's install date.
+        var dir = Host.DataDirectory;
+        using var relaunch = new HomeFixture(dir);
+        var later = relaunch.Load();
+        Assert.True(relaunch.FinishStartUp());
+        Assert.Equal("", later.InstallDate);
+    }
+}
