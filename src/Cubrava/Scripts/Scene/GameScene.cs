@@ -167,6 +167,7 @@ public class GameScene : BaseScene
     /// <summary>Asks for a rewarded advertisement when none is ready; the advertising layer plugs in here.</summary>
     public void InitAds()
     {
+        if (VN.VNPlatform.Ads.Exists() && !VN.VNPlatform.Ads!.IsRewardedVideoAvailable()) VN.VNPlatform.Ads.LoadRewardedAd();
     }
 
     // ---- binding ----
