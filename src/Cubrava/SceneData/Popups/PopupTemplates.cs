@@ -20,6 +20,8 @@ public static class PopupTemplates
         engine.Resources.Register(MenuPopupTemplate.Path, MenuPopupTemplate.Build);
         engine.Resources.Register(ExitPopupTemplate.Path, ExitPopupTemplate.Build);
         engine.Resources.Register(ReviewPopupTemplate.Path, ReviewPopupTemplate.Build);
+        engine.Resources.Register(NextPopupTemplate.Path, NextPopupTemplate.Build);
+        engine.Resources.Register(RevivePopupTemplate.Path, RevivePopupTemplate.Build);
     }
 
     /// <summary>A full-screen image that forwards a tap; the stack stretches it and sets its alpha.</summary>

@@ -1,0 +1,357 @@
+using System.Globalization;
+using System.Text;
+using Cubrava.Engine;
+
+namespace Cubrava;
+
+/// <summary>
+/// Diagnostic searches over a bit copy of the board: whether a deal of three pieces can be placed in
+/// some order, and how many complete sequences of placements the offered pieces have. They only
+/// write to the log; nothing in play depends on them and the cell objects are never touched.
+/// A bit board is 8 bytes, byte r for row r (row 0 at the top), bit 7 - c for column c.
+/// </summary>
+public partial class Board
+{
+    private const char FILLED_MARK = '\u25A0';
+    private const char EMPTY_MARK = '\u25A1';
+
+    private const string PLACEABLE_BANNER = "===================== PLACEABLE ======================\r\n";
+    private const string DEAD_BANNER = "===================== DEAD ======================\r\n";
+
+    /// <summary>One fitting placement of a shape and the board it leaves once its full lines are cleared.</summary>
+    public class FilledInfo
+    {
+        /// <summary>Row of the shape's top left cell.</summary>
+        public int Y;
+
+        /// <summary>Column of the shape's top left cell.</summary>
+        public int X;
+
+        /// <summary>Rows plus columns the placement completes.</summary>
+        public int LineCount;
+
+        public byte[] Board = new byte[SIZE];
+    }
+
+    /// <summary>Logs whether the three dealt shapes can all be placed in some order, line clears between them included.</summary>
+    public void CheckPlaceable(BlockSetData? t0, BlockSetData? t1, BlockSetData? t2)
+    {
+        sb_.Clear();
+        sb_.AppendLine("<<CHECK PLACEABLE>>");
+        if (t0 == null || t1 == null || t2 == null)
+        {
+            sb_.AppendLine("BLOCK SIZE ERROR");
+            Log.Error(sb_.ToString());
+            sb_.Clear();
+            return;
+        }
+
+        var board = _GetCurrentBoard();
+        _PrintBoard(sb_, board);
+
+        var orders = Util.GetPermutations(new List<BlockSetData> { t0, t1, t2 })!;
+        foreach (var order in orders)
+        {
+            if (_CheckPlaceable(board, order))
+            {
+                Log.Info(sb_.ToString());
+                sb_.Clear();
+                return;
+            }
+        }
+
+        sb_.Insert(0, DEAD_BANNER);
+        Log.Warning(sb_.ToString());
+        sb_.Clear();
+    }
+
+    /// <summary>Counts and logs every complete sequence of placements of the three offered pieces.</summary>
+    public void BlockTest()
+    {
+        sb_.Clear();
+        sb_.AppendLine("<<BLOCK TEST>>");
+
+        var scene = GameScene.instance;
+        var templates = TemplateManager.Instance;
+        var a = scene?.Left.Exists() == true ? templates.GetTemplateByBlockSet(scene.Left!.Data) : null;
+        var b = scene?.Middle.Exists() == true ? templates.GetTemplateByBlockSet(scene.Middle!.Data) : null;
+        var c = scene?.Right.Exists() == true ? templates.GetTemplateByBlockSet(scene.Right!.Data) : null;
+        if (a == null || b == null || c == null)
+        {
+            sb_.AppendLine("BLOCK SIZE ERROR");
+            Log.Error(sb_.ToString());
+            sb_.Clear();
+            return;
+        }
+
+        var board = _GetCurrentBoard();
+        _PrintBoard(sb_, board);
+        int total = 0;
+
+        var orders = Util.GetPermutations(new List<BlockSetTemplate> { a, b, c })!;
+        for (int n = 0; n < orders.Count; n++)
+        {
+            var order = orders[n];
+            sb_.Append(string.Format(CultureInfo.InvariantCulture, "[#{0}][", n));
+            for (int k = 0; k < order.Count; k++)
+            {
+                if (k > 0)
+                {
+                    sb_.Append('/');
+                }
+
+                sb_.Append(string.Format(CultureInfo.InvariantCulture, "{0}", order[k].ID));
+            }
+
+            sb_.AppendLine("]");
+
+            var p1s = _GetPossibleCount(board, order[0]);
+            if (p1s.Count == 0)
+            {
+                sb_.AppendLine("<0>");
+            }
+
+            foreach (var p1 in p1s)
+            {
+                var p2s = _GetPossibleCount(p1.Board, order[1]);
+                if (p2s.Count == 0)
+                {
+                    sb_.AppendLine(string.Format(CultureInfo.InvariantCulture, "<{0},0>", p1s.Count));
+                }
+
+                foreach (var p2 in p2s)
+                {
+                    var p3s = _GetPossibleCount(p2.Board, order[2]);
+                    sb_.AppendLine(string.Format(CultureInfo.InvariantCulture, "<{0},{1},{2}>", p1s.Count, p2s.Count, p3s.Count));
+                    foreach (var p3 in p3s)
+                    {
+                        // Column first here, unlike the (row, column) of the placement trail.
+                        sb_.AppendLine(string.Format(CultureInfo.InvariantCulture, "({0},{1}) ({2},{3}) ({4},{5})", p1.X, p1.Y, p2.X, p2.Y, p3.X, p3.Y));
+                    }
+
+                    total += p3s.Count;
+                }
+            }
+        }
+
+        sb_.AppendLine(string.Format(CultureInfo.InvariantCulture, "Count = {0}", total));
+        Log.Info(sb_.ToString());
+        sb_.Clear();
+    }
+
+    /// <summary>The live cells as a bit board; a ghost preview counts as filled.</summary>
+    private byte[] _GetCurrentBoard()
+    {
+        var board = new byte[SIZE];
+        for (int r = 0; r < SIZE; r++)
+        {
+            int row = 0;
+            for (int c = 0; c < SIZE; c++)
+            {
+                var block = blocks_[r, c];
+                if (block != null && block.SceneObject.ActiveSelf)
+                {
+                    row |= 1 << (7 - c);
+                }
+            }
+
+            board[r] = (byte)row;
+        }
+
+        return board;
+    }
+
+    /// <summary>Every fitting placement of the shape, top left first, each with the board it leaves; the input board is not changed.</summary>
+    internal static List<FilledInfo> _GetPossibleCount(byte[] board, BlockSetData? shape)
+    {
+        var result = new List<FilledInfo>();
+        if (shape == null)
+        {
+            return result;
+        }
+
+        int h = shape.RowCount;
+        int w = shape.ColumnCount;
+        var rows = _ShapeBytes(shape);
+        for (int y = 0; y <= SIZE - h; y++)
+        {
+            for (int x = 0; x <= SIZE - w; x++)
+            {
+                int shift = SIZE - w - x;
+                bool fits = true;
+                for (int k = 0; k < h; k++)
+                {
+                    if ((board[y + k] & (rows[k] << shift)) != 0)
+                    {
+                        fits = false;
+                        break;
+                    }
+                }
+
+                if (!fits)
+                {
+                    continue;
+                }
+
+                var next = _OverwriteBoard(board, rows, h, w, y, x);
+                int lines = _GetFilledLineCount(next);
+                result.Add(new FilledInfo { Y = y, X = x, LineCount = lines, Board = next });
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>One byte per shape row; shape column j is bit w - 1 - j.</summary>
+    private static byte[] _ShapeBytes(BlockSetData shape)
+    {
+        int h = shape.RowCount;
+        int w = shape.ColumnCount;
+        var cells = shape.BlockInfos;
+        var rows = new byte[h];
+        for (int k = 0; k < h; k++)
+        {
+            int row = 0;
+            for (int j = 0; j < w; j++)
+            {
+                if (cells[k, j] != 0)
+                {
+                    row |= 1 << (w - 1 - j);
+                }
+            }
+
+            rows[k] = (byte)row;
+        }
+
+        return rows;
+    }
+
+    /// <summary>A copy of the board with the shape ORed in, its top left at row y, column x.</summary>
+    private static byte[] _OverwriteBoard(byte[] oldBoard, byte[] shape, int rowCount, int columnCount, int y, int x)
+    {
+        var next = (byte[])oldBoard.Clone();
+        for (int i = 0; i < rowCount; i++)
+        {
+            next[y + i] = (byte)(next[y + i] | (shape[i] << (SIZE - x - columnCount)));
+        }
+
+        return next;
+    }
+
+    /// <summary>
+    /// Clears the full rows and columns of the board in place, all found before any is cleared, as
+    /// the live line clearing does; returns how many there were.
+    /// </summary>
+    internal static int _GetFilledLineCount(byte[] board)
+    {
+        int fullRows = 0;
+        int rowCount = 0;
+        int columns = 0xFF;
+        for (int r = 0; r < SIZE; r++)
+        {
+            if (board[r] == 0xFF)
+            {
+                fullRows |= 1 << r;
+                rowCount++;
+            }
+
+            columns &= board[r];
+        }
+
+        int columnCount = 0;
+        for (int bit = 0; bit < SIZE; bit++)
+        {
+            if ((columns & (1 << bit)) != 0)
+            {
+                columnCount++;
+            }
+        }
+
+        for (int r = 0; r < SIZE; r++)
+        {
+            int row = (fullRows & (1 << r)) != 0 ? 0 : board[r];
+            board[r] = (byte)(row & ~columns);
+        }
+
+        return rowCount + columnCount;
+    }
+
+    /// <summary>Whether the shapes can be placed one after another in the list's order, logging the trail of tried placements.</summary>
+    private bool _CheckPlaceable(byte[] board, List<BlockSetData>? shapes)
+    {
+        if (shapes == null || shapes.Count == 0)
+        {
+            return false;
+        }
+
+        var first = shapes[0];
+        var placements = _GetPossibleCount(board, first);
+        if (shapes.Count > 1)
+        {
+            var rest = shapes.GetRange(1, shapes.Count - 1);
+            foreach (var placement in placements)
+            {
+                _PrintTemplate(sb_, first);
+                _PrintFilledInfo(sb_, placement);
+                if (_CheckPlaceable(placement.Board, rest))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        if (placements.Count == 0)
+        {
+            return false;
+        }
+
+        _PrintTemplate(sb_, first);
+        _PrintFilledInfo(sb_, placements[0]);
+        sb_.Insert(0, PLACEABLE_BANNER);
+        return true;
+    }
+
+    private static void _PrintBoard(StringBuilder sb, byte[] board)
+    {
+        for (int r = 0; r < SIZE; r++)
+        {
+            sb.AppendLine(_ByteToBinaryString(board[r]));
+        }
+    }
+
+    private static void _PrintTemplate(StringBuilder sb, BlockSetData shape)
+    {
+        sb.AppendLine("------------");
+        sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0}x{1}", shape.RowCount, shape.ColumnCount));
+        var cells = shape.BlockInfos;
+        for (int i = 0; i < shape.RowCount; i++)
+        {
+            for (int j = 0; j < shape.ColumnCount; j++)
+            {
+                sb.Append(cells[i, j] != 0 ? FILLED_MARK : EMPTY_MARK);
+            }
+
+            sb.AppendLine();
+        }
+    }
+
+    private static void _PrintFilledInfo(StringBuilder sb, FilledInfo info)
+    {
+        sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "------------ ({0}, {1}) COUNT={2}", info.Y, info.X, info.LineCount));
+        _PrintBoard(sb, info.Board);
+    }
+
+    /// <summary>One row, column 0 first: a black square for a filled cell, a white one for an empty cell.</summary>
+    private static string _ByteToBinaryString(byte row)
+    {
+        Span<char> chars = stackalloc char[SIZE];
+        for (int bit = 7; bit >= 0; bit--)
+        {
+            chars[7 - bit] = (row & (1 << bit)) != 0 ? FILLED_MARK : EMPTY_MARK;
+        }
+
+        return new string(chars);
+    }
+}
