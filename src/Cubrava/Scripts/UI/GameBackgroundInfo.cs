@@ -57,6 +57,15 @@ public class GameBackgroundInfo : Component
         initialized_ = false;
     }
 
+    /// <summary>Re-applies the last state after a colour was edited, so the change shows at once.</summary>
+    public void OnValidate()
+    {
+        if (lastStateName_ != null)
+        {
+            SetColor(lastStateName_);
+        }
+    }
+
     /// <summary>Takes the colours of a state; names are compared without regard to case, and an unknown one means Classic.</summary>
     public void SetColor(string stateName)
     {

@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using K = Cubrava.DataSyncFieldKeys;
+
+namespace Cubrava;
+
+/// <summary>
+/// The player record kept in the encrypted record store: install, login days, play counts, best
+/// scores and advertisement counts. Most values go out as analytics user properties when set.
+/// </summary>
+public class LocalRecordData : IDataSyncData
+{
+    private string _installDate = "";
+    private string _installVersion = "";
+    private int _loginDayCount;
+    private int _classicPlayCount;
+    private int _timeAttackPlayCount;
+    private float _classicBestScore;
+    private int _timeAttackBestScore;
+    private int _totalAdViewCount;
+    private string _lastLoginDate = "";
+#pragma warning disable CS0169, IDE0051 // kept with the record's fields; nothing reads it yet
+    private int _lastSincePlayTime;
+#pragma warning restore CS0169, IDE0051
+
+    public string InstallDate
+    {
+        get => _installDate;
+        set
+        {
+            _installDate = value;
+            RecordUserProperty.Set("install_date", value);
+        }
+    }
+
+    public string InstallVersion
+    {
+        get => _installVersion;
+        set
+        {
+            _installVersion = value;
+            RecordUserProperty.Set("install_version", value);
+        }
+    }
+
+    public int LoginDayCount
+    {
+        get => _loginDayCount;
+        set
+        {
+            _loginDayCount = value;
+            RecordUserProperty.Set("login_day_count", value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public int ClassicPlayCount
+    {
+        get => _classicPlayCount;
+        set
+        {
+            _classicPlayCount = value;
+            RecordUserProperty.Set("classic_play_count", value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public int TimeAttackPlayCount
+    {
+        get => _timeAttackPlayCount;
+        set
+        {
+            _timeAttackPlayCount = value;
+            RecordUserProperty.Set("time_attack_play_count", value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public float ClassicBestScore
+    {
+        get => _classicBestScore;
+        set
+        {
+            _classicBestScore = value;
+            RecordUserProperty.Set("classic_best_score", value.ToString(CultureInfo.CurrentCulture));
+        }
+    }
+
+    public int TimeAttackBestScore
+    {
+        get => _timeAttackBestScore;
+        set
+        {
+            _timeAttackBestScore = value;
+            RecordUserProperty.Set("time_attack_best_score", value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public int TotalAdViewCount
+    {
+        get => _totalAdViewCount;
+        set
+        {
+            _totalAdViewCount = value;
+            RecordUserProperty.Set("total_ad_view_count", value.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The UTC day of the last access, "yyyy-MM-dd".</summary>
+    public string LastLoginDate
+    {
+        get => _lastLoginDate;
+        set => _lastLoginDate = value;
+    }
+
+    public int TotalAdRewardsCount { get; set; }
+
+    public void LoadData()
+    {
+        if (!SecurityDataStore.initialized)
+        {
+            return;
+        }
+
+        try
+        {
+            InstallDate = SecurityDataStore.GetString(K.record_install_date, "");
+            InstallVersion = SecurityDataStore.GetString(K.record_install_version, "");
+            LoginDayCount = SecurityDataStore.GetInt(K.record_login_day_count, 0);
+            ClassicPlayCount = SecurityDataStore.GetInt(K.record_classic_play_count, 0);
+            TimeAttackPlayCount = SecurityDataStore.GetInt(K.record_time_attack_play_count, 0);
+            ClassicBestScore = SecurityDataStore.GetFloat(K.record_classic_best_score, 0);
+            TimeAttackBestScore = SecurityDataStore.GetInt(K.record_tima_attack_best_score, 0);
+            TotalAdViewCount = SecurityDataStore.GetInt(K.record_total_ad_view_count, 0);
+            LastLoginDate = SecurityDataStore.GetString(K.record_last_login_date, "");
+            TotalAdRewardsCount = SecurityDataStore.GetInt(K.record_total_ad_rewards, 0);
+        }
+        catch (Exception ex)
+        {
+            RecordUserProperty.ReportError(ex);
+        }
+    }
+
+    public void LoadData(string jsonValue)
+    {
+        var other = new LocalRecordData();
+        if (JsonNode.Parse(jsonValue) is JsonObject o)
+        {
+            other._installDate = (string?)o[K.record_install_date] ?? "";
+            other._installVersion = (string?)o[K.record_install_version] ?? "";
+            other._loginDayCount = (int?)o[K.record_login_day_count] ?? 0;
+            other._classicPlayCount = (int?)o[K.record_classic_play_count] ?? 0;
+            other._timeAttackPlayCount = (int?)o[K.record_time_attack_play_count] ?? 0;
+            other._classicBestScore = (float?)o[K.record_classic_best_score] ?? 0;
+            other._timeAttackBestScore = (int?)o[K.record_tima_attack_best_score] ?? 0;
+            other._totalAdViewCount = (int?)o[K.record_total_ad_view_count] ?? 0;
+            other._lastLoginDate = (string?)o[K.record_last_login_date] ?? "";
+            other.TotalAdRewardsCount = (int?)o[K.record_total_ad_rewards] ?? 0;
+        }
+
+        LoadData(other);
+    }
+
+    public void LoadData(IDataSyncData baseOther)
+    {
+        if (baseOther is not LocalRecordData other)
+        {
+            return;
+        }
+
+        InstallDate = other.InstallDate;
+        InstallVersion = other.InstallVersion;
+        LoginDayCount = other.LoginDayCount;
+        ClassicPlayCount = other.ClassicPlayCount;
+        TimeAttackPlayCount = other.TimeAttackPlayCount;
+        ClassicBestScore = other.ClassicBestScore;
+        TimeAttackBestScore = other.TimeAttackBestScore;
+        TotalAdViewCount = other.TotalAdViewCount;
+        LastLoginDate = other.LastLoginDate;
+        TotalAdRewardsCount = other.TotalAdRewardsCount;
+    }
+
+    public void SaveData(object? syncDB)
+    {
+        RecordAccessDate();
+        if (!SecurityDataStore.initialized)
+        {
+            return;
+        }
+
+        SecurityDataStore.SetString(K.record_install_date, _installDate);
+        SecurityDataStore.SetString(K.record_install_version, _installVersion);
+        SecurityDataStore.SetInt(K.record_login_day_count, _loginDayCount);
+        SecurityDataStore.SetInt(K.record_classic_play_count, _classicPlayCount);
+        SecurityDataStore.SetInt(K.record_time_attack_play_count, _timeAttackPlayCount);
+        SecurityDataStore.SetFloat(K.record_classic_best_score, _classicBestScore);
+        SecurityDataStore.SetInt(K.record_tima_attack_best_score, _timeAttackBestScore);
+        SecurityDataStore.SetInt(K.record_total_ad_view_count, _totalAdViewCount);
+        SecurityDataStore.SetString(K.record_last_login_date, _lastLoginDate);
+        SecurityDataStore.SetInt(K.record_total_ad_rewards, TotalAdRewardsCount);
+    }
+
+    /// <summary>Counts a new login day the first time the record is saved on a UTC day.</summary>
+    public void RecordAccessDate()
+    {
+        var today = Utils.GetUtcNow().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        if (today != LastLoginDate)
+        {
+            LastLoginDate = today;
+            LoginDayCount++;
+        }
+    }
+
+    public string GetRawJsonValue()
+    {
+        var o = new JsonObject
+        {
+            [K.record_install_date] = _installDate,
+            [K.record_install_version] = _installVersion,
+            [K.record_login_day_count] = _loginDayCount,
+            [K.record_classic_play_count] = _classicPlayCount,
+            [K.record_time_attack_play_count] = _timeAttackPlayCount,
+            [K.record_classic_best_score] = _classicBestScore,
+            [K.record_tima_attack_best_score] = _timeAttackBestScore,
+            [K.record_total_ad_view_count] = _totalAdViewCount,
+            [K.record_last_login_date] = _lastLoginDate,
+            [K.record_total_ad_rewards] = TotalAdRewardsCount,
+        };
+        return o.ToJsonString();
+    }
+}
+
+/// <summary>Where the record's user properties and read errors go: the service layer's analytics and crash log.</summary>
+internal static class RecordUserProperty
+{
+    public static void Set(string name, string value) => VN.VNAnalytics.SetUserProperty(name, value);
+
+    public static void ReportError(Exception ex)
+    {
+        VN.VNCrashLog.Log(ex.Message);
+        VN.VNCrashLog.LogException(ex);
+    }
+}

@@ -1,0 +1,133 @@
+using Cubrava.Engine;
+
+namespace Cubrava.Tests.Foundation;
+
+/// <summary>The encrypted record store on the engine's store in a fresh data folder.</summary>
+public class RecordStoreTests : IDisposable
+{
+    private HeadlessHost host_ = new();
+
+    public RecordStoreTests() => SecurityDataStore.ResetStatics();
+
+    public void Dispose()
+    {
+        SecurityDataStore.ResetStatics();
+        host_.Dispose();
+    }
+
+    [Theory]
+    [InlineData("", "D41D8CD98F00B204E9800998ECF8427E")]
+    [InlineData("abc", "900150983CD24FB0D6963F7D28E17F72")]
+    [InlineData("message digest", "F96B697D7CB7938D525A2F31AAF161D0")]
+    public void TheFileNameIsTheMd5DigestInUpperCaseHex(string id, string name) =>
+        Assert.Equal(name, SecurityDataStore.RecordFileName(id));
+
+    [Fact]
+    public void IdentifiersThatDifferInCaseGiveDifferentFiles()
+    {
+        Assert.Equal(SecurityDataStore.RecordFileName("Cubrava"), SecurityDataStore.RecordFileName("Cubrava"));
+        Assert.NotEqual(SecurityDataStore.RecordFileName("Cubrava"), SecurityDataStore.RecordFileName("cubrava"));
+    }
+
+    [Fact]
+    public void ValuesReachTheFileOnlyThroughForceSaveAndComeBackAfterAReopen()
+    {
+        var name = SecurityDataStore.RecordFileName("Cubrava");
+        var path = Path.Combine(host_.DataDirectory, name);
+        SecurityDataStore.Initialize("Cubrava");
+        Assert.True(SecurityDataStore.initialized);
+        Assert.True(host_.Logs.Contains("[SecurityDataStore] [Initialize] User ID : Cubrava"));
+        Assert.True(host_.Logs.Contains("[SecurityDataStore] [Initialize] md5 ID : " + name));
+
+        var date = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        SecurityDataStore.SetString("record_install_date", "2026-03-04");
+        SecurityDataStore.SetInt("record_login_day_count", 12);
+        SecurityDataStore.SetFloat("record_classic_best_score", 1234.5f);
+        SecurityDataStore.SetBool("flag", true);
+        SecurityDataStore.SetDateTime("when", date);
+        Assert.False(File.Exists(path));
+
+        SecurityDataStore.Uninitialize();
+        Assert.False(SecurityDataStore.initialized);
+        Assert.True(File.Exists(path));
+        Assert.DoesNotContain("2026-03-04", File.ReadAllText(path));
+
+        SecurityDataStore.Initialize("Cubrava");
+        Assert.True(SecurityDataStore.HasKey("record_install_date"));
+        Assert.Equal("2026-03-04", SecurityDataStore.GetString("record_install_date", ""));
+        Assert.Equal(12, SecurityDataStore.GetInt("record_login_day_count", 0));
+        Assert.Equal(1234.5f, SecurityDataStore.GetFloat("record_classic_best_score", 0));
+        Assert.True(SecurityDataStore.GetBool("flag", false));
+        Assert.Equal(date, SecurityDataStore.GetDateTime("when"));
+
+        // A missing date reads as now on the engine's clock.
+        Assert.Equal(host_.Clock.UtcNow, SecurityDataStore.GetDateTime("never"));
+        Assert.Empty(host_.Logs.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ATamperedFileRaisesTheIntegrityNoticeAndReadsAsDefaults()
+    {
+        SecurityDataStore.Initialize("Cubrava");
+        SecurityDataStore.SetInt("record_login_day_count", 12);
+        SecurityDataStore.Uninitialize();
+
+        var path = Path.Combine(host_.DataDirectory, SecurityDataStore.RecordFileName("Cubrava"));
+        var bytes = File.ReadAllBytes(path);
+        bytes[^1] ^= 0x40;
+        File.WriteAllBytes(path, bytes);
+
+        SecurityDataStore.Initialize("Cubrava");
+        Assert.Equal(0, SecurityDataStore.GetInt("record_login_day_count", 0));
+        Assert.True(host_.Logs.Contains("[SecurityDataStore] OnIntegrityNotice", LogLevel.Info));
+        Assert.True(File.Exists(path + ".corrupt"), "the damaged file is kept aside");
+    }
+
+    [Fact]
+    public void TheKeyComesFromTheDataFolderSoAnotherInstallCannotReadTheFile()
+    {
+        SecurityDataStore.Initialize("Cubrava");
+        SecurityDataStore.SetInt("record_login_day_count", 12);
+        SecurityDataStore.Uninitialize();
+        var file = Path.Combine(host_.DataDirectory, SecurityDataStore.RecordFileName("Cubrava"));
+        var copy = File.ReadAllBytes(file);
+
+        host_.Dispose();
+        host_ = new HeadlessHost();
+        File.WriteAllBytes(Path.Combine(host_.DataDirectory, Path.GetFileName(file)), copy);
+
+        SecurityDataStore.Initialize("Cubrava");
+        Assert.False(SecurityDataStore.HasKey("record_login_day_count"));
+        Assert.True(host_.Logs.Contains("[SecurityDataStore] OnIntegrityNotice"));
+    }
+
+    [Fact]
+    public void SavingTheRecordCountsEachUtcDayOnce()
+    {
+        host_.Clock.UtcNow = new DateTime(2026, 5, 1, 23, 0, 0, DateTimeKind.Utc);
+        var record = new LocalRecordData();
+
+        // Without an open store only the access day is kept.
+        record.SaveData(null);
+        Assert.Equal(1, record.LoginDayCount);
+        Assert.Equal("2026-05-01", record.LastLoginDate);
+
+        SecurityDataStore.Initialize("Cubrava");
+        record.SaveData(null);
+        Assert.Equal(1, record.LoginDayCount);
+
+        host_.Clock.UtcNow = host_.Clock.UtcNow.AddHours(1);
+        record.SaveData(null);
+        Assert.Equal(2, record.LoginDayCount);
+        Assert.Equal("2026-05-02", record.LastLoginDate);
+
+        var loaded = new LocalRecordData();
+        loaded.LoadData();
+        Assert.Equal(2, loaded.LoginDayCount);
+        Assert.Equal("2026-05-02", loaded.LastLoginDate);
+
+        var copy = new LocalRecordData();
+        copy.LoadData(loaded.GetRawJsonValue());
+        Assert.Equal(loaded.GetRawJsonValue(), copy.GetRawJsonValue());
+    }
+}
