@@ -69,12 +69,22 @@ public static class AnalyticsSdk
 
     public static int DependencyChecks { get; private set; }
 
-    /// <summary>Answers in a later frame with <see cref="StandInOptions.AnalyticsDependencyStatus"/>.</summary>
+    /// <summary>Answers in a later frame with <see cref="StandInOptions.AnalyticsDependencyStatus"/> (or fails, when set to).</summary>
     public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         DependencyChecks++;
         var tcs = new TaskCompletionSource<DependencyStatus>();
-        SdkMainThread.After(0, () => tcs.SetResult(StandInOptions.AnalyticsDependencyStatus));
+        SdkMainThread.After(0, () =>
+        {
+            if (StandInOptions.AnalyticsCheckFails)
+            {
+                tcs.SetException(new InvalidOperationException("The dependency check could not run"));
+            }
+            else
+            {
+                tcs.SetResult(StandInOptions.AnalyticsDependencyStatus);
+            }
+        });
         return tcs.Task;
     }
 

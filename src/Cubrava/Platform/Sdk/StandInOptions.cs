@@ -47,6 +47,9 @@ public static class StandInOptions
     /// <summary>The dependency status the analytics SDK's check reports.</summary>
     public static DependencyStatus AnalyticsDependencyStatus { get; set; } = DependencyStatus.Available;
 
+    /// <summary>True: the dependency check itself fails (its task faults).</summary>
+    public static bool AnalyticsCheckFails { get; set; }
+
     /// <summary>Engine time the cloud core takes to initialise; 0 completes at once.</summary>
     public static int CloudInitDelayMs { get; set; }
 
@@ -73,6 +76,7 @@ public static class StandInOptions
         ConsentUpdateFails = false;
         ConsentFormAnswer = ConsentFormAnswer.Accept;
         AnalyticsDependencyStatus = DependencyStatus.Available;
+        AnalyticsCheckFails = false;
         CloudInitDelayMs = 0;
         CloudInitFails = false;
         ConversionDataOnStart = OrganicConversionData;

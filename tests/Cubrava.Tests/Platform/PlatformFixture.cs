@@ -1,0 +1,49 @@
+using Cubrava.Engine;
+using Cubrava.Platform.Sdk;
+using VN;
+
+namespace Cubrava.Tests.Platform;
+
+/// <summary>A headless engine with the service layer's statics and the SDK stand-ins as in a fresh process.</summary>
+public sealed class PlatformFixture : IDisposable
+{
+    public PlatformFixture(string? dataDirectory = null)
+    {
+        ResetStatics();
+        Host = new HeadlessHost(dataDirectory: dataDirectory);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public static void ResetStatics()
+    {
+        StandInOptions.ResetAll();
+        VNPlatform.ResetStatics();
+        VNSettings.Current = new VNSettings();
+        AnalyticsUniqueID.ResetStatics();
+    }
+
+    /// <summary>Runs async service code as main-thread code and steps until its task has finished.</summary>
+    public Task RunToEnd(Func<Task> start)
+    {
+        Task? task = null;
+        Host.Run(() => task = start());
+        Assert.True(Host.StepUntil(() => task!.IsCompleted, 600), "the task never finished");
+        return task!;
+    }
+
+    /// <summary>The first launch's service start-up as the home screen runs it, without its waits.</summary>
+    public void StartServices()
+    {
+        VNPlatform.CreateServices();
+        RunToEnd(() => VNPlatform.AnalyticsSdk!.InitializeServiceAsync());
+        AnalyticsEvent.InitAnalytics();
+        RunToEnd(VNPlatform.InitializeAsync);
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        Host.Dispose();
+    }
+}
