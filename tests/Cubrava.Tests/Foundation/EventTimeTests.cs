@@ -148,9 +148,9 @@ public class EventTimeTests : IDisposable
 
         server.Reply = () => null;
         Utils.NtpTimeoutMilliseconds = 200;
-        manager.UpdateNetworkTime();
-        host_.StepUntil(() => host_.Logs.Lines(LogLevel.Error).Any(), TimeSpan.FromSeconds(5));
-        host_.Step(2);
+        host_.Run(manager.UpdateNetworkTime);
+        Assert.True(host_.StepUntil(() => host_.Logs.Lines(LogLevel.Error).Any(), TimeSpan.FromSeconds(5)));
+        Assert.StartsWith("Error fetching NTP time: ", host_.Logs.Lines(LogLevel.Error).Single());
         Assert.Equal(served, EventTimeManager.lastNetworkUpdateTime);
         Assert.Equal(syncedAt, EventTimeManager.lastNetworkSyncRealTime);
     }

@@ -47,6 +47,22 @@ public static class Utils
     /// </summary>
     public static DateTime GetNetworkTime()
     {
+        var time = QueryNetworkTime(out var error);
+        if (error != null)
+        {
+            Log.Error(error);
+        }
+
+        return time;
+    }
+
+    /// <summary>
+    /// The query itself: the time, or the minimum date with the error line to log (none when the
+    /// internet is not reachable). It logs nothing, so a caller on another thread can log on its own.
+    /// </summary>
+    internal static DateTime QueryNetworkTime(out string? error)
+    {
+        error = null;
         if (GameEngine.HasCurrent && !GameEngine.Current.Device.InternetReachable)
         {
             return DateTime.MinValue;
@@ -59,7 +75,7 @@ public static class Utils
             var address = ResolveIPv4(NtpServer, timeout);
             if (address == null)
             {
-                Log.Error("No IPv4 address found for the NTP server.");
+                error = "No IPv4 address found for the NTP server.";
                 return DateTime.MinValue;
             }
 
@@ -83,7 +99,7 @@ public static class Utils
         }
         catch (Exception ex)
         {
-            Log.Error("Error fetching NTP time: " + ex.Message);
+            error = "Error fetching NTP time: " + ex.Message;
             return DateTime.MinValue;
         }
     }

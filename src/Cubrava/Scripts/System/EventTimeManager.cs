@@ -97,11 +97,12 @@ public class EventTimeManager : SingletonBehaviour<EventTimeManager>
 
     /// <summary>
     /// Asks the NTP server aside from the main thread, so a slow or silent server never holds a
-    /// frame; the answer is taken on the main thread. A failed query changes nothing.
+    /// frame; the answer (and its error line) is taken on the main thread. A failed query changes
+    /// nothing.
     /// </summary>
     public async void UpdateNetworkTime()
     {
-        if (networkQueryRunning_)
+        if (networkQueryRunning_ || !Engine.Device.InternetReachable)
         {
             return;
         }
@@ -109,7 +110,12 @@ public class EventTimeManager : SingletonBehaviour<EventTimeManager>
         networkQueryRunning_ = true;
         try
         {
-            var time = await Task.Run(Utils.GetNetworkTime);
+            var (time, error) = await Task.Run(static () => (Utils.QueryNetworkTime(out var e), e));
+            if (error != null)
+            {
+                Log.Error(error);
+            }
+
             if (time != DateTime.MinValue)
             {
                 lastNetworkUpdateTime = time;
