@@ -1,0 +1,230 @@
+using Cubrava.Engine;
+using Cubrava.Platform.Sdk;
+using Cubrava.Tests.Game;
+using VN;
+
+namespace Cubrava.Tests.Popups;
+
+/// <summary>
+/// The revive popup on the real game screen with the service layer's advertising stand-in: the
+/// countdown, the rewarded advertisement and what the popup leaves in the classic record.
+/// </summary>
+public sealed class RevivePopupTests : IDisposable
+{
+    private readonly GameFixture f_;
+
+    public RevivePopupTests()
+    {
+        ResetServices();
+        f_ = new GameFixture(beforeLoad: _ => VNPlatform.CreateServices());
+        f_.StartPlay();
+
+        // The game screen asked for an advertisement when it started; it loads in half a second.
+        Assert.True(f_.Host.StepUntil(() => VNPlatform.Ads!.IsRewardedVideoAvailable(), 120), "no advertisement loaded");
+    }
+
+    public void Dispose()
+    {
+        f_.Dispose();
+        ResetServices();
+    }
+
+    private static void ResetServices()
+    {
+        StandInOptions.ResetAll();
+        VNPlatform.ResetStatics();
+        VNSettings.Current = new VNSettings();
+        AnalyticsUniqueID.ResetStatics();
+    }
+
+    private GameData Data => f_.Data;
+
+    /// <summary>Opens the popup as the controller does and steps to its first frame.</summary>
+    private RevivePopup Open()
+    {
+        RevivePopup? popup = null;
+        BaseScene.Instance!.OpenPopup<RevivePopup>("Popups/RevivePopup", p => { popup = p; p.LoadData(); }, true, true, true);
+        Assert.True(f_.Host.StepUntil(() => popup != null, 30), "the popup never opened");
+        f_.Host.Step();
+        return popup!;
+    }
+
+    private static string Number(RevivePopup popup) => popup.TextTimer!.Text;
+
+    private static int CountdownsSounding()
+    {
+        int n = 0;
+        foreach (var player in SoundManager.instance!.SceneObject.GetComponentsInChildren<SoundFx>())
+        {
+            if (player.AudioClipName == "countdown" && player.GetComponent<AudioSource>()!.IsPlaying)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private int Saves() => f_.Host.Logs.Lines().Count(l => l == "GameData: SaveGameData");
+
+    [Fact]
+    public void WithoutAPressItCountsDownFromFiveAndClosesWithTheBarEmpty()
+    {
+        var popup = Open();
+        var fill = popup.imgTimer!;
+        Assert.Equal("5", Number(popup));
+        Assert.True(popup.ReviveCount!.SceneObject.ActiveSelf && popup.ReviveCount.IsPlaying);
+        float opened = Time.TimeSinceStart;
+        int closes = 0;
+        popup.onClose.AddListener(() => closes++);
+
+        var seen = new List<string> { Number(popup) };
+        bool backTried = false;
+        while (popup.Exists() && Time.TimeSinceStart - opened < 6f)
+        {
+            f_.Host.Step();
+            if (popup.Exists() && seen[^1] != Number(popup))
+            {
+                seen.Add(Number(popup));
+            }
+
+            // Neither the back key nor a tap beside the window does anything, however late.
+            if (!backTried && Time.TimeSinceStart - opened > 1f)
+            {
+                backTried = true;
+                f_.Host.Back();
+                popup.OnBackPressed();
+            }
+        }
+
+        Assert.Equal(new[] { "5", "4", "3", "2", "1" }, seen);
+        Assert.Equal(0f, fill.FillAmount);
+        Assert.Equal(1, closes);
+        Assert.InRange(Time.TimeSinceStart - opened, 4.98f, 5.05f);
+        Assert.False(Data.Classic.ShowAd);
+        Assert.Null(BaseScene.Instance!.GetTopPopup());
+        Assert.DoesNotContain(f_.Host.Logs.Lines(), l => l.StartsWith("Create Popup : Popups/ExitPopup"));
+    }
+
+    [Fact]
+    public void TheBarDrainsWithTheCountdownAndThePulseComesWithEachNewNumber()
+    {
+        var popup = Open();
+        f_.Host.StepSeconds(0.5f);
+        Assert.Equal("5", Number(popup));
+        Assert.InRange(popup.imgTimer!.FillAmount, 0.88f, 0.92f);
+        Assert.False(popup.tweenAnimTimer!.IsPlaying);
+
+        f_.Host.StepSeconds(0.55f);
+        Assert.Equal("4", Number(popup));
+        Assert.True(popup.tweenAnimTimer.IsPlaying);
+    }
+
+    [Fact]
+    public void ReviveWithoutAShowableAdvertisementClosesAtOnceAndAsksForAnother()
+    {
+        var popup = Open();
+        // The advertisement expired: nothing can be shown any more.
+        StandInOptions.RewardedAdAvailable = false;
+        VNPlatform.Ads!.LoadRewardedAd();
+        f_.Host.StepSeconds(0.6f);
+        Assert.False(VNPlatform.Ads.IsRewardedVideoAvailable());
+        int loads = RewardedAd.LoadRequests;
+
+        popup.OnClickRevive();
+        f_.Host.Step();
+
+        Assert.False(popup.Exists());
+        Assert.Equal(loads + 1, RewardedAd.LoadRequests);
+        Assert.False(Data.Classic.ShowAd);
+    }
+
+    [Fact]
+    public void AnEarnedRewardSavesTwiceAndClosesThePopup()
+    {
+        var popup = Open();
+        f_.Host.StepSeconds(1f);
+        int saves = Saves();
+
+        popup.OnClickRevive();
+        // A second press while the advertisement is up asks for nothing more.
+        popup.OnClickRevive();
+        Assert.True(popup.IsWatchingAds);
+        Assert.False(popup.IsCounting);
+        Assert.True(Data.Classic.ShowAd);
+        Assert.Equal(saves + 1, Saves());
+        Assert.Equal("AdsReward_Continue", VNPlatform.Ads!.GetLastRewardPlacement());
+        Assert.Equal(new Dictionary<string, int> { ["move"] = 5 }, VNPlatform.Ads.LastRewardDict);
+
+        Assert.True(f_.Host.StepUntil(() => !popup.Exists(), 10));
+        Assert.Equal(saves + 2, Saves());
+        Assert.True(Data.Classic.ShowAd);
+        Assert.Equal(1, f_.Host.Logs.Lines().Count(l => l == "Rewarded ad full screen content opened."));
+        Assert.Empty(f_.Errors());
+    }
+
+    [Fact]
+    public void AnAdvertisementClosedWithoutTheRewardLetsTheCountdownRunOnFromItsFirstStamp()
+    {
+        StandInOptions.RewardEarned = false;
+        var popup = Open();
+        float opened = Time.TimeSinceStart;
+        f_.Host.StepSeconds(2f);
+
+        popup.OnClickRevive();
+        Assert.False(popup.IsCounting);
+        f_.Host.Step();
+        Assert.Equal("3", Number(popup));
+        Assert.True(f_.Host.StepUntil(() => popup.IsCounting, 10), "the countdown never went on");
+        Assert.False(popup.IsWatchingAds);
+
+        Assert.True(f_.Host.StepUntil(() => !popup.Exists(), 400));
+        Assert.InRange(Time.TimeSinceStart - opened, 4.98f, 5.05f);
+        // Set at the press, so the game is revived all the same.
+        Assert.True(Data.Classic.ShowAd);
+        Assert.Equal(0, CountdownsSounding());
+    }
+
+    [Fact]
+    public void AFailedShowLetsTheCountdownRunOn()
+    {
+        StandInOptions.RewardedShowFails = true;
+        var popup = Open();
+
+        popup.OnClickRevive();
+        Assert.True(f_.Host.StepUntil(() => popup.IsCounting, 10), "the countdown never went on");
+
+        Assert.True(popup.Exists());
+        Assert.False(popup.IsWatchingAds);
+        f_.Host.StepSeconds(0.2f);
+        Assert.Equal("5", Number(popup));
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(1f)]
+    public void TheCountdownSoundStopsWithTheRevivePressEvenBeforeItStarted(float pressAfter)
+    {
+        // The popup stays up after the advertisement, so only the press can have silenced it.
+        StandInOptions.RewardEarned = false;
+        var popup = Open();
+        f_.Host.StepSeconds(pressAfter);
+        Assert.Equal(pressAfter > 0.2f ? 1 : 0, CountdownsSounding());
+
+        popup.OnClickRevive();
+        f_.Host.StepSeconds(0.5f);
+
+        Assert.True(popup.Exists() && popup.IsCounting);
+        Assert.Equal(0, CountdownsSounding());
+    }
+
+    [Fact]
+    public void ACountdownSoundStillWaitingWhenThePopupGoesNeverStarts()
+    {
+        var popup = Open();
+        SceneObject.Destroy(popup.SceneObject);
+        f_.Host.StepSeconds(0.5f);
+
+        Assert.Equal(0, CountdownsSounding());
+    }
+}
