@@ -1,5 +1,7 @@
 using Cubrava.Engine;
 using Cubrava.SceneData;
+using Cubrava.Platform.Sdk;
+using VN;
 
 namespace Cubrava.Tests.Home;
 
@@ -25,6 +27,10 @@ public sealed class HomeFixture : IDisposable
         GameScene.ResetStatics();
         HomeScene.ResetStatics();
         UIBaseLoading.ResetStatics();
+        StandInOptions.ResetAll();
+        VNPlatform.ResetStatics();
+        VNSettings.Current = new VNSettings();
+        AnalyticsUniqueID.ResetStatics();
         LocalData.ClearData();
     }
 

@@ -1,5 +1,7 @@
 using Cubrava.Engine;
+using Cubrava.Platform.Sdk;
 using Cubrava.SceneData;
+using VN;
 
 namespace Cubrava.Tests.Home;
 
@@ -68,12 +70,65 @@ public class HomeStartUpTests : IDisposable
             lines,
             "HomeScene : Create",
             "HomeScene : Start",
-            "[Loader] [OnConsentInfoUpdated] OnConsentInfoUpdated : False",
+            "[Loader] [OnConsentInfoUpdated] OnConsentInfoUpdated : True",
             Done,
             "StopBGM",
             "PlayBGM Home");
         Assert.Equal(1, f_.Count(Done));
         Assert.Empty(Host.Logs.Lines(LogLevel.Error));
+        Assert.Equal(new[] { "TitleStart", "TitleEnd" }, FunnelSteps());
+        Assert.True(VNPlatform.IsInitilaized);
+        Assert.True(CloudAnalytics.IsCollecting);
+    }
+
+    private static string[] FunnelSteps() =>
+        AnalyticsSdk.Events.Where(e => e.Name == "funnel").Select(e => (string)e.Parameters.Single(p => p.Name == "funnel_step").Value).ToArray();
+
+    [Fact]
+    public void AnOpenPopupHoldsTheEndOfStartUpUntilItCloses()
+    {
+        var scene = f_.Load();
+        Host.Step();
+        scene.OpenPopup<Popup>(BaseScene.ExitPopupPath, null, true, true, true);
+        Host.StepSeconds(2);
+        Assert.Equal(1, scene.GetPopupCount());
+        Assert.False(f_.Data.InitialLoaded);
+        Assert.Equal(new[] { "TitleStart" }, FunnelSteps());
+
+        scene.CloseCurrentPopup();
+        Assert.True(f_.FinishStartUp());
+        Assert.Equal(new[] { "TitleStart", "TitleEnd" }, FunnelSteps());
+    }
+
+    [Theory]
+    [InlineData(ConsentStatus.Required, ConsentFormAnswer.Decline)]
+    [InlineData(ConsentStatus.Unknown, ConsentFormAnswer.Accept)]
+    public void AConsentRefusedOrUnknownStopsTheCloudCollectionAndStartUpGoesOn(ConsentStatus status, ConsentFormAnswer answer)
+    {
+        StandInOptions.ConsentStatus = status;
+        StandInOptions.ConsentFormAnswer = answer;
+        f_.Load();
+        Assert.True(f_.FinishStartUp());
+        Assert.Contains("[Loader] [OnConsentInfoUpdated] OnConsentInfoUpdated : False", Host.Logs.Lines());
+        Assert.Equal((0, 1), (CloudAnalytics.StartCalls, CloudAnalytics.StopCalls));
+    }
+
+    [Fact]
+    public void StartUpStillFinishesWhenServiceStepsThrow()
+    {
+        f_.Store(d => d.TutorialPlayed = true);
+        var scene = f_.Load();
+
+        // The service set goes missing before the chain starts: its steps fail one after another.
+        VNPlatform.ResetStatics();
+        Assert.True(f_.FinishStartUp());
+        Host.Step();
+        Assert.True(scene.HomeButtons!.ActiveSelf);
+        var errors = Host.Logs.Lines(LogLevel.Error).ToList();
+        Assert.Contains(errors, l => l.StartsWith("[Loader] [InitializeServiceAsync] failed", StringComparison.Ordinal));
+        Assert.Contains(errors, l => l.StartsWith("[Loader] [ShowPrivacyOptions] failed", StringComparison.Ordinal));
+        Assert.Contains(errors, l => l.StartsWith("[Loader] [DataCollection] failed", StringComparison.Ordinal));
+        Assert.Equal(1, f_.Count(Done));
     }
 
     [Fact]
@@ -105,9 +160,13 @@ public class HomeStartUpTests : IDisposable
 
         Host.StepSeconds(2);
         Assert.Equal(1, f_.Count(Done));
-        Assert.Equal(1, f_.Count("[Loader] [OnConsentInfoUpdated] OnConsentInfoUpdated : False"));
+        Assert.Equal(1, f_.Count("[Loader] [OnConsentInfoUpdated] OnConsentInfoUpdated : True"));
         Assert.Equal(2, f_.Count("HomeScene : Create"));
         Assert.Equal(2, f_.Count("PlayBGM Home"));
+
+        // One service set serves the whole run.
+        Assert.Equal(1, Host.Engine.Roots.Count(r => r.IsAlive && r.Name == "VNPlatform"));
+        Assert.True(VNPlatform.IsInitilaized);
     }
 
     [Fact]

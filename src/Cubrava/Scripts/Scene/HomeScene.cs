@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cubrava.Engine;
+using VN;
 using GameEngine = Cubrava.Engine.Engine;
 
 namespace Cubrava;
@@ -226,14 +227,17 @@ public class HomeScene : BaseScene
         await Engine.Delay(100);
         RunStep("SendInstallProperties", SendInstallProperties);
         isConsentInfoCompleted_ = false;
-        RunStep("ShowPrivacyOptions", () =>
+        try
         {
-            if (!ShowPrivacyOptions())
-            {
-                // Without a consent flow there is no answer to wait for.
-                OnConsentInfoUpdated(false);
-            }
-        });
+            ShowPrivacyOptions();
+        }
+        catch (Exception ex)
+        {
+            // A flow that cannot start gives no answer; waiting for one would hold the start-up for good.
+            LogStepFailure("ShowPrivacyOptions", ex);
+            OnConsentInfoUpdated(false);
+        }
+
         _ = TaskLoader();
     }
 
@@ -346,46 +350,56 @@ public class HomeScene : BaseScene
     }
 
     // ---- service calls ----
-    // The service layer answers here; until it does, each call stands in as a service that is not there.
 
+    /// <summary>
+    /// The service objects survive scene loads, so one set serves the whole run. A further set on
+    /// every return from the game screen would pile up objects and leave the newest set without
+    /// its start-up (no crash-log forwarding, no advertisement mute).
+    /// </summary>
     private void CreateServices()
     {
+        var ads = VNPlatform.Ads;
+        if (ads.Exists() && ReferenceEquals(ads!.Engine, Engine))
+        {
+            return;
+        }
+
+        VNPlatform.CreateServices();
     }
 
-    private static void SubscribeConsent(Action<bool> handler)
-    {
-    }
+    private static void SubscribeConsent(Action<bool> handler) => VNEvents.onConsentInfoUpdated += handler;
 
-    private static void UnsubscribeConsent(Action<bool> handler)
-    {
-    }
+    private static void UnsubscribeConsent(Action<bool> handler) => VNEvents.onConsentInfoUpdated -= handler;
 
-    private static Task InitializeAnalyticsSdkAsync() => Task.CompletedTask;
+    private static Task InitializeAnalyticsSdkAsync() => VNPlatform.AnalyticsSdk!.InitializeServiceAsync();
 
-    private static void InitAnalytics()
-    {
-    }
+    private static void InitAnalytics() => AnalyticsEvent.InitAnalytics();
 
-    private static void SetUserProperty(string name, string value)
-    {
-    }
+    private static void SetUserProperty(string name, string value) => VNAnalytics.SetUserProperty(name, value);
 
-    /// <summary>Starts the consent flow; false when there is none to start.</summary>
-    private static bool ShowPrivacyOptions() => false;
+    /// <summary>Starts the consent flow, whose answer comes through the consent event.</summary>
+    private static void ShowPrivacyOptions() => VNPlatform.Ads!.ShowPrivacyOptions();
 
     private static void SetDataCollection(bool enabled)
     {
+        var cloud = VNPlatform.CloudService!;
+        if (enabled)
+        {
+            cloud.StartDataCollection();
+        }
+        else
+        {
+            cloud.StopDataCollection();
+        }
     }
 
     private static void OpenRecordStore()
     {
     }
 
-    private static void SendFunnelEvent(string step)
-    {
-    }
+    private static void SendFunnelEvent(string step) => AnalyticsEvent.SendFunnelEvent(step);
 
-    private Task InitializePlatformAsync() => Engine.Delay(33);
+    private static Task InitializePlatformAsync() => VNPlatform.InitializeAsync();
 
     private DateTime GetUtcNow() => Engine.Clock.UtcNow;
 
