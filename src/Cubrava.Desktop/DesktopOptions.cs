@@ -12,6 +12,7 @@ public sealed class DesktopOptions
         "  --screenshot FILE       draw the frames given by --frames (default 30), save the last as PNG, quit\n" +
         "  --frames N              draw N frames at a fixed 1/60 s step, then quit\n" +
         "  --check-screenshot FILE check that a screenshot shows the board (status 1 when not)\n" +
+        "  --no-rewarded-ad        play as if no rewarded advertisement were ever available\n" +
         "  --help                  show this help";
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
@@ -23,6 +24,9 @@ public sealed class DesktopOptions
     public string? CheckScreenshot { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>When false, the advertising stand-in never has a rewarded advertisement to offer.</summary>
+    public bool RewardedAd { get; private set; } = true;
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -46,6 +50,9 @@ public sealed class DesktopOptions
                 case "--help":
                 case "-h":
                     options.Help = true;
+                    break;
+                case "--no-rewarded-ad":
+                    options.RewardedAd = false;
                     break;
                 case "--data-dir":
                     var dir = Value();

@@ -38,6 +38,7 @@ public static class Program
         }
 
         Log.Info($"Cubrava starting, data in {options.DataDirectory}");
+        Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
 
         // The sprites and sounds are made while the window opens.
         var warm = Task.Run(() =>

@@ -361,6 +361,10 @@ public class SoundManager : SingletonBehaviour<SoundManager>
     {
         bool enabled = !GameConfig.SettingSFXEnabled;
         GameConfig.SettingSFXEnabled = enabled;
+        if (VN.VNPlatform.Ads.Exists())
+        {
+            VN.VNPlatform.Ads!.SetMute(!enabled);
+        }
     }
 
     /// <summary>A uniform pick from the current list that avoids the last two picks when it can.</summary>
