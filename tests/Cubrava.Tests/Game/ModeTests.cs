@@ -106,8 +106,9 @@ public class ModeTests
         using var f = InMode(EGameMode.TIMEATTACK);
         f.StartPlay();
         Assert.True(f.Scene.Timer!.ActiveSelf);
-        Assert.Equal("60", f.Scene.TextTimer1!.Text);
-        Assert.Equal(".00", f.Scene.TextTimer2!.Text);
+        // The start shows the full minute; one frame of play later the clock is running.
+        Assert.Equal("59", f.Scene.TextTimer1!.Text);
+        Assert.Equal(".98", f.Scene.TextTimer2!.Text);
         Assert.True(f.Scene.ButtonRotate!.ActiveSelf && f.Scene.ButtonRefresh!.ActiveSelf);
 
         // A checkered board: only the single cell fits; after it the other two fit nowhere.

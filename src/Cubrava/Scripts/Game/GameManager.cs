@@ -894,6 +894,9 @@ public partial class GameManager : Component
     {
         _EndDrag();
         SetAllEffects(EBlockEffect.NORMAL);
+
+        // The clock stands still, so its ticking must too; it starts again with the clock.
+        _StopCountdown(Scene);
         gamePause_ = true;
     }
 
@@ -1027,10 +1030,8 @@ public partial class GameManager : Component
     {
     }
 
-    /// <summary>A once-only funnel step; the analytics layer plugs in here.</summary>
-    private static void _SendFunnelEvent(string step)
-    {
-    }
+    /// <summary>A funnel step, sent once per installation.</summary>
+    private static void _SendFunnelEvent(string step) => AnalyticsEvent.SendFunnelEvent(step);
 
     // ---- helpers ----
 
