@@ -13,6 +13,9 @@ public sealed class HomeFixture : IDisposable
         ResetStatics();
         Host = new HeadlessHost(dataDirectory: dataDirectory);
         GameContent.Register(Host.Engine);
+
+        // The timed-event manager on the home screen would otherwise ask a real time server.
+        Host.Engine.Device.InternetReachable = false;
     }
 
     public HeadlessHost Host { get; }
@@ -31,6 +34,8 @@ public sealed class HomeFixture : IDisposable
         VNPlatform.ResetStatics();
         VNSettings.Current = new VNSettings();
         AnalyticsUniqueID.ResetStatics();
+        SecurityDataStore.ResetStatics();
+        EventTimeManager.ResetStatics();
         LocalData.ClearData();
     }
 

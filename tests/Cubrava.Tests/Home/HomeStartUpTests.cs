@@ -79,6 +79,7 @@ public class HomeStartUpTests : IDisposable
         Assert.Equal(new[] { "TitleStart", "TitleEnd" }, FunnelSteps());
         Assert.True(VNPlatform.IsInitilaized);
         Assert.True(CloudAnalytics.IsCollecting);
+        Assert.True(SecurityDataStore.initialized);
     }
 
     private static string[] FunnelSteps() =>
@@ -164,8 +165,12 @@ public class HomeStartUpTests : IDisposable
         Assert.Equal(2, f_.Count("HomeScene : Create"));
         Assert.Equal(2, f_.Count("PlayBGM Home"));
 
-        // One service set serves the whole run.
-        Assert.Equal(1, Host.Engine.Roots.Count(r => r.IsAlive && r.Name == "VNPlatform"));
+        // One service set and one of each manager serve the whole run.
+        foreach (var name in new[] { "VNPlatform", "SoundManager", "ResourceManager", "TextEffectManager", "AppManager", "EventTimeManager" })
+        {
+            Assert.Equal(1, Host.Engine.Roots.Count(r => r.IsAlive && r.Name == name));
+        }
+
         Assert.True(VNPlatform.IsInitilaized);
     }
 

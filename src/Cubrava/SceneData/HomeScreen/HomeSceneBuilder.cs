@@ -62,6 +62,8 @@ public static class HomeSceneBuilder
     private static void BuildManagers()
     {
         GameWorld.BuildManagers();
+        new SceneObject("AppManager").AddComponent<AppManager>();
+        new SceneObject("EventTimeManager").AddComponent<EventTimeManager>();
     }
 
     // ---- background ----
@@ -70,10 +72,18 @@ public static class HomeSceneBuilder
     private static void BuildBackground(SceneObject root)
     {
         var back = Canvas("CanvasBackground0", root, "Default", -100).SceneObject;
-        Image(Stretch("Back0", back), ArtKit.Gradient, HomeLook.Background);
-        Image(Rect("Back1", back, TopRight, new Vector2(-120, -80), new Vector2(1300, 1300)), ArtKit.Circle, HomeLook.GlowTop.WithAlpha(0.28f));
-        Image(Rect("Back2", back, BottomLeft, new Vector2(60, 100), new Vector2(1150, 1150)), ArtKit.Circle, HomeLook.GlowBottomLeft.WithAlpha(0.4f));
-        Image(Rect("Back3", back, BottomRight, new Vector2(-20, -160), new Vector2(1100, 1100)), ArtKit.Circle, HomeLook.GlowBottomRight.WithAlpha(0.45f));
+        var back0 = Image(Stretch("Back0", back), ArtKit.Gradient, HomeLook.Background);
+        var back1 = Image(Rect("Back1", back, TopRight, new Vector2(-120, -80), new Vector2(1300, 1300)), ArtKit.Circle, HomeLook.GlowTop);
+        var back2 = Image(Rect("Back2", back, BottomLeft, new Vector2(60, 100), new Vector2(1150, 1150)), ArtKit.Circle, HomeLook.GlowBottomLeft);
+        var back3 = Image(Rect("Back3", back, BottomRight, new Vector2(-20, -160), new Vector2(1100, 1100)), ArtKit.Circle, HomeLook.GlowBottomRight);
+        back.AddComponent<HomeBackground>(h =>
+        {
+            h.Back0 = back0;
+            h.Back1 = back1;
+            h.Back2 = back2;
+            h.Back3 = back3;
+            h.ColorList = HomeLook.BackgroundSets();
+        });
 
         var drift = Stretch("Drift", back);
         DriftBlock(drift, new Vector2(-400, 760), 110, EBlockColor.Sky, 12f, 0f);

@@ -393,15 +393,13 @@ public class HomeScene : BaseScene
         }
     }
 
-    private static void OpenRecordStore()
-    {
-    }
+    private static void OpenRecordStore() => SecurityDataStore.Initialize(RecordUserId);
 
     private static void SendFunnelEvent(string step) => AnalyticsEvent.SendFunnelEvent(step);
 
     private static Task InitializePlatformAsync() => VNPlatform.InitializeAsync();
 
-    private DateTime GetUtcNow() => Engine.Clock.UtcNow;
+    private static DateTime GetUtcNow() => Utils.GetUtcNow();
 
     // ---- per frame ----
 
