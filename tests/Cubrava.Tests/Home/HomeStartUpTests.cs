@@ -80,6 +80,11 @@ public class HomeStartUpTests : IDisposable
         Assert.True(VNPlatform.IsInitilaized);
         Assert.True(CloudAnalytics.IsCollecting);
         Assert.True(SecurityDataStore.initialized);
+
+        // Once started, the back key asks whether to leave.
+        Host.Back();
+        Assert.True(Host.StepUntil(() => scene.GetPopupCount() == 1, 60));
+        Assert.Equal(BaseScene.ExitPopupPath, scene.GetTopPopup()!.SceneObject.Name);
     }
 
     private static string[] FunnelSteps() =>
@@ -147,12 +152,14 @@ public class HomeStartUpTests : IDisposable
         Host.StepSeconds(1);
 
         // The menu's home button: the game in progress is saved and the home screen comes back.
-        GameScene.instance!.OnClickHome();
-        Host.Step();
+        Host.Click(GameScene.instance!.ButtonMenu!);
+        Assert.True(Host.StepUntil(() => GameScene.instance!.GetPopupCount() == 1, 120));
+        Host.StepSeconds(0.5f);
+        var home = GameScene.instance!.GetTopPopup()!.SceneObject.FindDescendant("ButtonHome")!;
+        Host.Click(home);
         Assert.Equal(HomeSceneBuilder.SceneName, Host.Engine.Scenes.ActiveSceneName);
         var second = HomeScene.instance!;
         Assert.NotSame(first, second);
-        Assert.Same(second, BaseScene.Instance ?? second);
 
         Host.Step();
         Assert.False(second.UILoadingObject!.ActiveSelf);
