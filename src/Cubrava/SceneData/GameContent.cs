@@ -3,9 +3,9 @@ namespace Cubrava.SceneData;
 /// <summary>Registers the game's scenes and templates with an engine; the desktop and the tests both start here.</summary>
 public static class GameContent
 {
-    /// <summary>The scene the desktop opens first; CUBRAVA_SCENE overrides it (handy while building screens).</summary>
+    /// <summary>The scene the desktop opens first, the home screen with the start-up; CUBRAVA_SCENE overrides it (handy while building screens).</summary>
     public static string StartScene { get; set; } =
-        Environment.GetEnvironmentVariable("CUBRAVA_SCENE") is { Length: > 0 } scene ? scene : GameSceneBuilder.SceneName;
+        Environment.GetEnvironmentVariable("CUBRAVA_SCENE") is { Length: > 0 } scene ? scene : HomeSceneBuilder.SceneName;
 
     public static void Register(Engine.Engine engine)
     {
