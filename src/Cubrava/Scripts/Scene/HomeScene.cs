@@ -286,6 +286,7 @@ public class HomeScene : BaseScene
         Log.Info("[Loader] start-up done");
     }
 
+    /// <summary>Popups open on the running screen; this home screen counts when the scene base names none.</summary>
     private int PopupCountOfRunningScene()
     {
         var scene = Instance ?? Live;
