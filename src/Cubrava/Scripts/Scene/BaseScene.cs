@@ -146,8 +146,8 @@ public class BaseScene : Component
     private static bool IsRunning(BaseScene? scene) =>
         scene.Exists() && GameEngine.HasCurrent && ReferenceEquals(scene!.Engine, GameEngine.Current);
 
-    /// <summary>The home screen's controller when one is running; the home screen plugs in here.</summary>
-    private static BaseScene? HomeSceneInstance() => null;
+    /// <summary>The home screen's controller when one is running.</summary>
+    private static BaseScene? HomeSceneInstance() => HomeScene.Live;
 
     /// <summary>Forgets the statics of a previous engine (tests make a fresh engine each time).</summary>
     internal static void ResetStatics()
