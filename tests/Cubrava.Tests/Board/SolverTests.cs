@@ -40,6 +40,18 @@ public class SolverTests
     private static LogEntry Verdict(GameFixture f) =>
         f.Host.Logs.Entries.Single(e => e.Message.Contains("<<CHECK PLACEABLE>>") || e.Message.Contains("<<BLOCK TEST>>"));
 
+    [Fact(Skip = "Needs the controller's deal to call the board's check")]
+    public void TheFirstDealOfAGameLogsItsCheck()
+    {
+        using var f = new GameFixture(seed: 3);
+        f.StartPlay();
+
+        var checks = f.Host.Logs.Entries.Where(e => e.Message.Contains("<<CHECK PLACEABLE>>")).ToList();
+        var check = Assert.Single(checks);
+        Assert.Equal(LogLevel.Info, check.Level);
+        Assert.StartsWith(Placeable + Text("<<CHECK PLACEABLE>>"), check.Message);
+    }
+
     [Fact]
     public void AnEmptyBoardLogsOnePlacementPerShapeUnderThePlaceableBanner()
     {

@@ -227,4 +227,67 @@ public sealed class RevivePopupTests : IDisposable
 
         Assert.Equal(0, CountdownsSounding());
     }
+
+    // ---- with the controller: the offer at the end of a classic game ----
+
+    /// <summary>Plays the single cell onto a checkered board; the 3 by 3 square left in the tray fits nowhere.</summary>
+    private RevivePopup EndTheGame()
+    {
+        f_.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
+        f_.Offer(GameFixture.Shape("#"), GameFixture.Shape("###", "###", "###"), null);
+        f_.Drop(f_.Scene.Left!, 0, 1);
+        Assert.Equal(EStatus.NOSPACE, f_.Manager.Status);
+
+        Assert.True(f_.Host.StepUntil(() => BaseScene.Instance!.GetTopPopup() is RevivePopup, 90), "no revive offered");
+        Assert.Equal(EStatus.REVIVE, f_.Manager.Status);
+        Assert.True(Data.Classic.ShowRevive);
+        f_.Host.Step();
+        return (RevivePopup)BaseScene.Instance!.GetTopPopup()!;
+    }
+
+    private void AssertThreeSmallPieces()
+    {
+        foreach (var slot in f_.Slots)
+        {
+            Assert.True(slot.SceneObject.ActiveSelf);
+            Assert.InRange(slot.Blocks.Count, 1, 2);
+        }
+    }
+
+    [Theory(Skip = "Needs the controller to ask the advertising layer and start the popup's countdown")]
+    [InlineData(true, 10)]
+    [InlineData(false, 400)]
+    public void ReviveWithAnAdvertisementResumesPlayWithThreeSmallPieces(bool rewardEarned, int frames)
+    {
+        StandInOptions.RewardEarned = rewardEarned;
+        var popup = EndTheGame();
+        AssertThreeSmallPieces();
+        Assert.False(f_.Scene.NoSpaceLeft!.ActiveSelf);
+
+        f_.Host.Click(popup.SceneObject.FindDescendant("ButtonRevive")!);
+
+        Assert.True(f_.Host.StepUntil(() => f_.Manager.Status == EStatus.PLAY, frames), "play never resumed");
+        Assert.False(popup.Exists());
+        Assert.True(Data.Classic.ShowAd);
+        Assert.False(f_.Scene.NoSpaceLeft.ActiveSelf);
+        AssertThreeSmallPieces();
+        Assert.Equal(0, f_.Manager.EndingPhase);
+        Assert.Empty(f_.Errors());
+    }
+
+    [Fact(Skip = "Needs the controller to ask the advertising layer and start the popup's countdown")]
+    public void WhenTheCountdownRunsOutTheEndingGoesOn()
+    {
+        var popup = EndTheGame();
+
+        f_.Host.StepSeconds(4.9f);
+        Assert.Equal(EStatus.REVIVE, f_.Manager.Status);
+        Assert.True(f_.Host.StepUntil(() => !popup.Exists(), 12));
+
+        Assert.Equal(EStatus.NOSPACE, f_.Manager.Status);
+        Assert.True(f_.Host.StepUntil(() => f_.Manager.EndingPhase == 3, 3));
+        Assert.All(f_.Slots, s => Assert.False(s.SceneObject.ActiveSelf));
+        Assert.False(Data.Classic.ShowAd);
+        Assert.True(f_.Host.StepUntil(() => f_.Manager.Status is EStatus.GAMEOVER or EStatus.BESTSCORE, 300));
+    }
 }
