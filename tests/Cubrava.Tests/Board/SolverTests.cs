@@ -40,7 +40,7 @@ public class SolverTests
     private static LogEntry Verdict(GameFixture f) =>
         f.Host.Logs.Entries.Single(e => e.Message.Contains("<<CHECK PLACEABLE>>") || e.Message.Contains("<<BLOCK TEST>>"));
 
-    [Fact(Skip = "Needs the controller's deal to call the board's check")]
+    [Fact]
     public void TheFirstDealOfAGameLogsItsCheck()
     {
         using var f = new GameFixture(seed: 3);

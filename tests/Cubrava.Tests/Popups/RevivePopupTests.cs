@@ -254,7 +254,7 @@ public sealed class RevivePopupTests : IDisposable
         }
     }
 
-    [Theory(Skip = "Needs the controller to ask the advertising layer and start the popup's countdown")]
+    [Theory]
     [InlineData(true, 10)]
     [InlineData(false, 400)]
     public void ReviveWithAnAdvertisementResumesPlayWithThreeSmallPieces(bool rewardEarned, int frames)
@@ -275,7 +275,7 @@ public sealed class RevivePopupTests : IDisposable
         Assert.Empty(f_.Errors());
     }
 
-    [Fact(Skip = "Needs the controller to ask the advertising layer and start the popup's countdown")]
+    [Fact]
     public void WhenTheCountdownRunsOutTheEndingGoesOn()
     {
         var popup = EndTheGame();

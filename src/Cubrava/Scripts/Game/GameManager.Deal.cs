@@ -109,7 +109,7 @@ public partial class GameManager
             }
         }
 
-        _LogPlaceable(left, middle, right);
+        scene.Board?.CheckPlaceable(left, middle, right);
 
         int cl = Rng.Range(0, COLOR_COUNT);
         int cm = Rng.Range(_IsRed(cl) ? 2 : 0, COLOR_COUNT);
@@ -172,10 +172,6 @@ public partial class GameManager
     }
 
     /// <summary>The placement diagnostics of a new deal; the board's solver log plugs in here.</summary>
-    private static void _LogPlaceable(BlockSetData left, BlockSetData middle, BlockSetData right)
-    {
-    }
-
     /// <summary>
     /// Greys every shown piece that fits nowhere and shows the others normal; true when any shown
     /// piece fits somewhere. Hidden slots are neither tested nor changed.

@@ -1022,13 +1022,11 @@ public partial class GameManager : Component
 
     // ---- services ----
 
-    /// <summary>Whether a rewarded advertisement is ready for the revive; the advertising layer plugs in here.</summary>
-    private static bool _IsRewardedVideoAvailable() => false;
+    /// <summary>Whether a rewarded advertisement is ready for the revive.</summary>
+    private static bool _IsRewardedVideoAvailable() => VN.VNPlatform.Ads.Exists() && VN.VNPlatform.Ads!.IsRewardedVideoAvailable();
 
-    /// <summary>Starts the revive popup's countdown; the revive popup plugs in here.</summary>
-    private static void _LoadRevivePopup(Popup popup)
-    {
-    }
+    /// <summary>Starts the revive popup's countdown.</summary>
+    private static void _LoadRevivePopup(Popup popup) => (popup as RevivePopup)?.LoadData();
 
     /// <summary>A funnel step, sent once per installation.</summary>
     private static void _SendFunnelEvent(string step) => AnalyticsEvent.SendFunnelEvent(step);
