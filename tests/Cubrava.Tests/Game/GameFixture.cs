@@ -48,12 +48,7 @@ public sealed class GameFixture : IDisposable
 
     public BlockSet[] Slots => new[] { Scene.Left!, Scene.Middle!, Scene.Right! };
 
-    public static void ResetStatics()
-    {
-        GameManager.Instance = null;
-        GameScene.ResetStatics();
-        LocalData.ClearData();
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>Steps until the first piece can be picked up (the start animation and its deal are over).</summary>
     public void StartPlay()

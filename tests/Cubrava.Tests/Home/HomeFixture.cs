@@ -24,20 +24,7 @@ public sealed class HomeFixture : IDisposable
 
     public GameData Data => LocalData.GameData;
 
-    public static void ResetStatics()
-    {
-        GameManager.Instance = null;
-        GameScene.ResetStatics();
-        HomeScene.ResetStatics();
-        UIBaseLoading.ResetStatics();
-        StandInOptions.ResetAll();
-        VNPlatform.ResetStatics();
-        VNSettings.Current = new VNSettings();
-        AnalyticsUniqueID.ResetStatics();
-        SecurityDataStore.ResetStatics();
-        EventTimeManager.ResetStatics();
-        LocalData.ClearData();
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>Writes a saved document as an earlier run would have left it.</summary>
     public void Store(Action<GameData> edit)

@@ -15,13 +15,7 @@ public sealed class PlatformFixture : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public static void ResetStatics()
-    {
-        StandInOptions.ResetAll();
-        VNPlatform.ResetStatics();
-        VNSettings.Current = new VNSettings();
-        AnalyticsUniqueID.ResetStatics();
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>Runs async service code as main-thread code and steps until its task has finished.</summary>
     public Task RunToEnd(Func<Task> start)

@@ -35,7 +35,7 @@ public sealed class PopupFixture : IDisposable
 
     public PopupFixture()
     {
-        GameScene.ResetStatics();
+        GameStatics.Reset();
         Host = new HeadlessHost();
         var engine = Host.Engine;
         PopupTemplates.Register(engine);
@@ -83,7 +83,7 @@ public sealed class PopupFixture : IDisposable
 
     public void Dispose()
     {
-        GameScene.ResetStatics();
+        GameStatics.Reset();
         Host.Dispose();
     }
 }

@@ -14,8 +14,7 @@ public sealed class GameScreenFixture : IDisposable
 {
     public GameScreenFixture(EGameMode mode = EGameMode.CLASSIC, TimeSpan? localOffset = null, DateTime? utcNow = null)
     {
-        GameScene.ResetStatics();
-        LocalData.ClearData();
+        GameStatics.Reset();
         Host = new HeadlessHost(utcNow: utcNow);
         Host.Clock.LocalOffset = localOffset ?? TimeSpan.Zero;
         PrefabLibrary.Register(Host.Engine);
@@ -136,9 +135,7 @@ public sealed class GameScreenFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.Instance = null;
-        GameScene.ResetStatics();
-        LocalData.ClearData();
+        GameStatics.Reset();
         Host.Dispose();
     }
 }

@@ -9,9 +9,7 @@ public sealed class GameScreenFixture : IDisposable
 {
     public GameScreenFixture(int width = 540, int height = 960, Action<Engine.Engine>? register = null)
     {
-        GameScene.ResetStatics();
-        GameManager.Instance = null;
-        LocalData.ClearData();
+        GameStatics.Reset();
         Host = new HeadlessHost(width, height);
         var engine = Host.Engine;
         PrefabLibrary.Register(engine);
@@ -35,9 +33,7 @@ public sealed class GameScreenFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.Instance = null;
-        GameScene.ResetStatics();
-        LocalData.ClearData();
+        GameStatics.Reset();
         Host.Dispose();
     }
 }
