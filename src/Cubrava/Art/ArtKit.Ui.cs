@@ -164,9 +164,11 @@ public static partial class ArtKit
 
             case "sound":
             {
-                var speaker = Sdf.Polygon(new(18, 48), new(42, 48), new(70, 22), new(70, 106), new(42, 80), new(18, 80));
+                // The speaker is not convex: a box with a flared cone beside it.
+                var box = Sdf.Polygon(new(18, 48), new(44, 48), new(44, 80), new(18, 80));
+                var cone = Sdf.Polygon(new(42, 48), new(70, 22), new(70, 106), new(42, 80));
                 return p => MathF.Min(
-                    speaker(p) - 3,
+                    MathF.Min(box(p), cone(p)) - 3,
                     MathF.Min(Sdf.Arc(p, new(66, 64), 22, -0.3f * pi, 0.3f * pi, 6), Sdf.Arc(p, new(66, 64), 42, -0.3f * pi, 0.3f * pi, 6)));
             }
 
