@@ -20,27 +20,8 @@ public class TimeAttackTests
         return f;
     }
 
-    private static void MakeSoundManager()
-    {
-        var root = new SceneObject("SoundManager");
-        root.AddComponent<ObjectPool>(p =>
-        {
-            p.initialSize = 2;
-            p.objectTemplate = new Prefab("SoundFx", "Prefabs/SoundFx", () =>
-            {
-                var player = new SceneObject("SoundFx");
-                player.AddComponent<AudioSource>();
-                player.AddComponent<SoundFx>();
-                return player;
-            });
-        });
-        var music = new SceneObject("BGM", root).AddComponent<AudioSource>();
-        root.AddComponent<SoundManager>(m =>
-        {
-            m.bgm = music;
-            m.Sounds = new List<AudioClip> { new("countdown", new short[1000 * 10], 1000, false) };
-        });
-    }
+    private static void MakeSoundManager() =>
+        SoundManagerRig.Make(2, m => m.Sounds = new List<AudioClip> { new("countdown", new short[1000 * 10], 1000, false) });
 
     private static int CountdownsSounding()
     {

@@ -33,22 +33,8 @@ public class SoundManagerTests : IDisposable
     /// <summary>The manager as the home scene holds it: a pool of players and a music source.</summary>
     private SoundManager MakeManager(Action<SoundManager>? configure = null, params AudioClip[] sounds)
     {
-        var root = new SceneObject("SoundManager");
-        root.AddComponent<ObjectPool>(p =>
+        var manager = SoundManagerRig.Make(2, m =>
         {
-            p.initialSize = 2;
-            p.objectTemplate = new Prefab("SoundFx", "Prefabs/SoundFx", () =>
-            {
-                var player = new SceneObject("SoundFx");
-                player.AddComponent<AudioSource>();
-                player.AddComponent<SoundFx>();
-                return player;
-            });
-        });
-        var music = new SceneObject("BGM", root).AddComponent<AudioSource>();
-        var manager = root.AddComponent<SoundManager>(m =>
-        {
-            m.bgm = music;
             m.Sounds = new List<AudioClip>(sounds);
             configure?.Invoke(m);
         });

@@ -24,35 +24,18 @@ public class TextEffectTests : IDisposable
 
     private static AudioClip Clip(string name) => new(name, new short[44100 * 30], 44100, false);
 
-    private static SoundManager MakeSoundManager()
+    private static SoundManager MakeSoundManager() => SoundManagerRig.Make(4, m =>
     {
-        var root = new SceneObject("SoundManager");
-        root.AddComponent<ObjectPool>(p =>
+        m.Sounds = new List<AudioClip>
         {
-            p.initialSize = 4;
-            p.objectTemplate = new Prefab("SoundFx", "Prefabs/SoundFx", () =>
-            {
-                var player = new SceneObject("SoundFx");
-                player.AddComponent<AudioSource>();
-                player.AddComponent<SoundFx>();
-                return player;
-            });
-        });
-        var music = new SceneObject("BGM", root).AddComponent<AudioSource>();
-        return root.AddComponent<SoundManager>(m =>
-        {
-            m.bgm = music;
-            m.Sounds = new List<AudioClip>
-            {
-                Clip("Combo_Match_01"), Clip("Combo_Match_02"), Clip("Combo_Match_03"), Clip("Combo_Match_04"), Clip("Combo_Match_05"),
-            };
-            m.GoodSounds = new List<AudioClip> { Clip("good") };
-            m.GreatSounds = new List<AudioClip> { Clip("great") };
-            m.ExcellentSounds = new List<AudioClip> { Clip("excellent") };
-            m.AmazingSounds = new List<AudioClip> { Clip("amazing") };
-            m.IncredibleSounds = new List<AudioClip> { Clip("incredible") };
-        });
-    }
+            Clip("Combo_Match_01"), Clip("Combo_Match_02"), Clip("Combo_Match_03"), Clip("Combo_Match_04"), Clip("Combo_Match_05"),
+        };
+        m.GoodSounds = new List<AudioClip> { Clip("good") };
+        m.GreatSounds = new List<AudioClip> { Clip("great") };
+        m.ExcellentSounds = new List<AudioClip> { Clip("excellent") };
+        m.AmazingSounds = new List<AudioClip> { Clip("amazing") };
+        m.IncredibleSounds = new List<AudioClip> { Clip("incredible") };
+    });
 
     /// <summary>Clip names of the sounds started so far (players still sounding; the clips are long).</summary>
     private List<string> Sounds()

@@ -172,7 +172,25 @@ public abstract class FullScreenAd
     /// <summary>A click on the showing ad (for tests; a desktop player cannot click a pretend ad).</summary>
     public void SimulateClick() => OnAdClicked?.Invoke();
 
-    private protected static LoadAdError? LoadError(string adUnitId)
+    /// <summary>Answers a load request a little later, on the main thread, with an ad or an error.</summary>
+    private protected static void LoadLater<T>(string adUnitId, Func<ResponseInfo, T> make, Action<T?, LoadAdError?> callback)
+        where T : FullScreenAd
+    {
+        SdkMainThread.After(StandInOptions.AdLoadDelayMs, () =>
+        {
+            var error = LoadError(adUnitId);
+            if (error != null)
+            {
+                callback(null, error);
+            }
+            else
+            {
+                callback(make(AdsSdk.NextResponse()), null);
+            }
+        });
+    }
+
+    private static LoadAdError? LoadError(string adUnitId)
     {
         if (string.IsNullOrEmpty(adUnitId))
         {
@@ -198,18 +216,7 @@ public sealed class RewardedAd : FullScreenAd
     {
         ArgumentNullException.ThrowIfNull(request);
         LoadRequests++;
-        SdkMainThread.After(StandInOptions.AdLoadDelayMs, () =>
-        {
-            var error = LoadError(adUnitId);
-            if (error != null)
-            {
-                callback(null, error);
-            }
-            else
-            {
-                callback(new RewardedAd(AdsSdk.NextResponse()), null);
-            }
-        });
+        LoadLater(adUnitId, r => new RewardedAd(r), callback);
     }
 
     /// <summary>Shows the ad; the reward callback runs when the player has earned it, before the close.</summary>
@@ -241,18 +248,7 @@ public sealed class InterstitialAd : FullScreenAd
     {
         ArgumentNullException.ThrowIfNull(request);
         LoadRequests++;
-        SdkMainThread.After(StandInOptions.AdLoadDelayMs, () =>
-        {
-            var error = LoadError(adUnitId);
-            if (error != null)
-            {
-                callback(null, error);
-            }
-            else
-            {
-                callback(new InterstitialAd(AdsSdk.NextResponse()), null);
-            }
-        });
+        LoadLater(adUnitId, r => new InterstitialAd(r), callback);
     }
 
     public void Show() => ShowContent(false, null);
