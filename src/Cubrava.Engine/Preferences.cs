@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -12,7 +14,11 @@ namespace Cubrava.Engine;
 public sealed class Preferences
 {
     private readonly Dictionary<string, object> values_ = new(StringComparer.Ordinal);
-    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    // The default encoder named outright escapes exactly as the writer's own default does, through
+    // a much faster path for the long strings (the game's saved document) kept here.
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.Default };
+    private readonly ArrayBufferWriter<byte> buffer_ = new(4096);
+    private Utf8JsonWriter? writer_;
     private readonly string? path_;
     private bool dirty_;
 
@@ -80,23 +86,63 @@ public sealed class Preferences
             return;
         }
 
-        var root = new JsonObject();
+        // Written straight from the values into a buffer kept from save to save: the same text the
+        // serializer made of a tree of them, without building the tree each frame.
+        buffer_.ResetWrittenCount();
+        if (writer_ == null)
+        {
+            writer_ = new Utf8JsonWriter(buffer_, WriterOptions);
+        }
+        else
+        {
+            writer_.Reset(buffer_);
+        }
+
+        var writer = writer_;
+        writer.WriteStartObject();
+        Span<char> number = stackalloc char[32];
         foreach (var (key, value) in values_)
         {
-            root[key] = value switch
+            writer.WritePropertyName(key);
+            switch (value)
             {
-                int i => new JsonObject { ["int"] = i },
-                float f => new JsonObject { ["float"] = f.ToString("R", CultureInfo.InvariantCulture) },
-                string s => new JsonObject { ["string"] = s },
-                _ => null,
-            };
+                case int i:
+                    writer.WriteStartObject();
+                    writer.WriteNumber("int", i);
+                    writer.WriteEndObject();
+                    break;
+                case float f:
+                    writer.WriteStartObject();
+                    if (f.TryFormat(number, out int written, "R", CultureInfo.InvariantCulture))
+                    {
+                        writer.WriteString("float", number[..written]);
+                    }
+                    else
+                    {
+                        writer.WriteString("float", f.ToString("R", CultureInfo.InvariantCulture));
+                    }
+
+                    writer.WriteEndObject();
+                    break;
+                case string str:
+                    writer.WriteStartObject();
+                    writer.WriteString("string", str);
+                    writer.WriteEndObject();
+                    break;
+                default:
+                    writer.WriteNullValue();
+                    break;
+            }
         }
+
+        writer.WriteEndObject();
+        writer.Flush();
 
         try
         {
             // The game saves after every move; waiting for the disk each time would cost
             // milliseconds a frame, and a kill or crash of the game cannot lose what the system holds.
-            AtomicFile.Write(path_, JsonSerializer.SerializeToUtf8Bytes(root, WriteOptions), syncToDisk: false);
+            AtomicFile.Write(path_, buffer_.WrittenSpan, syncToDisk: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -222,6 +222,47 @@ public class SaveDocumentTests
     }
 
     [Fact]
+    public void DocumentIsLaidOutAsItsTreeAndFollowsAChangedSequenceThroughThePreferenceFile()
+    {
+        using var f = new GameScreenFixture(EGameMode.WEEKLYCHALLENGE);
+        var weekly = f.Data.WeeklyChallenge;
+        weekly.Indice.Clear();
+        weekly.Colors.Clear();
+        for (int i = 0; i < 999; i++)
+        {
+            weekly.Indice.Add(i % 40);
+            weekly.Colors.Add((EBlockColor)(i % 7));
+        }
+
+        f.Data.NextMonday = new DateTime(2027, 1, 4, 0, 0, 0, DateTimeKind.Local);
+        f.Offer(f.Scene.Left, EBlockColor.Blue, "##", ".#");
+        f.Manager.PlayTime = 0.1f;
+        f.Data.SaveGameData(true);
+        var first = f.Stored;
+
+        // A change in the middle of the sequence is written, not the text of the earlier save.
+        weekly.Indice[500] = 39;
+        weekly.Colors[998] = EBlockColor.Red;
+        f.Data.SaveGameData(true);
+        var second = f.Stored;
+
+        foreach (var text in new[] { first, second })
+        {
+            Assert.Equal(GameDataJson.Write(JsonNode.Parse(text)!.AsObject()), text);
+        }
+
+        var record = JsonNode.Parse(second)!["WeeklyChallenge"]!;
+        Assert.Equal(39, (int)record["Indice"]![500]!);
+        Assert.Equal((int)EBlockColor.Red, (int)record["Colors"]![998]!);
+        Assert.Equal(500 % 40, (int)JsonNode.Parse(first)!["WeeklyChallenge"]!["Indice"]![500]!);
+
+        // Quotes, line breaks and "+" of the document survive the preference file.
+        f.Host.Engine.Preferences.Save();
+        var reread = new Preferences(f.Host.Engine.Preferences.FilePath);
+        Assert.Equal(second, reread.GetString(PreferenceKeys.GameData));
+    }
+
+    [Fact]
     public void UsedSlotIsSavedAsAbsentAndCellTwentyOneIsRowTwoColumnFive()
     {
         using var f = new GameScreenFixture();

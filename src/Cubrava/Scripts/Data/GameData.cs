@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cubrava.Engine;
 
@@ -35,6 +38,13 @@ public class GameData
     public float TouchSensitivityX = 1.5f;
     public float TouchSensitivityY = 1.8f;
     public float TouchCorrectionY = 1.0f;
+
+    // The document writer's buffer and the last text it made, used again from save to save.
+    private ArrayBufferWriter<byte>? documentBuffer_;
+    private Utf8JsonWriter? documentWriter_;
+    private byte[] lastDocumentBytes_ = Array.Empty<byte>();
+    private int lastDocumentLength_;
+    private string? lastDocument_;
 
     /// <summary>Raised after a finished game has been written; the analytics layer sends it as the play-end event.</summary>
     public static event Action<PlayEndInfo>? PlayEnded;
@@ -193,17 +203,6 @@ public class GameData
     public void SaveGameData(bool? playing = null)
     {
         Log.Info("GameData: SaveGameData");
-        var document = new JsonObject
-        {
-            ["NextMonday"] = GameDataJson.FormatDate(NextMonday),
-            ["TutorialPlayed"] = TutorialPlayed,
-            ["TimeAttackPlayed"] = TimeAttackPlayed,
-            ["WeeklyChallengePlayed"] = WeeklyChallengePlayed,
-            ["ClassicPlayCount"] = ClassicPlayCount,
-            ["TimeAttackPlayCount"] = TimeAttackPlayCount,
-            ["WeeklyChallengePlayCount"] = WeeklyChallengePlayCount,
-        };
-
         var manager = GameManager.Instance;
         bool hasManager = manager.Exists();
         if (playing.HasValue && hasManager)
@@ -216,15 +215,60 @@ public class GameData
             Capture(manager, playing.Value);
         }
 
-        document["Classic"] = Classic.Save();
-        document["TimeAttack"] = TimeAttack.Save();
-        document["WeeklyChallenge"] = WeeklyChallenge.Save();
-        Prefs.SetString(PreferenceKeys.GameData, GameDataJson.Write(document));
+        Prefs.SetString(PreferenceKeys.GameData, WriteDocument());
 
         if (playing == false && hasManager)
         {
             _SendPlayEndEvent(manager!.GameMode);
         }
+    }
+
+    /// <summary>The stored document as <see cref="GameDataJson.Write"/> lays it out, written without a tree.</summary>
+    public string WriteDocument()
+    {
+        var buffer = documentBuffer_ ??= new ArrayBufferWriter<byte>(32 * 1024);
+        buffer.ResetWrittenCount();
+        if (documentWriter_ == null)
+        {
+            documentWriter_ = new Utf8JsonWriter(buffer, GameDataJson.WriterOptions);
+        }
+        else
+        {
+            documentWriter_.Reset(buffer);
+        }
+
+        var writer = documentWriter_;
+        writer.WriteStartObject();
+        writer.WriteString("NextMonday", GameDataJson.FormatDate(NextMonday));
+        writer.WriteBoolean("TutorialPlayed", TutorialPlayed);
+        writer.WriteBoolean("TimeAttackPlayed", TimeAttackPlayed);
+        writer.WriteBoolean("WeeklyChallengePlayed", WeeklyChallengePlayed);
+        writer.WriteNumber("ClassicPlayCount", ClassicPlayCount);
+        writer.WriteNumber("TimeAttackPlayCount", TimeAttackPlayCount);
+        writer.WriteNumber("WeeklyChallengePlayCount", WeeklyChallengePlayCount);
+        Classic.Write(writer);
+        TimeAttack.Write(writer);
+        WeeklyChallenge.Write(writer);
+        writer.WriteEndObject();
+        writer.Flush();
+
+        // A save that changes nothing (the deal after a release often keeps most of it) hands back
+        // the same text rather than a new copy.
+        var bytes = buffer.WrittenSpan;
+        if (lastDocument_ != null && bytes.SequenceEqual(lastDocumentBytes_.AsSpan(0, lastDocumentLength_)))
+        {
+            return lastDocument_;
+        }
+
+        if (lastDocumentBytes_.Length < bytes.Length)
+        {
+            lastDocumentBytes_ = new byte[buffer.Capacity];
+        }
+
+        bytes.CopyTo(lastDocumentBytes_);
+        lastDocumentLength_ = bytes.Length;
+        lastDocument_ = Encoding.UTF8.GetString(bytes);
+        return lastDocument_;
     }
 
     /// <summary>

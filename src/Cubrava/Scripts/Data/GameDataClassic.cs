@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Cubrava;
@@ -31,14 +32,13 @@ public class GameDataClassic : GameDataCommon
         ComboHeart = -1;
     }
 
-    public override JsonObject Save()
+    protected override void WriteMembers(Utf8JsonWriter writer)
     {
-        var json = base.Save();
-        json["ComboCount"] = ComboCount;
-        json["ComboHeart"] = ComboHeart;
-        json["ShowRevive"] = ShowRevive;
-        json["ShowAd"] = ShowAd;
-        return json;
+        base.WriteMembers(writer);
+        writer.WriteNumber("ComboCount", ComboCount);
+        writer.WriteNumber("ComboHeart", ComboHeart);
+        writer.WriteBoolean("ShowRevive", ShowRevive);
+        writer.WriteBoolean("ShowAd", ShowAd);
     }
 
     public override void Load(JsonObject json, GameDataProblems? problems = null)

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cubrava.Engine;
 
@@ -93,34 +94,65 @@ public class GameDataCommon
         RestoreSlot(scene.Right, RightBlock, RightColor, scene.AppearRight);
     }
 
-    public virtual JsonObject Save()
+    /// <summary>
+    /// The record as a member of the document: best score, flag and play time, then, while a game is
+    /// in progress, its score, the 64 cells row by row and each offered piece.
+    /// </summary>
+    public virtual void Write(Utf8JsonWriter writer)
     {
-        var json = new JsonObject
-        {
-            ["BestScore"] = BestScore,
-            ["Playing"] = Playing,
-            ["PlayTime"] = PlayTime,
-        };
+        writer.WriteStartObject(Key);
+        WriteMembers(writer);
+        writer.WriteEndObject();
+    }
 
-        if (Playing)
+    protected virtual void WriteMembers(Utf8JsonWriter writer)
+    {
+        writer.WriteNumber("BestScore", BestScore);
+        writer.WriteBoolean("Playing", Playing);
+        writer.WriteNumber("PlayTime", PlayTime);
+        if (!Playing)
         {
-            json["Score"] = Score;
-            var cells = new JsonArray();
-            for (int row = 0; row < BoardSize; row++)
-            {
-                for (int column = 0; column < BoardSize; column++)
-                {
-                    cells.Add(Blocks[row, column]);
-                }
-            }
-
-            json["Blocks"] = cells;
-            WritePiece(json, "Left", LeftBlock, LeftColor);
-            WritePiece(json, "Middle", MiddleBlock, MiddleColor);
-            WritePiece(json, "Right", RightBlock, RightColor);
+            return;
         }
 
-        return json;
+        writer.WriteNumber("Score", Score);
+        writer.WriteStartArray("Blocks");
+        for (int row = 0; row < BoardSize; row++)
+        {
+            for (int column = 0; column < BoardSize; column++)
+            {
+                writer.WriteNumberValue(Blocks[row, column]);
+            }
+        }
+
+        writer.WriteEndArray();
+        WritePiece(writer, "Left", LeftBlock, LeftColor);
+        WritePiece(writer, "Middle", MiddleBlock, MiddleColor);
+        WritePiece(writer, "Right", RightBlock, RightColor);
+    }
+
+    protected static void WritePiece(Utf8JsonWriter writer, string name, BlockSetData? piece, EBlockColor color)
+    {
+        if (piece == null)
+        {
+            return;
+        }
+
+        writer.WriteStartObject(name);
+        writer.WriteNumber("RowCount", piece.RowCount);
+        writer.WriteNumber("ColumnCount", piece.ColumnCount);
+        writer.WriteNumber("Color", (int)color);
+        writer.WriteStartArray("BlockInfos");
+        for (int row = 0; row < piece.RowCount; row++)
+        {
+            for (int column = 0; column < piece.ColumnCount; column++)
+            {
+                writer.WriteNumberValue(piece.BlockInfos[row, column]);
+            }
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
     }
 
     /// <summary>
@@ -301,31 +333,6 @@ public class GameDataCommon
             ColumnCount = columns,
         };
         color = (EBlockColor)colorValue;
-    }
-
-    protected static void WritePiece(JsonObject json, string name, BlockSetData? piece, EBlockColor color)
-    {
-        if (piece == null)
-        {
-            return;
-        }
-
-        var infos = new JsonArray();
-        for (int row = 0; row < piece.RowCount; row++)
-        {
-            for (int column = 0; column < piece.ColumnCount; column++)
-            {
-                infos.Add(piece.BlockInfos[row, column]);
-            }
-        }
-
-        json[name] = new JsonObject
-        {
-            ["RowCount"] = piece.RowCount,
-            ["ColumnCount"] = piece.ColumnCount,
-            ["Color"] = (int)color,
-            ["BlockInfos"] = infos,
-        };
     }
 
     /// <summary>

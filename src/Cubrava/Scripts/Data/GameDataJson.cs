@@ -24,6 +24,13 @@ public static class GameDataJson
     /// <summary>The document text: two spaces per level, every member and array element on its own line.</summary>
     public static string Write(JsonObject document) => document.ToJsonString(WriteOptions);
 
+    /// <summary>The options of <see cref="Write"/> for a writer that makes the same text.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     // ---- dates ----
 
     /// <summary>Local "now" from the engine's clock (tests set it), or the machine's outside an engine.</summary>

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Cubrava;
@@ -71,24 +73,91 @@ public class GameDataWeeklyChallenge : GameDataCommon
         RestoreSlot(scene.Left, LeftBlock, LeftColor, null);
     }
 
-    public override JsonObject Save()
+    // The sequence makes most of the document and changes only with the week, so its text is kept
+    // with a copy of the lists it was written from and used again while they still match.
+    private int[] writtenIndice_ = Array.Empty<int>();
+    private EBlockColor[] writtenColors_ = Array.Empty<EBlockColor>();
+    private byte[]? indiceText_;
+    private byte[]? colorsText_;
+
+    protected override void WriteMembers(Utf8JsonWriter writer)
     {
-        var json = base.Save();
-        var indice = new JsonArray();
-        foreach (var id in Indice)
+        base.WriteMembers(writer);
+        if (indiceText_ == null || colorsText_ == null || !SequenceIsWritten())
         {
-            indice.Add(id);
+            MakeSequenceText(writer.Options);
         }
 
-        var colors = new JsonArray();
-        foreach (var color in Colors)
+        writer.WritePropertyName("Indice");
+        writer.WriteRawValue(indiceText_, skipInputValidation: true);
+        writer.WritePropertyName("Colors");
+        writer.WriteRawValue(colorsText_, skipInputValidation: true);
+    }
+
+    private bool SequenceIsWritten()
+    {
+        if (Indice.Count != writtenIndice_.Length || Colors.Count != writtenColors_.Length)
         {
-            colors.Add((int)color);
+            return false;
         }
 
-        json["Indice"] = indice;
-        json["Colors"] = colors;
-        return json;
+        for (int i = 0; i < writtenIndice_.Length; i++)
+        {
+            if (Indice[i] != writtenIndice_[i])
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < writtenColors_.Length; i++)
+        {
+            if (Colors[i] != writtenColors_[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The text of both lists as the document writer lays them out: written at the depth they have
+    /// in the document (members of a record of the root), so the indentation is the same.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(indiceText_), nameof(colorsText_))]
+    private void MakeSequenceText(JsonWriterOptions options)
+    {
+        writtenIndice_ = Indice.ToArray();
+        writtenColors_ = Colors.ToArray();
+        var buffer = new ArrayBufferWriter<byte>();
+        using var writer = new Utf8JsonWriter(buffer, options);
+        writer.WriteStartObject();
+        writer.WriteStartObject(Key);
+        writer.WritePropertyName("Indice");
+        writer.Flush();
+        int start = buffer.WrittenCount;
+        writer.WriteStartArray();
+        foreach (var id in writtenIndice_)
+        {
+            writer.WriteNumberValue(id);
+        }
+
+        writer.WriteEndArray();
+        writer.Flush();
+        indiceText_ = buffer.WrittenSpan[start..].ToArray();
+
+        writer.WritePropertyName("Colors");
+        writer.Flush();
+        start = buffer.WrittenCount;
+        writer.WriteStartArray();
+        foreach (var color in writtenColors_)
+        {
+            writer.WriteNumberValue((int)color);
+        }
+
+        writer.WriteEndArray();
+        writer.Flush();
+        colorsText_ = buffer.WrittenSpan[start..].ToArray();
     }
 
     public override void Load(JsonObject json, GameDataProblems? problems = null)
