@@ -199,7 +199,7 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var c = updatables_[i];
-            if (!c.Started || !c.IsActiveAndEnabled)
+            if (c.UpdateSlot != 1 || !c.Started || !c.IsActiveAndEnabled)
             {
                 if (!c.IsAlive)
                 {
@@ -221,7 +221,16 @@ public sealed class Engine
 
         if (updatablesDirty_)
         {
-            updatables_.RemoveAll(static c => !c.IsAlive);
+            updatables_.RemoveAll(static c =>
+            {
+                if (c.UpdateSlot == 1 && c.IsAlive)
+                {
+                    return false;
+                }
+
+                c.UpdateSlot = 0;
+                return true;
+            });
             updatablesDirty_ = false;
         }
     }
@@ -360,11 +369,6 @@ public sealed class Engine
             return;
         }
 
-        if (c.HasUpdate)
-        {
-            updatables_.Add(c);
-        }
-
         if (c.Enabled && c.SceneObject.ActiveInHierarchy)
         {
             RunEnable(c);
@@ -379,6 +383,19 @@ public sealed class Engine
         }
 
         c.EnabledHookDone = true;
+
+        // Only enabled components on active objects sit in the update list, so the thousands of
+        // parked pool copies cost nothing per frame.
+        if (c.UpdateSlot == 2)
+        {
+            c.UpdateSlot = 1;
+        }
+        else if (c.UpdateSlot == 0 && c.HasUpdate)
+        {
+            c.UpdateSlot = 1;
+            updatables_.Add(c);
+        }
+
         if (!c.Started && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -396,6 +413,12 @@ public sealed class Engine
         }
 
         c.EnabledHookDone = false;
+        if (c.UpdateSlot == 1)
+        {
+            c.UpdateSlot = 2;
+            updatablesDirty_ = true;
+        }
+
         Guard(c, "OnDisable", static x => x.OnDisable());
     }
 
