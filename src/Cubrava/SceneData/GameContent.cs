@@ -14,6 +14,5 @@ public static class GameContent
         GameSceneBuilder.Register(engine);
         HomeSceneBuilder.Register(engine);
         LoadingTemplates.Register(engine);
-        DemoScene.Register(engine);
     }
 }
