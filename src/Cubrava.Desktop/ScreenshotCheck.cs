@@ -92,7 +92,7 @@ public static class ScreenshotCheck
 
             int found = 0;
             var seen = new List<string>();
-            string[] names = { "Red", "Orange", "Yellow", "Green", "Sky", "Blue", "Purple" };
+            var names = BlockColorNames.All;
             for (int k = 0; k < blockHits.Length; k++)
             {
                 if (blockHits[k] >= n / 2000)

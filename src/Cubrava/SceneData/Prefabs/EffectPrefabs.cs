@@ -19,7 +19,7 @@ internal static class EffectPrefabs
     /// <summary>A cell landing: a short flash and a few chips of its colour.</summary>
     public static SceneObject BlockDrop(int color)
     {
-        var root = new SceneObject("FX_BlockDrop_" + PrefabLibrary.ColorNames[color]) { Tag = "FX1" };
+        var root = new SceneObject("FX_BlockDrop_" + BlockColorNames.All[color]) { Tag = "FX1" };
         var flash = new SceneObject("Flash", root);
         flash.AddComponent<SpriteRenderer>(r =>
         {
@@ -55,7 +55,7 @@ internal static class EffectPrefabs
     /// <summary>A row that the held piece would complete: a soft glowing bar with drifting sparks; on until switched off.</summary>
     public static SceneObject Guide(int color)
     {
-        var root = new SceneObject("FX_Guide_" + PrefabLibrary.ColorNames[color] + "_01") { Tag = "FX1" };
+        var root = new SceneObject("FX_Guide_" + BlockColorNames.All[color] + "_01") { Tag = "FX1" };
         var bar = new SceneObject("Bar", root);
         bar.AddComponent<SpriteRenderer>(r =>
         {
@@ -102,7 +102,7 @@ internal static class EffectPrefabs
     /// <summary>A cleared row: a bright bar that flashes and collapses while the row bursts into sparks.</summary>
     public static SceneObject Removal(int color)
     {
-        var root = new SceneObject("FX_Removal_" + PrefabLibrary.ColorNames[color] + "_01") { Tag = "FX1" };
+        var root = new SceneObject("FX_Removal_" + BlockColorNames.All[color] + "_01") { Tag = "FX1" };
         var bar = new SceneObject("Bar", root);
         bar.AddComponent<SpriteRenderer>(r =>
         {
@@ -141,7 +141,7 @@ internal static class EffectPrefabs
     /// <summary>A cell swept off at the end of a game: it pops and scatters.</summary>
     public static SceneObject RemainingRemoval(int color)
     {
-        var root = new SceneObject("FX_RemainingRemoval_" + PrefabLibrary.ColorNames[color]) { Tag = "FX1" };
+        var root = new SceneObject("FX_RemainingRemoval_" + BlockColorNames.All[color]) { Tag = "FX1" };
         var flash = new SceneObject("Flash", root);
         flash.AddComponent<SpriteRenderer>(r =>
         {

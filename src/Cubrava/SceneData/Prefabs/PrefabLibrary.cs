@@ -8,21 +8,18 @@ namespace Cubrava.SceneData;
 /// </summary>
 public static class PrefabLibrary
 {
-    /// <summary>Block colour names in colour order; the per-colour templates carry them in their names.</summary>
-    public static readonly string[] ColorNames = { "Red", "Orange", "Yellow", "Green", "Sky", "Blue", "Purple" };
-
     public static void Register(Engine.Engine engine)
     {
         var r = engine.Resources;
         r.Register("Prefabs/Block", BlockPrefabs.Block);
         r.Register("Prefabs/BlockSet", BlockPrefabs.BlockSet);
-        for (int c = 0; c < ColorNames.Length; c++)
+        for (int c = 0; c < BlockColorNames.All.Length; c++)
         {
             int color = c;
-            r.Register("Prefabs/FX/FX_BlockDrop_" + ColorNames[c], () => EffectPrefabs.BlockDrop(color));
-            r.Register("Prefabs/FX/FX_Guide_" + ColorNames[c] + "_01", () => EffectPrefabs.Guide(color));
-            r.Register("Prefabs/FX/FX_Removal_" + ColorNames[c] + "_01", () => EffectPrefabs.Removal(color));
-            r.Register("Prefabs/FX/FX_RemainingRemoval_" + ColorNames[c], () => EffectPrefabs.RemainingRemoval(color));
+            r.Register("Prefabs/FX/FX_BlockDrop_" + BlockColorNames.All[c], () => EffectPrefabs.BlockDrop(color));
+            r.Register("Prefabs/FX/FX_Guide_" + BlockColorNames.All[c] + "_01", () => EffectPrefabs.Guide(color));
+            r.Register("Prefabs/FX/FX_Removal_" + BlockColorNames.All[c] + "_01", () => EffectPrefabs.Removal(color));
+            r.Register("Prefabs/FX/FX_RemainingRemoval_" + BlockColorNames.All[c], () => EffectPrefabs.RemainingRemoval(color));
         }
 
         r.Register("Prefabs/Text/TMP_Typo_Good", () => TextPrefabs.Praise("TMP_Typo_Good", "Good!"));

@@ -33,6 +33,23 @@ public enum EBlockColor
     Max = 7,
 }
 
+/// <summary>The names of the seven block colours in index order, as template paths and logs use them.</summary>
+public static class BlockColorNames
+{
+    public static readonly string[] All = Make();
+
+    private static string[] Make()
+    {
+        var names = new string[(int)EBlockColor.Max];
+        for (int i = 0; i < names.Length; i++)
+        {
+            names[i] = ((EBlockColor)i).ToString();
+        }
+
+        return names;
+    }
+}
+
 public enum EBlockEffect
 {
     NORMAL = 0,

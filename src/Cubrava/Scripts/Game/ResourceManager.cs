@@ -79,7 +79,7 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
 
     private static (string Path, int Count)[] BuildPoolTable()
     {
-        var colors = new[] { "Red", "Orange", "Yellow", "Green", "Sky", "Blue", "Purple" };
+        var colors = BlockColorNames.All;
         var rows = new List<(string, int)>
         {
             ("Prefabs/Block", 664),
