@@ -431,7 +431,6 @@ public sealed class Engine
 
         Guard(c, "OnDestroy", static x => x.OnDestroy());
         c.MarkDestroyed();
-        Tweens.KillOwnedBy(c.SceneObject);
     }
 
     private static void Guard(Component c, string hook, Action<Component> call)

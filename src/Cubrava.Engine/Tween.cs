@@ -523,11 +523,6 @@ public sealed class TweenRunner
         return false;
     }
 
-    internal void KillOwnedBy(SceneObject owner)
-    {
-        // Owners read as dead once destroyed; the step drops their tweens.
-    }
-
     internal void KillDead()
     {
         KillDeadIn(tweens_);
