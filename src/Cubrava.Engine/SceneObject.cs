@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Cubrava.Engine;
@@ -416,10 +417,10 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component)
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component)
         where T : class
     {
-        component = GetComponent<T>()!;
+        component = GetComponent<T>();
         return component != null;
     }
 
@@ -570,8 +571,8 @@ public sealed class SceneObject
 public static class SceneObjectExtensions
 {
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>
-    public static bool Exists(this SceneObject? obj) => obj is { IsAlive: true };
+    public static bool Exists([NotNullWhen(true)] this SceneObject? obj) => obj is { IsAlive: true };
 
     /// <summary>True when the reference is set and neither the component nor its object has been destroyed.</summary>
-    public static bool Exists(this Component? c) => c is { IsAlive: true };
+    public static bool Exists([NotNullWhen(true)] this Component? c) => c is { IsAlive: true };
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text;
 using Cubrava.Engine;
@@ -568,7 +569,7 @@ public partial class Board : Component
 
     private static bool OnGrid(int x, int y) => (uint)x < SIZE && (uint)y < SIZE;
 
-    private static bool IsOccupied(Block? block) => block != null && block.SceneObject.ActiveSelf && !block.IsGhost;
+    private static bool IsOccupied([NotNullWhen(true)] Block? block) => block != null && block.SceneObject.ActiveSelf && !block.IsGhost;
 
     private ulong OccupiedMask()
     {

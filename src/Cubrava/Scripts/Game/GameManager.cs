@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Cubrava.Engine;
@@ -1042,7 +1043,7 @@ public partial class GameManager : Component
         _ => mode.ToString(),
     };
 
-    private static bool IsShown(Component? c) => c.Exists() && c!.SceneObject.ActiveSelf;
+    private static bool IsShown([NotNullWhen(true)] Component? c) => c.Exists() && c!.SceneObject.ActiveSelf;
 
     private static void SetShown(SceneObject? obj, bool shown)
     {
