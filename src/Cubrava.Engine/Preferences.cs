@@ -160,7 +160,7 @@ public sealed class Preferences
 
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path_!)) as JsonObject;
+            var node = JsonNode.Parse(File.ReadAllText(path_)) as JsonObject;
             if (node == null)
             {
                 throw new JsonException("not an object");
@@ -200,7 +200,7 @@ public sealed class Preferences
             Log.Error($"Preferences: {path_} is unreadable ({ex.Message}); kept as {aside}, starting empty");
             try
             {
-                File.Copy(path_!, aside, true);
+                File.Copy(path_, aside, true);
             }
             catch (Exception copyEx) when (copyEx is IOException or UnauthorizedAccessException)
             {

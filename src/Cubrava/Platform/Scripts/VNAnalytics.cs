@@ -170,7 +170,7 @@ public static class VNAnalytics
             var sdk = VNPlatform.AnalyticsSdk;
             if (sdk.Exists())
             {
-                sdk!.LogEvent(name, parameters);
+                sdk.LogEvent(name, parameters);
             }
         }
         catch (Exception ex)
@@ -184,7 +184,7 @@ public static class VNAnalytics
         var sdk = VNPlatform.AnalyticsSdk;
         if (sdk.Exists())
         {
-            sdk!.SetUserProperty(name, value);
+            sdk.SetUserProperty(name, value);
         }
     }
 
@@ -194,7 +194,7 @@ public static class VNAnalytics
         var sdk = VNPlatform.AnalyticsSdk;
         if (enable && sdk.Exists())
         {
-            sdk!.AnalyticsEnable(true);
+            sdk.AnalyticsEnable(true);
         }
     }
 

@@ -97,7 +97,7 @@ public sealed class AnalyticsSdkDemo : Component
                 _sdk = new SceneObject("AnalyticsSdkDemo").AddComponent<VNAnalyticsSdk>();
             }
 
-            return _sdk!;
+            return _sdk;
         }
     }
 }

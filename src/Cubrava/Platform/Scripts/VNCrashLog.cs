@@ -15,7 +15,7 @@ public static class VNCrashLog
         {
             var sdk = VNPlatform.AnalyticsSdk;
             return VNPlatform.IsInitilaized && sdk.Exists() &&
-                sdk!.InitializationState == InitializeServiceState.Initialized;
+                sdk.InitializationState == InitializeServiceState.Initialized;
         }
     }
 

@@ -56,8 +56,8 @@ public class ObjectPool : Component
             obj = CreateInstance();
         }
 
-        MarkParked(obj!, false);
-        obj!.SetActive(true);
+        MarkParked(obj, false);
+        obj.SetActive(true);
         return obj;
     }
 
@@ -168,7 +168,7 @@ public class AutoKillPooled : Component
         accTime += Engine.Time.DeltaTime;
         if (time <= accTime)
         {
-            pooledObject!.pool?.ReturnObject(SceneObject);
+            pooledObject.pool?.ReturnObject(SceneObject);
         }
     }
 }

@@ -78,7 +78,7 @@ public class Popup : Component
         isClosing = true;
         if (parentScene.Exists())
         {
-            parentScene!.ClosePopup(this);
+            parentScene.ClosePopup(this);
         }
 
         if (SceneObject.ActiveInHierarchy)

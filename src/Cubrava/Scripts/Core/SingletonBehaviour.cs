@@ -33,7 +33,7 @@ public class SingletonBehaviour<T> : Component
 
     // A manager of an engine that is no longer the running one (an earlier run or test) is gone too.
     private static bool IsUsable(T? candidate) =>
-        candidate.Exists() && GameEngine.HasCurrent && ReferenceEquals(candidate!.Engine, GameEngine.Current);
+        candidate.Exists() && GameEngine.HasCurrent && ReferenceEquals(candidate.Engine, GameEngine.Current);
 
     protected override void OnCreate()
     {

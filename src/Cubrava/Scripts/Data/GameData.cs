@@ -316,22 +316,22 @@ public class GameData
         switch (mode)
         {
             case EGameMode.CLASSIC:
-                CaptureRecord(Classic, scene!, manager, playing);
-                var combo = scene!.Combo;
+                CaptureRecord(Classic, scene, manager, playing);
+                var combo = scene.Combo;
                 if (combo.Exists())
                 {
-                    Classic.ComboCount = combo!.GetComboCount();
+                    Classic.ComboCount = combo.GetComboCount();
                     Classic.ComboHeart = combo.GetComboHeart();
                 }
 
                 break;
             case EGameMode.TIMEATTACK:
-                TimeAttack.BestScore = scene!.BestScoreValue;
+                TimeAttack.BestScore = scene.BestScoreValue;
                 TimeAttack.Playing = false;
                 TimeAttack.PlayTime = manager.PlayTime;
                 break;
             case EGameMode.WEEKLYCHALLENGE:
-                CaptureRecord(WeeklyChallenge, scene!, manager, playing);
+                CaptureRecord(WeeklyChallenge, scene, manager, playing);
                 break;
         }
     }
@@ -361,7 +361,7 @@ public class GameData
             EGameMode.CLASSIC => new PlayEndInfo("Classic", Classic.Score, Classic.ShowAd ? 1 : 0, (int)Classic.PlayTime),
 
             // Time attack stores no score of its own, so the event reports the score on screen.
-            EGameMode.TIMEATTACK => new PlayEndInfo("TimeAttack", GameScene.instance.Exists() ? GameScene.instance!.ScoreValue : TimeAttack.Score, 0, (int)TimeAttack.PlayTime),
+            EGameMode.TIMEATTACK => new PlayEndInfo("TimeAttack", GameScene.instance.Exists() ? GameScene.instance.ScoreValue : TimeAttack.Score, 0, (int)TimeAttack.PlayTime),
             EGameMode.WEEKLYCHALLENGE => new PlayEndInfo("WeeklyChallenge", WeeklyChallenge.Score, 0, (int)WeeklyChallenge.PlayTime),
             _ => new PlayEndInfo("Classic", 0, 0, 0),
         };
@@ -381,7 +381,7 @@ public class GameData
             return;
         }
 
-        switch (manager!.GameMode)
+        switch (manager.GameMode)
         {
             case EGameMode.TUTORIAL:
                 return;

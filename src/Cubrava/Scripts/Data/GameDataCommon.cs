@@ -347,7 +347,7 @@ public class GameDataCommon
             for (int column = 0; column < BoardSize; column++)
             {
                 var block = blocks[row, column];
-                bool filled = block.Exists() && block!.SceneObject.ActiveSelf && !block.IsGhost;
+                bool filled = block.Exists() && block.SceneObject.ActiveSelf && !block.IsGhost;
                 Blocks[row, column] = filled ? (int)block!.Color : -1;
             }
         }
@@ -384,7 +384,7 @@ public class GameDataCommon
 
     protected static void CaptureSlot(BlockSet? slot, ref BlockSetData? piece, ref EBlockColor color)
     {
-        if (slot.Exists() && slot!.SceneObject.ActiveSelf)
+        if (slot.Exists() && slot.SceneObject.ActiveSelf)
         {
             piece = slot.Data.Duplicate();
             color = slot.Color;
@@ -404,13 +404,13 @@ public class GameDataCommon
 
         if (piece != null)
         {
-            slot!.SetData(piece, color);
+            slot.SetData(piece, color);
             slot.SceneObject.SetActive(true);
             appear?.SetActive(true);
         }
         else
         {
-            slot!.SceneObject.SetActive(false);
+            slot.SceneObject.SetActive(false);
         }
     }
 }

@@ -180,13 +180,13 @@ public class BlockSet : Component
                 var block = blocks_[i, j];
                 if (block.Exists())
                 {
-                    Util.SetSortingLayerRecursively(block!.SceneObject, layerName, 0);
+                    Util.SetSortingLayerRecursively(block.SceneObject, layerName, 0);
                 }
 
                 var shadow = shadows_[i, j];
                 if (shadow.Exists())
                 {
-                    Util.SetSortingLayerRecursively(shadow!.SceneObject, layerName, -1);
+                    Util.SetSortingLayerRecursively(shadow.SceneObject, layerName, -1);
                 }
             }
         }
@@ -234,10 +234,10 @@ public class BlockSet : Component
             return;
         }
 
-        block!.ResetBlock();
+        block.ResetBlock();
         if (pools.Exists())
         {
-            pools!.Return(block.SceneObject);
+            pools.Return(block.SceneObject);
         }
     }
 

@@ -84,7 +84,7 @@ public partial class Board
                 var block = blocks_[i, j];
                 if (IsOccupied(block))
                 {
-                    block!.SceneObject.SetActive(false);
+                    block.SceneObject.SetActive(false);
                     SetShown(psRemains_[i, j, (int)block.Color], true);
                     remainedBlockCount_--;
                     if (remainedBlockCount_ == 0)
@@ -108,7 +108,7 @@ public partial class Board
             for (int j = 0; j < SIZE; j++)
             {
                 var block = blocks_[i, j];
-                if (IsOccupied(block) && !block!.IsBonusTime)
+                if (IsOccupied(block) && !block.IsBonusTime)
                 {
                     candidates.Add(block);
                 }

@@ -73,9 +73,9 @@ public partial class Board
 
         var scene = GameScene.instance;
         var templates = TemplateManager.Instance;
-        var a = scene?.Left.Exists() == true ? templates.GetTemplateByBlockSet(scene.Left!.Data) : null;
-        var b = scene?.Middle.Exists() == true ? templates.GetTemplateByBlockSet(scene.Middle!.Data) : null;
-        var c = scene?.Right.Exists() == true ? templates.GetTemplateByBlockSet(scene.Right!.Data) : null;
+        var a = scene?.Left.Exists() == true ? templates.GetTemplateByBlockSet(scene.Left.Data) : null;
+        var b = scene?.Middle.Exists() == true ? templates.GetTemplateByBlockSet(scene.Middle.Data) : null;
+        var c = scene?.Right.Exists() == true ? templates.GetTemplateByBlockSet(scene.Right.Data) : null;
         if (a == null || b == null || c == null)
         {
             sb_.AppendLine("BLOCK SIZE ERROR");

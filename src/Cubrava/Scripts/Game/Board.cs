@@ -150,7 +150,7 @@ public partial class Board : Component
                 var block = blocks_[i, j];
                 if (block.Exists())
                 {
-                    block!.ResetBlock();
+                    block.ResetBlock();
                     GiveBack(pools, block.SceneObject);
                 }
 
@@ -381,7 +381,7 @@ public partial class Board : Component
         }
 
         var manager = GameManager.Instance;
-        if (manager.Exists() && manager!.GameMode == EGameMode.TUTORIAL)
+        if (manager.Exists() && manager.GameMode == EGameMode.TUTORIAL)
         {
             var (x, y) = floatingBlocks_[0];
             switch (manager.TutorialPhase)
@@ -530,7 +530,7 @@ public partial class Board : Component
                 var manager = GameManager.Instance;
                 if (manager.Exists())
                 {
-                    manager!.DoTimeBonus(block.SceneObject.Position);
+                    manager.DoTimeBonus(block.SceneObject.Position);
                 }
             }
 
@@ -716,7 +716,7 @@ public partial class Board : Component
     {
         if (obj.Exists() && pools.Exists())
         {
-            pools!.Return(obj!);
+            pools.Return(obj);
         }
     }
 

@@ -24,7 +24,7 @@ public class Combo : Component
             var scene = GameScene.instance;
             if (scene.Exists())
             {
-                scene!.SetCombo(COMBO_HEART_BONUS);
+                scene.SetCombo(COMBO_HEART_BONUS);
                 ShakeCamera(scene);
                 scene.SetAurora(AuroraOf(comboCount_));
             }
@@ -48,7 +48,7 @@ public class Combo : Component
             var scene = GameScene.instance;
             if (scene.Exists())
             {
-                scene!.SetCombo(comboHeart_);
+                scene.SetCombo(comboHeart_);
             }
         }
     }
@@ -64,7 +64,7 @@ public class Combo : Component
             return;
         }
 
-        scene!.SetCombo(0);
+        scene.SetCombo(0);
         if (playing)
         {
             scene.SetAurora("Game");
@@ -84,20 +84,20 @@ public class Combo : Component
 
         if (comboHeart >= 3)
         {
-            scene!.SetCombo(3);
+            scene.SetCombo(3);
         }
         else if (comboHeart == 2)
         {
-            scene!.SetCombo(2);
+            scene.SetCombo(2);
         }
         else if (comboHeart == 1)
         {
-            scene!.SetCombo(1);
+            scene.SetCombo(1);
         }
 
         if (comboCount >= 1)
         {
-            scene!.SetAurora(AuroraOf(comboCount));
+            scene.SetAurora(AuroraOf(comboCount));
         }
     }
 
@@ -114,7 +114,7 @@ public class Combo : Component
         var camera = scene.MainCamera;
         if (camera.Exists())
         {
-            camera!.GetComponent<TweenAnimation>()?.Restart();
+            camera.GetComponent<TweenAnimation>()?.Restart();
         }
     }
 }

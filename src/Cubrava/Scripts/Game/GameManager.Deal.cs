@@ -166,7 +166,7 @@ public partial class GameManager
         }
 
         SetShown(appear, true);
-        slot!.SetData(template, color);
+        slot.SetData(template, color);
         slot.SceneObject.Name = string.Format(CultureInfo.InvariantCulture, "{0} ({1}x{2})", name, template.RowCount, template.ColumnCount);
         SetShown(slot, true);
     }
@@ -208,7 +208,7 @@ public partial class GameManager
             return false;
         }
 
-        bool fits = board.CheckBlockSetAnywhere(slot!.Data);
+        bool fits = board.CheckBlockSetAnywhere(slot.Data);
         slot.SetBlockEffect(fits ? EBlockEffect.NORMAL : EBlockEffect.GRAYSCALE);
         return fits;
     }
@@ -216,7 +216,7 @@ public partial class GameManager
     /// <summary>Time attack: an emptied slot gets a new piece at once, drawn for the board as it is now.</summary>
     private static void _RefillSingleBlock(BlockSet? slot, SceneObject? appear)
     {
-        if (!slot.Exists() || slot!.SceneObject.ActiveSelf)
+        if (!slot.Exists() || slot.SceneObject.ActiveSelf)
         {
             return;
         }
@@ -258,7 +258,7 @@ public partial class GameManager
         {
             var template = templates.GetTemplate(record.Indice[entry]);
             SetShown(scene.AppearLeft, true);
-            scene.Left!.SetData(template, record.Colors[entry]);
+            scene.Left.SetData(template, record.Colors[entry]);
             scene.Left.SceneObject.Name = string.Format(CultureInfo.InvariantCulture, "Left ({0}x{1})", template.RowCount, template.ColumnCount);
             SetShown(scene.Left, true);
         }
@@ -278,7 +278,7 @@ public partial class GameManager
             return;
         }
 
-        preview!.SetData(TemplateManager.Instance.GetTemplate(record.Indice[n]), record.Colors[n]);
+        preview.SetData(TemplateManager.Instance.GetTemplate(record.Indice[n]), record.Colors[n]);
         var label = preview.SceneObject.GetComponentInChildren<Label>(true);
         if (label != null)
         {
@@ -315,7 +315,7 @@ public partial class GameManager
     {
         if (slot.Exists())
         {
-            slot!.SetBlockEffect(effect);
+            slot.SetBlockEffect(effect);
         }
     }
 

@@ -69,7 +69,7 @@ public partial class GameManager
     {
         if (rect.Exists())
         {
-            Util.SetTouchRectWidth(rect!, x, width0, width1, height);
+            Util.SetTouchRectWidth(rect, x, width0, width1, height);
         }
     }
 
@@ -105,7 +105,7 @@ public partial class GameManager
             if (select.Exists())
             {
                 // Hidden and shown again, so its effect starts over where the finger is.
-                select!.SetActive(false);
+                select.SetActive(false);
                 select.Position = press;
                 select.SetActive(true);
             }
@@ -118,7 +118,7 @@ public partial class GameManager
         }
         else if (currentMode_ == EGameMode.WEEKLYCHALLENGE)
         {
-            var rect = scene.ButtonNext.Exists() ? scene.ButtonNext!.GetComponent<RectTransform>() : null;
+            var rect = scene.ButtonNext.Exists() ? scene.ButtonNext.GetComponent<RectTransform>() : null;
             if (rect != null && rect.ContainsWorld(_ScreenToWorld(scene, screen)))
             {
                 OnNext();
@@ -128,12 +128,12 @@ public partial class GameManager
 
     private bool _TryPickUp(BlockSet? piece, RectTransform? area, Vector3 world)
     {
-        if (!IsShown(piece) || !area.Exists() || !area!.ContainsWorld(world))
+        if (!IsShown(piece) || !area.Exists() || !area.ContainsWorld(world))
         {
             return false;
         }
 
-        touchObject_ = piece!.SceneObject;
+        touchObject_ = piece.SceneObject;
         touchPiece_ = piece;
         touchStarted_ = true;
         piece.StartMoving();
@@ -172,7 +172,7 @@ public partial class GameManager
             var p = _ScreenToCanvasPlane(scene, _PointerScreen());
             var o = touchedPos_;
             var data = Data;
-            piece!.Move(new Vector3(o.X + (p.X - o.X) * data.TouchSensitivityX, o.Y + (p.Y - o.Y) * data.TouchSensitivityY, 0f));
+            piece.Move(new Vector3(o.X + (p.X - o.X) * data.TouchSensitivityX, o.Y + (p.Y - o.Y) * data.TouchSensitivityY, 0f));
             scene.Board?.CheckBlockSet(piece);
         }
         else
@@ -199,9 +199,9 @@ public partial class GameManager
                 return;
             }
 
-            if (board.ReleaseBlockSet(piece!))
+            if (board.ReleaseBlockSet(piece))
             {
-                piece!.SceneObject.SetActive(false);
+                piece.SceneObject.SetActive(false);
                 effects = _ResolveMove(scene, board, piece);
                 _CheckAllClear(scene, board, effects);
             }
@@ -210,7 +210,7 @@ public partial class GameManager
                 _ReplayTutorialGuide();
             }
 
-            piece!.RestoreStartPosition();
+            piece.RestoreStartPosition();
             Data.SaveGameData(true);
             _ForgetTouch();
         }
@@ -363,7 +363,7 @@ public partial class GameManager
         {
             if (touchPiece_.Exists())
             {
-                touchPiece_!.RestoreStartPosition();
+                touchPiece_.RestoreStartPosition();
             }
 
             var board = Scene?.Board;
@@ -390,7 +390,7 @@ public partial class GameManager
     private Vector3 _ScreenToWorld(GameScene scene, Vector2 screen)
     {
         var camera = scene.MainCamera;
-        return camera.Exists() ? camera!.ScreenToWorld(screen) : Engine.ScreenToWorld(screen);
+        return camera.Exists() ? camera.ScreenToWorld(screen) : Engine.ScreenToWorld(screen);
     }
 
     /// <summary>A screen point on the plane of the game canvas, in world units.</summary>
@@ -398,7 +398,7 @@ public partial class GameManager
     {
         var world = _ScreenToWorld(scene, screen);
         var canvas = scene.CanvasGame;
-        world.Z = canvas.Exists() ? canvas!.SceneObject.Position.Z : 0f;
+        world.Z = canvas.Exists() ? canvas.SceneObject.Position.Z : 0f;
         return world;
     }
 

@@ -116,7 +116,7 @@ public partial class GameManager
         var timer = scene?.Timer;
         if (timer.Exists())
         {
-            timer!.GetComponent<Animator>()?.SetBool("Active", active);
+            timer.GetComponent<Animator>()?.SetBool("Active", active);
         }
     }
 
@@ -183,7 +183,7 @@ public partial class GameManager
     private void _JumpTimeBonus(SceneObject sprite)
     {
         var back = Scene?.TimerBack;
-        var target = back.Exists() ? back!.Position : sprite.Position;
+        var target = back.Exists() ? back.Position : sprite.Position;
         sprite.ScaleTo(new Vector3(TimeBonusCommonScale, TimeBonusCommonScale, 1f), TimeBonusJumpTime).SetEase(Ease.OutQuad);
         sprite.JumpTo(target, TimeBonusJumpPower, 1, TimeBonusJumpTime)
             .SetEase(Ease.OutQuad)
@@ -226,7 +226,7 @@ public partial class GameManager
         var pools = ResourceManager.instance;
         if (pools.Exists() && obj.Exists())
         {
-            pools!.Return(obj);
+            pools.Return(obj);
         }
     }
 
@@ -253,13 +253,13 @@ public partial class GameManager
         SetShown(scene.ButtonRefresh, true);
         onRotateButtonTweenComplete_ ??= _OnRotateButtonTweenComplete;
         onRefreshButtonTweenComplete_ ??= _OnRefreshButtonTweenComplete;
-        var rotate = scene.ButtonRotate.Exists() ? scene.ButtonRotate!.GetComponent<TweenAnimation>() : null;
+        var rotate = scene.ButtonRotate.Exists() ? scene.ButtonRotate.GetComponent<TweenAnimation>() : null;
         if (rotate != null)
         {
             rotate.OnComplete = onRotateButtonTweenComplete_;
         }
 
-        var refresh = scene.ButtonRefresh.Exists() ? scene.ButtonRefresh!.GetComponent<TweenAnimation>() : null;
+        var refresh = scene.ButtonRefresh.Exists() ? scene.ButtonRefresh.GetComponent<TweenAnimation>() : null;
         if (refresh != null)
         {
             refresh.OnComplete = onRefreshButtonTweenComplete_;
@@ -290,7 +290,7 @@ public partial class GameManager
     {
         if (IsShown(piece))
         {
-            piece!.RotateRight();
+            piece.RotateRight();
         }
     }
 

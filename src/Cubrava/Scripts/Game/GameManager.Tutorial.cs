@@ -113,7 +113,7 @@ public partial class GameManager
             return;
         }
 
-        guide!.SetData(TemplateManager.Instance.GetTemplate(template), color);
+        guide.SetData(TemplateManager.Instance.GetTemplate(template), color);
         guide.SetGhost(true);
 
         // A see-through piece casts no shadow; a dark one under it would only muddy the board.

@@ -334,13 +334,13 @@ public partial class GameManager : Component
     {
         if (rect.Exists())
         {
-            rect!.SceneObject.Position = position;
+            rect.SceneObject.Position = position;
             position = rect.SceneObject.Position;
         }
 
         if (piece.Exists())
         {
-            piece!.SceneObject.LocalScale = new Vector3(scale, scale, 1f);
+            piece.SceneObject.LocalScale = new Vector3(scale, scale, 1f);
             piece.SceneObject.Position = position;
             piece.KeepOrigin();
         }
@@ -1024,7 +1024,7 @@ public partial class GameManager : Component
     // ---- services ----
 
     /// <summary>Whether a rewarded advertisement is ready for the revive.</summary>
-    private static bool _IsRewardedVideoAvailable() => VN.VNPlatform.Ads.Exists() && VN.VNPlatform.Ads!.IsRewardedVideoAvailable();
+    private static bool _IsRewardedVideoAvailable() => VN.VNPlatform.Ads.Exists() && VN.VNPlatform.Ads.IsRewardedVideoAvailable();
 
     /// <summary>Starts the revive popup's countdown.</summary>
     private static void _LoadRevivePopup(Popup popup) => (popup as RevivePopup)?.LoadData();
@@ -1043,11 +1043,11 @@ public partial class GameManager : Component
         _ => mode.ToString(),
     };
 
-    private static bool IsShown([NotNullWhen(true)] Component? c) => c.Exists() && c!.SceneObject.ActiveSelf;
+    private static bool IsShown([NotNullWhen(true)] Component? c) => c.Exists() && c.SceneObject.ActiveSelf;
 
     private static void SetShown(SceneObject? obj, bool shown)
     {
-        if (obj.Exists() && obj!.ActiveSelf != shown)
+        if (obj.Exists() && obj.ActiveSelf != shown)
         {
             obj.SetActive(shown);
         }
@@ -1057,13 +1057,13 @@ public partial class GameManager : Component
     {
         if (c.Exists())
         {
-            SetShown(c!.SceneObject, shown);
+            SetShown(c.SceneObject, shown);
         }
     }
 
     private static void SetInteractable(SceneObject? button, bool interactable)
     {
-        var b = button.Exists() ? button!.GetComponent<Button>() : null;
+        var b = button.Exists() ? button.GetComponent<Button>() : null;
         if (b != null)
         {
             b.Interactable = interactable;

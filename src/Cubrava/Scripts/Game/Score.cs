@@ -89,5 +89,5 @@ public class Score : Component
         }
     }
 
-    private static float CurrentPlayTime() => GameManager.Instance.Exists() ? GameManager.Instance!.PlayTime : 0f;
+    private static float CurrentPlayTime() => GameManager.Instance.Exists() ? GameManager.Instance.PlayTime : 0f;
 }

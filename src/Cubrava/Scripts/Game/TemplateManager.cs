@@ -245,14 +245,14 @@ public class TemplateManager
     private static bool UseEasyBlock()
     {
         var gameManager = GameManager.Instance;
-        return gameManager.Exists() && gameManager!.UseEasyBlock;
+        return gameManager.Exists() && gameManager.UseEasyBlock;
     }
 
     private static double CurrentFillRate()
     {
         // Without a live board (no game screen yet) the board counts as empty.
         var scene = GameScene.instance;
-        var board = scene.Exists() ? scene!.Board : null;
-        return board.Exists() ? board!.GetBlockCount() / (double)BoardCellCount : 0;
+        var board = scene.Exists() ? scene.Board : null;
+        return board.Exists() ? board.GetBlockCount() / (double)BoardCellCount : 0;
     }
 }

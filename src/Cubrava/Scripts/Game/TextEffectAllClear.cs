@@ -19,7 +19,7 @@ public class TextEffectAllClear : Component
         var scene = GameScene.instance;
         if (scene.Exists())
         {
-            if (scene!.TypoAllClear != null)
+            if (scene.TypoAllClear != null)
             {
                 scene.TypoAllClear.SetActive(true);
                 scene.TypoAllClear.GetComponent<TweenAnimation>()?.Restart();
@@ -41,16 +41,16 @@ public class TextEffectAllClear : Component
     {
         var scene = GameScene.instance;
         var manager = GameManager.Instance;
-        bool weekly = manager.Exists() && manager!.GameMode == EGameMode.WEEKLYCHALLENGE;
+        bool weekly = manager.Exists() && manager.GameMode == EGameMode.WEEKLYCHALLENGE;
         if (scene.Exists())
         {
             // The weekly score counts pieces, so an emptied board earns nothing there.
-            if (!weekly && scene!.Score.Exists())
+            if (!weekly && scene.Score.Exists())
             {
-                scene.Score!.AddScore(AllClearBonus, 0.2f);
+                scene.Score.AddScore(AllClearBonus, 0.2f);
             }
 
-            scene!.TypoAllClear?.SetActive(false);
+            scene.TypoAllClear?.SetActive(false);
             scene.FXAllClear?.SetActive(false);
         }
 
@@ -62,7 +62,7 @@ public class TextEffectAllClear : Component
         var manager = GameManager.Instance;
         if (manager.Exists())
         {
-            manager!.DoLoadTutorial();
+            manager.DoLoadTutorial();
         }
 
         SceneObject.Destroy(SceneObject);

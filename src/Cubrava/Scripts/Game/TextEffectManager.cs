@@ -129,7 +129,7 @@ public class TextEffectManager : SingletonBehaviour<TextEffectManager>
             return;
         }
 
-        var obj = Take("TMP_ComboSet", scene!.Center, scene.TypoCombo);
+        var obj = Take("TMP_ComboSet", scene.Center, scene.TypoCombo);
         if (obj != null)
         {
             Need<TextEffectCombo>(obj).ShowCombo(combo, duration, completion);
@@ -148,7 +148,7 @@ public class TextEffectManager : SingletonBehaviour<TextEffectManager>
             return;
         }
 
-        var parent = isCenter ? scene!.Center : (scene!.Score.Exists() ? scene.Score!.SceneObject : null);
+        var parent = isCenter ? scene.Center : (scene.Score.Exists() ? scene.Score.SceneObject : null);
         var obj = Take(key, parent, plus ? scene.TypoPlus : scene.TypoScore);
         if (obj != null)
         {
@@ -172,11 +172,11 @@ public class TextEffectManager : SingletonBehaviour<TextEffectManager>
 
         var reference = grade switch
         {
-            1 => scene!.TypoGood,
-            2 => scene!.TypoGreat,
-            3 => scene!.TypoExcellent,
-            4 => scene!.TypoAmazing,
-            _ => scene!.TypoIncredible,
+            1 => scene.TypoGood,
+            2 => scene.TypoGreat,
+            3 => scene.TypoExcellent,
+            4 => scene.TypoAmazing,
+            _ => scene.TypoIncredible,
         };
 
         var obj = Take(PraiseKeys[grade], scene.Victory, reference);
@@ -256,7 +256,7 @@ public class TextEffectManager : SingletonBehaviour<TextEffectManager>
         var pools = ResourceManager.instance;
         if (pools.Exists() && obj.GetComponent<PoolComponent>() != null)
         {
-            pools!.Return(obj);
+            pools.Return(obj);
         }
         else
         {

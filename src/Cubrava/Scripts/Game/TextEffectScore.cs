@@ -33,7 +33,7 @@ public class TextEffectScore : Component
         }
 
         var scene = GameScene.instance;
-        var target = scene.Exists() ? scene!.ScorePosition : SceneObject.Position;
+        var target = scene.Exists() ? scene.ScorePosition : SceneObject.Position;
         SceneObject.MoveTo(target, FlyTime).SetDelay(FlyDelay).OnComplete(_Finish);
         SceneObject.SetActive(true);
     }

@@ -36,7 +36,7 @@ public class UILoading : UIBaseLoading
 
     // An overlay of an engine that is no longer the running one (an earlier run or test) is gone too.
     private static bool IsLive(UILoading? candidate) =>
-        candidate.Exists() && GameEngine.HasCurrent && ReferenceEquals(candidate!.Engine, GameEngine.Current);
+        candidate.Exists() && GameEngine.HasCurrent && ReferenceEquals(candidate.Engine, GameEngine.Current);
 
     protected override void OnUpdate()
     {
@@ -67,12 +67,12 @@ public class UILoading : UIBaseLoading
     {
         if (loading.Exists())
         {
-            loading!.SetActive(shown);
+            loading.SetActive(shown);
         }
 
         if (textLoading.Exists())
         {
-            textLoading!.SceneObject.SetActive(shown);
+            textLoading.SceneObject.SetActive(shown);
         }
     }
 }

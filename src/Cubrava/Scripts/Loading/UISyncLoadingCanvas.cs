@@ -59,7 +59,7 @@ public class UISyncLoadingCanvas : UIBaseLoading
         // An empty list keeps the template's colour.
         if (imgBg.Exists() && bgColors.Length > 0)
         {
-            imgBg!.Color = bgColors[Rng.Range(0, bgColors.Length)];
+            imgBg.Color = bgColors[Rng.Range(0, bgColors.Length)];
         }
     }
 
@@ -76,12 +76,12 @@ public class UISyncLoadingCanvas : UIBaseLoading
         Engine.Scenes.LoadScene(SyncSceneName);
         if (Background.Exists())
         {
-            Background!.SetActive(true);
+            Background.SetActive(true);
         }
 
         if (Loading.Exists())
         {
-            Loading!.SetActive(true);
+            Loading.SetActive(true);
         }
 
         LoadScene(GameSceneName);

@@ -51,14 +51,14 @@ public class MenuPopup : Popup
 
         if (IsShowPrivacyOptionsForm())
         {
-            btnGDPR!.SetActive(true);
+            btnGDPR.SetActive(true);
         }
         else
         {
-            btnGDPR!.SetActive(false);
+            btnGDPR.SetActive(false);
             if (btnContact.Exists())
             {
-                btnContact!.LocalPosition = ContactPositionWithoutPrivacy;
+                btnContact.LocalPosition = ContactPositionWithoutPrivacy;
             }
         }
     }
@@ -80,7 +80,7 @@ public class MenuPopup : Popup
 
         if (homeButtonRedDot.Exists())
         {
-            homeButtonRedDot!.SetActive(LocalData.GameData.TimeAttackRedDot);
+            homeButtonRedDot.SetActive(LocalData.GameData.TimeAttackRedDot);
         }
     }
 
@@ -88,7 +88,7 @@ public class MenuPopup : Popup
     {
         if (obj.Exists())
         {
-            obj!.SetActive(shown);
+            obj.SetActive(shown);
         }
     }
 

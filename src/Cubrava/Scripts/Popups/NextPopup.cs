@@ -55,12 +55,12 @@ public class NextPopup : Popup
 
         // The previews live under the popup's canvas: scaled by its pixels per unit they come out at
         // 0.3 of a board cell in the world.
-        float ppu = canvasGameUI_.Exists() ? canvasGameUI_!.ReferencePixelsPerUnit : 100f;
+        float ppu = canvasGameUI_.Exists() ? canvasGameUI_.ReferencePixelsPerUnit : 100f;
         float s = 0.3f * ppu;
         var pools = ResourceManager.instance;
         for (int i = 0; i < SLOT_COUNT; i++)
         {
-            var obj = pools.Exists() ? pools!.Get(BLOCK_SET_KEY, SceneObject) : null;
+            var obj = pools.Exists() ? pools.Get(BLOCK_SET_KEY, SceneObject) : null;
             if (obj != null)
             {
                 obj.Position = SlotPositions[i];
@@ -95,7 +95,7 @@ public class NextPopup : Popup
         var templates = TemplateManager.Instance;
 
         // In this mode the score counts the pieces placed, so the piece in play is entry n.
-        int n = scene.Exists() && scene!.Score.Exists() ? scene.Score!.GetScore() : 0;
+        int n = scene.Exists() && scene.Score.Exists() ? scene.Score.GetScore() : 0;
         for (int j = 0; j < SLOT_COUNT; j++)
         {
             var piece = blockSets_[j];
@@ -108,24 +108,24 @@ public class NextPopup : Popup
             int e = record.GetSequenceIndex(n + 1 + j);
             if (e < 0)
             {
-                piece!.SceneObject.SetActive(false);
+                piece.SceneObject.SetActive(false);
                 continue;
             }
 
-            piece!.SetData(templates.GetTemplate(record.Indice[e]), record.Colors[e]);
+            piece.SetData(templates.GetTemplate(record.Indice[e]), record.Colors[e]);
             piece.SceneObject.Position = SlotPositions[j];
             piece.SetSortingLayer("Preview");
             DrawShadowsFirst(piece);
             var label = numbers_[j];
             if (label.Exists())
             {
-                label!.Text = string.Format(CultureInfo.InvariantCulture, "{0}", e + 1);
+                label.Text = string.Format(CultureInfo.InvariantCulture, "{0}", e + 1);
             }
         }
 
-        if (scene.Exists() && scene!.Left.Exists())
+        if (scene.Exists() && scene.Left.Exists())
         {
-            scene.Left!.SetSortingLayer("Preview");
+            scene.Left.SetSortingLayer("Preview");
         }
     }
 
@@ -136,7 +136,7 @@ public class NextPopup : Popup
             var piece = blockSets_[i];
             if (piece.Exists())
             {
-                piece!.SceneObject.Position = SlotPositions[i];
+                piece.SceneObject.Position = SlotPositions[i];
             }
         }
 
@@ -146,9 +146,9 @@ public class NextPopup : Popup
         }
 
         var scene = GameScene.instance;
-        if (scene.Exists() && scene!.Left.Exists())
+        if (scene.Exists() && scene.Left.Exists())
         {
-            scene.Left!.SetSortingLayer("Floating");
+            scene.Left.SetSortingLayer("Floating");
         }
 
         var pools = ResourceManager.instance;
@@ -157,10 +157,10 @@ public class NextPopup : Popup
             var piece = blockSets_[i];
             if (piece.Exists())
             {
-                piece!.ReleaseBlockSet();
+                piece.ReleaseBlockSet();
                 if (pools.Exists())
                 {
-                    pools!.Return(piece.SceneObject);
+                    pools.Return(piece.SceneObject);
                 }
             }
 

@@ -50,7 +50,7 @@ public class RevivePopup : Popup
 
         // The effect stays with the popup and goes when it is destroyed.
         var pools = ResourceManager.instance;
-        var fx = pools.Exists() ? pools!.Get("FX_ReviveCount", SceneObject) : null;
+        var fx = pools.Exists() ? pools.Get("FX_ReviveCount", SceneObject) : null;
         reviveCount_ = fx?.GetComponent<ParticleSystem>();
     }
 
@@ -92,18 +92,18 @@ public class RevivePopup : Popup
     {
         if (imgTimer.Exists())
         {
-            imgTimer!.FillAmount = 1f;
+            imgTimer.FillAmount = 1f;
         }
 
         if (TextTimer.Exists())
         {
-            TextTimer!.Text = string.Format(CultureInfo.InvariantCulture, "{0}", REVIVE_TIME);
+            TextTimer.Text = string.Format(CultureInfo.InvariantCulture, "{0}", REVIVE_TIME);
         }
 
         var sound = SoundManager.instance;
         if (sound.Exists())
         {
-            sound!.PlaySound("continue_popup");
+            sound.PlaySound("continue_popup");
             StopCountdownSound();
             countdownSound_ = sound.StartRoutine(sound.PlaySoundAsync(COUNTDOWN_SOUND, false, COUNTDOWN_SOUND_DELAY));
         }
@@ -124,7 +124,7 @@ public class RevivePopup : Popup
             reviveTime_ = now;
             if (reviveCount_.Exists())
             {
-                if (!reviveCount_!.SceneObject.ActiveSelf)
+                if (!reviveCount_.SceneObject.ActiveSelf)
                 {
                     reviveCount_.SceneObject.SetActive(true);
                 }
@@ -141,7 +141,7 @@ public class RevivePopup : Popup
         {
             if (imgTimer.Exists())
             {
-                imgTimer!.FillAmount = 0f;
+                imgTimer.FillAmount = 0f;
             }
 
             Close();
@@ -150,21 +150,21 @@ public class RevivePopup : Popup
 
         if (imgTimer.Exists())
         {
-            imgTimer!.FillAmount = remaining / REVIVE_TIME;
+            imgTimer.FillAmount = remaining / REVIVE_TIME;
         }
 
         var number = string.Format(CultureInfo.InvariantCulture, "{0}", (int)MathF.Ceiling(remaining));
-        if (TextTimer.Exists() && TextTimer!.Text != number)
+        if (TextTimer.Exists() && TextTimer.Text != number)
         {
             TextTimer.Text = number;
             if (tweenAnimTimer.Exists())
             {
-                tweenAnimTimer!.Restart();
+                tweenAnimTimer.Restart();
             }
 
             if (reviveCount_.Exists())
             {
-                if (reviveCount_!.IsPlaying)
+                if (reviveCount_.IsPlaying)
                 {
                     reviveCount_.Stop();
                     reviveCount_.Clear();
@@ -186,17 +186,17 @@ public class RevivePopup : Popup
         StopCountdownSound();
         if (sound.Exists())
         {
-            sound!.StopSound(COUNTDOWN_SOUND);
+            sound.StopSound(COUNTDOWN_SOUND);
             sound.PlaySound("game_revive");
         }
 
         var ads = VNPlatform.Ads;
-        if (!ads.Exists() || !ads!.IsRewardedVideoAvailable())
+        if (!ads.Exists() || !ads.IsRewardedVideoAvailable())
         {
             // No revive on this path: the ending goes on, and the next offer finds an advertisement.
             if (ads.Exists())
             {
-                ads!.LoadRewardedAd();
+                ads.LoadRewardedAd();
             }
 
             Close();

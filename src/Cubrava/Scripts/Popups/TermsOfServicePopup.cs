@@ -15,7 +15,7 @@ public class TermsOfServicePopup : Popup
     /// <summary>The greyed look of the confirm button while it cannot be pressed.</summary>
     public Material? MatGrayScale;
 
-    private bool BothAccepted => ToggleTerms.Exists() && TogglePrivacy.Exists() && ToggleTerms!.IsOn && TogglePrivacy!.IsOn;
+    private bool BothAccepted => ToggleTerms.Exists() && TogglePrivacy.Exists() && ToggleTerms.IsOn && TogglePrivacy.IsOn;
 
     protected override void OnStart()
     {
@@ -30,7 +30,7 @@ public class TermsOfServicePopup : Popup
             return;
         }
 
-        var image = ButtonOk!.SceneObject.GetComponent<Image>();
+        var image = ButtonOk.SceneObject.GetComponent<Image>();
         if (BothAccepted)
         {
             ButtonOk.Interactable = true;

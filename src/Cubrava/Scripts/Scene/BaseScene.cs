@@ -98,10 +98,10 @@ public class BaseScene : Component
     }
 
     /// <summary>Width of the main canvas in canvas units; NaN without a main canvas.</summary>
-    public static float Width => mainCanvas.Exists() ? mainCanvas!.Rect.Size.X : float.NaN;
+    public static float Width => mainCanvas.Exists() ? mainCanvas.Rect.Size.X : float.NaN;
 
     /// <summary>Height of the main canvas in canvas units; NaN without a main canvas.</summary>
-    public static float Height => mainCanvas.Exists() ? mainCanvas!.Rect.Size.Y : float.NaN;
+    public static float Height => mainCanvas.Exists() ? mainCanvas.Rect.Size.Y : float.NaN;
 
     public static float SafeAreaWidth => SafeAreaCanvasRect().Width;
 
@@ -135,7 +135,7 @@ public class BaseScene : Component
             return new Rect(float.NaN, float.NaN, float.NaN, float.NaN);
         }
 
-        var screen = mainCanvas!.Engine.Screen;
+        var screen = mainCanvas.Engine.Screen;
         var kx = Width / screen.Width;
         var ky = Height / screen.Height;
         var s = screen.SafeArea;
@@ -144,7 +144,7 @@ public class BaseScene : Component
 
     // A controller of an engine that is no longer the running one (an earlier run or test) is gone too.
     private static bool IsRunning(BaseScene? scene) =>
-        scene.Exists() && GameEngine.HasCurrent && ReferenceEquals(scene!.Engine, GameEngine.Current);
+        scene.Exists() && GameEngine.HasCurrent && ReferenceEquals(scene.Engine, GameEngine.Current);
 
     /// <summary>The home screen's controller when one is running.</summary>
     private static BaseScene? HomeSceneInstance() => HomeScene.Live;
@@ -411,10 +411,10 @@ public class BaseScene : Component
     {
         if (topCanvas.Exists())
         {
-            return topCanvas!.SceneObject;
+            return topCanvas.SceneObject;
         }
 
-        return canvas.Exists() ? canvas!.SceneObject : null;
+        return canvas.Exists() ? canvas.SceneObject : null;
     }
 
     // ---- dim panels ----
@@ -481,7 +481,7 @@ public class BaseScene : Component
     {
         if (panel.Exists() && panel.image.Exists())
         {
-            panel.image!.Color = Color.Black with { A = alpha };
+            panel.image.Color = Color.Black with { A = alpha };
         }
     }
 
@@ -727,7 +727,7 @@ public class BaseScene : Component
 
             if (!ExistSystemPopup() && currentSystemTopPanel.Exists())
             {
-                SceneObject.DestroyImmediate(currentSystemTopPanel!.SceneObject);
+                SceneObject.DestroyImmediate(currentSystemTopPanel.SceneObject);
                 currentSystemTopPanel = null;
             }
 
@@ -794,13 +794,13 @@ public class BaseScene : Component
             return;
         }
 
-        var popup = opendSystemTopPopup!;
+        var popup = opendSystemTopPopup;
         opendSystemTopPopup = null;
         popup.onClose.Invoke();
         SceneObject.Destroy(popup.SceneObject);
         if (systemTopPopups.Count == 0 && currentSystemTopPanel.Exists())
         {
-            SceneObject.Destroy(currentSystemTopPanel!.SceneObject);
+            SceneObject.Destroy(currentSystemTopPanel.SceneObject);
             currentSystemTopPanel = null;
         }
     }

@@ -95,12 +95,12 @@ public class GameScene : BaseScene
     public BlockSet? TutorialGuide;
 
     /// <summary>The target score of the score display, which is what a save stores.</summary>
-    public int ScoreValue => Score.Exists() ? Score!.GetScore() : 0;
+    public int ScoreValue => Score.Exists() ? Score.GetScore() : 0;
 
-    public int BestScoreValue => BestScore.Exists() ? BestScore!.GetBestScore() : 0;
+    public int BestScoreValue => BestScore.Exists() ? BestScore.GetBestScore() : 0;
 
     /// <summary>Where the score display stands; flying score texts go there.</summary>
-    public Vector3 ScorePosition => Score.Exists() ? Score!.SceneObject.Position : Vector3.Zero;
+    public Vector3 ScorePosition => Score.Exists() ? Score.SceneObject.Position : Vector3.Zero;
 
     /// <summary>The object "GameManager" found in the scene at creation, if there was one.</summary>
     public SceneObject? FoundGameManager => gameManager_;
@@ -167,7 +167,7 @@ public class GameScene : BaseScene
     /// <summary>Asks for a rewarded advertisement when none is ready; the advertising layer plugs in here.</summary>
     public void InitAds()
     {
-        if (VN.VNPlatform.Ads.Exists() && !VN.VNPlatform.Ads!.IsRewardedVideoAvailable()) VN.VNPlatform.Ads.LoadRewardedAd();
+        if (VN.VNPlatform.Ads.Exists() && !VN.VNPlatform.Ads.IsRewardedVideoAvailable()) VN.VNPlatform.Ads.LoadRewardedAd();
     }
 
     // ---- binding ----
@@ -598,8 +598,8 @@ public class GameScene : BaseScene
         SetLayerAndHide(AppearRight);
         if (Select.Exists())
         {
-            Util.SetSortingLayerRecursively(Select!, Select!.Tag, 0);
-            if (Select!.GetComponent<ParticleAutoDeactivateComponent>() == null)
+            Util.SetSortingLayerRecursively(Select, Select.Tag, 0);
+            if (Select.GetComponent<ParticleAutoDeactivateComponent>() == null)
             {
                 Select.AddComponent<ParticleAutoDeactivateComponent>();
             }
@@ -614,20 +614,20 @@ public class GameScene : BaseScene
     {
         if (obj.Exists())
         {
-            Util.SetSortingLayerRecursively(obj!, obj!.Tag, 0);
+            Util.SetSortingLayerRecursively(obj, obj.Tag, 0);
             obj.SetActive(false);
         }
     }
 
     private static void SetShown(SceneObject? obj, bool shown)
     {
-        if (obj.Exists() && obj!.ActiveSelf != shown)
+        if (obj.Exists() && obj.ActiveSelf != shown)
         {
             obj.SetActive(shown);
         }
     }
 
-    private static void SetShown(Component? c, bool shown) => SetShown(c.Exists() ? c!.SceneObject : null, shown);
+    private static void SetShown(Component? c, bool shown) => SetShown(c.Exists() ? c.SceneObject : null, shown);
 
     // ---- per frame ----
 
@@ -656,7 +656,7 @@ public class GameScene : BaseScene
             "Combo2" => AuroraCombo2,
             "Combo1" => AuroraCombo1,
             _ => GameManager.Instance.Exists()
-                ? (GameManager.Instance!.GameMode == EGameMode.TIMEATTACK ? AuroraBaseTop : AuroraBase)
+                ? (GameManager.Instance.GameMode == EGameMode.TIMEATTACK ? AuroraBaseTop : AuroraBase)
                 : null,
         };
 
@@ -703,7 +703,7 @@ public class GameScene : BaseScene
     /// <summary>The new game starts only when the button's own animation has finished.</summary>
     private static void RestartPlayButton(SceneObject? button, Action onComplete)
     {
-        var tween = button.Exists() ? button!.GetComponent<TweenAnimation>() : null;
+        var tween = button.Exists() ? button.GetComponent<TweenAnimation>() : null;
         if (tween == null)
         {
             return;

@@ -66,7 +66,7 @@ public class HomeScene : BaseScene
 
     /// <summary>The running home screen of the running engine, or null.</summary>
     internal static HomeScene? Live =>
-        instance.Exists() && GameEngine.HasCurrent && ReferenceEquals(instance!.Engine, GameEngine.Current) ? instance : null;
+        instance.Exists() && GameEngine.HasCurrent && ReferenceEquals(instance.Engine, GameEngine.Current) ? instance : null;
 
     /// <summary>Forgets the running screen of a previous engine (tests make a fresh engine each time).</summary>
     internal static new void ResetStatics()
@@ -290,7 +290,7 @@ public class HomeScene : BaseScene
     private int PopupCountOfRunningScene()
     {
         var scene = Instance ?? Live;
-        return scene.Exists() ? scene!.GetPopupCount() : 0;
+        return scene.Exists() ? scene.GetPopupCount() : 0;
     }
 
     /// <summary>
@@ -360,7 +360,7 @@ public class HomeScene : BaseScene
     private void CreateServices()
     {
         var ads = VNPlatform.Ads;
-        if (ads.Exists() && ReferenceEquals(ads!.Engine, Engine))
+        if (ads.Exists() && ReferenceEquals(ads.Engine, Engine))
         {
             return;
         }
@@ -412,7 +412,7 @@ public class HomeScene : BaseScene
             return;
         }
 
-        if (UILoading_.Exists() && UILoading_!.ActiveSelf)
+        if (UILoading_.Exists() && UILoading_.ActiveSelf)
         {
             if (!Engine.Device.SplashFinished)
             {
@@ -458,7 +458,7 @@ public class HomeScene : BaseScene
         if (txtTimeAttackMessage_.Exists())
         {
             var left = TimeAttackUnlockGames - LocalData.GameData.ClassicPlayCount;
-            txtTimeAttackMessage_!.Text = string.Format(CultureInfo.InvariantCulture, UnlockMessageFormat, left);
+            txtTimeAttackMessage_.Text = string.Format(CultureInfo.InvariantCulture, UnlockMessageFormat, left);
         }
     }
 
@@ -485,7 +485,7 @@ public class HomeScene : BaseScene
     {
         Log.Info("HomeScene: OnClickTimeAttack");
         PlayClick();
-        if (timeAttackRedDot_.Exists() && timeAttackRedDot_!.ActiveSelf)
+        if (timeAttackRedDot_.Exists() && timeAttackRedDot_.ActiveSelf)
         {
             timeAttackRedDot_.SetActive(false);
         }
@@ -514,7 +514,7 @@ public class HomeScene : BaseScene
 
     private static void SetShown(SceneObject? obj, bool shown)
     {
-        if (obj.Exists() && obj!.ActiveSelf != shown)
+        if (obj.Exists() && obj.ActiveSelf != shown)
         {
             obj.SetActive(shown);
         }

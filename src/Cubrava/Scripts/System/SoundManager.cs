@@ -237,7 +237,7 @@ public class SoundManager : SingletonBehaviour<SoundManager>
             list = MusicListHome;
             line = "PlayBGM Home";
         }
-        else if (manager!.Status == EStatus.BESTSCORE)
+        else if (manager.Status == EStatus.BESTSCORE)
         {
             list = MusicListBestScore;
             line = "PlayBGM BestScore";
@@ -363,7 +363,7 @@ public class SoundManager : SingletonBehaviour<SoundManager>
         GameConfig.SettingSFXEnabled = enabled;
         if (VN.VNPlatform.Ads.Exists())
         {
-            VN.VNPlatform.Ads!.SetMute(!enabled);
+            VN.VNPlatform.Ads.SetMute(!enabled);
         }
     }
 
