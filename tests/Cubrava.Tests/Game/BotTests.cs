@@ -295,7 +295,7 @@ public class BotTests
         return text.ToString();
     }
 
-    private static bool Shown(SceneObject? obj) => obj.Exists() && obj!.ActiveInHierarchy;
+    private static bool Shown(SceneObject? obj) => obj.Exists() && obj.ActiveInHierarchy;
 
     private static Popup? Top() => BaseScene.Instance!.GetTopPopup();
 
