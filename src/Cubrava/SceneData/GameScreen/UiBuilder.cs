@@ -43,7 +43,7 @@ internal static class UiBuilder
     }
 
     /// <summary>An object stretched over its parent.</summary>
-    public static SceneObject Stretch(string name, SceneObject parent) => Span(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+    public static SceneObject Stretch(string name, SceneObject parent) => Span(name, parent, anchorMin: Vector2.Zero, anchorMax: Vector2.One, position: Vector2.Zero, size: Vector2.Zero);
 
     public static Image Image(SceneObject obj, Sprite? sprite, Color color, bool raycast = false) =>
         obj.AddComponent<Image>(i =>
@@ -79,13 +79,13 @@ internal static class UiBuilder
         if (icon != null)
         {
             var iconX = caption == null ? 0 : -size.X * 0.5f + side * 0.5f + 36;
-            Image(Rect("Icon", obj, Middle, new Vector2(iconX, lift), new Vector2(side, side)), ArtKit.Icon(icon), Color.White);
+            Image(Rect("Icon", obj, Middle, position: new Vector2(iconX, lift), size: new Vector2(side, side)), ArtKit.Icon(icon), Color.White);
         }
 
         if (caption != null)
         {
             var shift = icon == null ? 0 : side * 0.5f + 18;
-            var textObj = Span("Text", obj, Vector2.Zero, Vector2.One, new Vector2(shift, lift), new Vector2(-40 - shift * 2, -24));
+            var textObj = Span("Text", obj, anchorMin: Vector2.Zero, anchorMax: Vector2.One, position: new Vector2(shift, lift), size: new Vector2(-40 - shift * 2, -24));
             Label(textObj, caption, fontSize, Color.White, TextAlign.Center, Darken(color));
         }
 

@@ -73,9 +73,9 @@ public static class HomeSceneBuilder
     {
         var back = Canvas("CanvasBackground0", root, "Default", -100).SceneObject;
         var back0 = Image(Stretch("Back0", back), ArtKit.Gradient, HomeLook.Background);
-        var back1 = Image(Rect("Back1", back, TopRight, new Vector2(-120, -80), new Vector2(1300, 1300)), ArtKit.Circle, HomeLook.GlowTop);
-        var back2 = Image(Rect("Back2", back, BottomLeft, new Vector2(60, 100), new Vector2(1150, 1150)), ArtKit.Circle, HomeLook.GlowBottomLeft);
-        var back3 = Image(Rect("Back3", back, BottomRight, new Vector2(-20, -160), new Vector2(1100, 1100)), ArtKit.Circle, HomeLook.GlowBottomRight);
+        var back1 = Image(Rect("Back1", back, TopRight, position: new Vector2(-120, -80), size: new Vector2(1300, 1300)), ArtKit.Circle, HomeLook.GlowTop);
+        var back2 = Image(Rect("Back2", back, BottomLeft, position: new Vector2(60, 100), size: new Vector2(1150, 1150)), ArtKit.Circle, HomeLook.GlowBottomLeft);
+        var back3 = Image(Rect("Back3", back, BottomRight, position: new Vector2(-20, -160), size: new Vector2(1100, 1100)), ArtKit.Circle, HomeLook.GlowBottomRight);
         back.AddComponent<HomeBackground>(h =>
         {
             h.Back0 = back0;
@@ -120,7 +120,7 @@ public static class HomeSceneBuilder
     /// <summary>A faint block, tilted, floating slowly up and down.</summary>
     private static void DriftBlock(SceneObject parent, Vector2 position, float size, EBlockColor color, float angle, float delay)
     {
-        var obj = Rect("Block " + color, parent, Middle, position, new Vector2(size, size));
+        var obj = Rect("Block " + color, parent, Middle, position, size: new Vector2(size, size));
         obj.LocalRotation = angle;
         Image(obj, ArtKit.Block(color), Color.White.WithAlpha(0.28f));
         Bob(obj, 26, 2.4f + delay * 0.4f, delay);
@@ -147,7 +147,7 @@ public static class HomeSceneBuilder
         var canvas = Canvas("CanvasBackground1", root, "UI", 0).SceneObject;
         Title(canvas, "Logo", new Vector2(0, 470), bob: true);
 
-        var buttons = Rect("HomeButtons", canvas, Middle, new Vector2(0, -280), new Vector2(ButtonWidth, 520));
+        var buttons = Rect("HomeButtons", canvas, Middle, position: new Vector2(0, -280), size: new Vector2(ButtonWidth, 520));
         buttons.AddComponent<TweenAnimation>(t =>
         {
             t.Kind = TweenKind.Scale;
@@ -160,9 +160,9 @@ public static class HomeSceneBuilder
 
         var classic = ModeButton(buttons, "btnClassic", new Vector2(0, 140), HomeLook.ClassicButton, "CLASSIC", "play");
         var timeAttack = ModeButton(buttons, "btnTimeAttack", new Vector2(0, -140), HomeLook.TimeAttackButton, "TIME ATTACK", "clock");
-        var dot = Rect("ImgRedDot", timeAttack.SceneObject, TopRight, new Vector2(-22, -22), new Vector2(64, 64));
+        var dot = Rect("ImgRedDot", timeAttack.SceneObject, TopRight, position: new Vector2(-22, -22), size: new Vector2(64, 64));
         Image(dot, ArtKit.Circle, GameLook.RedDot);
-        Text("New", dot, Middle, new Vector2(0, 2), new Vector2(60, 60), "!", 46, Color.White);
+        Text("New", dot, Middle, position: new Vector2(0, 2), size: new Vector2(60, 60), "!", 46, Color.White);
 
         BuildLock(buttons);
         BuildLoading(canvas);
@@ -172,15 +172,15 @@ public static class HomeSceneBuilder
     /// <summary>The game's name in large letters over a row of blocks in the seven colours.</summary>
     private static SceneObject Title(SceneObject parent, string name, Vector2 position, bool bob)
     {
-        var logo = Rect(name, parent, Middle, position, new Vector2(1000, 560));
+        var logo = Rect(name, parent, Middle, position, size: new Vector2(1000, 560));
 
         const float cell = 118;
-        var blocks = Rect("Blocks", logo, Middle, new Vector2(0, 150), new Vector2(cell * 5, cell * 2));
+        var blocks = Rect("Blocks", logo, Middle, position: new Vector2(0, 150), size: new Vector2(cell * 5, cell * 2));
         for (int i = 0; i < MotifBlocks.Length; i++)
         {
             var (column, row, color) = MotifBlocks[i];
             var at = new Vector2((column - 2) * cell, (0.5f - row) * cell);
-            var block = Rect("Block " + color, blocks, Middle, at, new Vector2(cell, cell));
+            var block = Rect("Block " + color, blocks, Middle, position: at, size: new Vector2(cell, cell));
             Image(block, ArtKit.Block(color), Color.White);
             if (bob)
             {
@@ -188,15 +188,15 @@ public static class HomeSceneBuilder
             }
         }
 
-        Text("TitleShadow", logo, Middle, new Vector2(8, -122), new Vector2(1000, 260), "Cubrava", 210, GameLook.TextOutline.WithAlpha(0.55f));
-        Text("Title", logo, Middle, new Vector2(0, -110), new Vector2(1000, 260), "Cubrava", 210, Color.White, TextAlign.Center, GameLook.TextOutline);
-        Text("Subtitle", logo, Middle, new Vector2(0, -250), new Vector2(900, 80), "BLOCK PUZZLE", 58, HomeLook.Subtitle, TextAlign.Center, GameLook.TextOutline);
+        Text("TitleShadow", logo, Middle, position: new Vector2(8, -122), size: new Vector2(1000, 260), "Cubrava", 210, GameLook.TextOutline.WithAlpha(0.55f));
+        Text("Title", logo, Middle, position: new Vector2(0, -110), size: new Vector2(1000, 260), "Cubrava", 210, Color.White, TextAlign.Center, GameLook.TextOutline);
+        Text("Subtitle", logo, Middle, position: new Vector2(0, -250), size: new Vector2(900, 80), "BLOCK PUZZLE", 58, HomeLook.Subtitle, TextAlign.Center, GameLook.TextOutline);
         return logo;
     }
 
     private static Button ModeButton(SceneObject parent, string name, Vector2 position, Color color, string caption, string icon)
     {
-        var button = Button(name, parent, Middle, position, new Vector2(ButtonWidth, ButtonHeight), color, caption, icon, null, 80);
+        var button = Button(name, parent, Middle, position, size: new Vector2(ButtonWidth, ButtonHeight), color, caption, icon, null, 80);
         button.SceneObject.AddComponent<TweenAnimation>(t =>
         {
             t.Kind = TweenKind.Scale;
@@ -211,13 +211,13 @@ public static class HomeSceneBuilder
     /// <summary>The locked time-attack button: greyed, with a padlock and how many classic games are still needed.</summary>
     private static void BuildLock(SceneObject buttons)
     {
-        var locked = Rect("imgTimeAttackDisable", buttons, Middle, new Vector2(0, -140), new Vector2(ButtonWidth, ButtonHeight));
+        var locked = Rect("imgTimeAttackDisable", buttons, Middle, position: new Vector2(0, -140), size: new Vector2(ButtonWidth, ButtonHeight));
         Image(locked, ArtKit.Button, HomeLook.LockedButton);
-        Image(Rect("Lock", locked, new Vector2(0, 0.5f), new Vector2(100, 6), new Vector2(110, 110)), HomeArt.Lock, HomeLook.LockedText);
-        Text("Caption", locked, Middle, new Vector2(50, 38), new Vector2(600, 90), "TIME ATTACK", 72, HomeLook.LockedText, TextAlign.Center, UiBuilder.Darken(HomeLook.LockedButton));
+        Image(Rect("Lock", locked, new Vector2(0, 0.5f), position: new Vector2(100, 6), size: new Vector2(110, 110)), HomeArt.Lock, HomeLook.LockedText);
+        Text("Caption", locked, Middle, position: new Vector2(50, 38), size: new Vector2(600, 90), "TIME ATTACK", 72, HomeLook.LockedText, TextAlign.Center, UiBuilder.Darken(HomeLook.LockedButton));
 
         // Inside the lock, so it goes with it once time attack is open.
-        Text("txtTimeAttackMessage", locked, Middle, new Vector2(50, -44), new Vector2(600, 64), "Play 5 more classic games", 44, Color.White, TextAlign.Center, UiBuilder.Darken(HomeLook.LockedButton));
+        Text("txtTimeAttackMessage", locked, Middle, position: new Vector2(50, -44), size: new Vector2(600, 64), "Play 5 more classic games", 44, Color.White, TextAlign.Center, UiBuilder.Darken(HomeLook.LockedButton));
     }
 
     /// <summary>The first start's overlay: the title on deep blue, with three hopping blocks once the splash is over.</summary>
@@ -228,7 +228,7 @@ public static class HomeSceneBuilder
         Title(overlay, "Logo", new Vector2(0, 470), bob: false);
 
         var indicator = LoadingTemplates.HoppingBlocks(overlay, new Vector2(0, -420));
-        var text = Text("TextLoading", overlay, Middle, new Vector2(0, -540), new Vector2(700, 80), "Loading...", 52, HomeLook.LoadingText);
+        var text = Text("TextLoading", overlay, Middle, position: new Vector2(0, -540), size: new Vector2(700, 80), "Loading...", 52, HomeLook.LoadingText);
         indicator.SetActive(false);
         text.SceneObject.SetActive(false);
         overlay.AddComponent<UILoading>(l =>

@@ -28,7 +28,7 @@ public static class LoadingTemplates
         var canvas = Canvas("LoadingCanvas", null, "Top", 100).SceneObject;
         var image = Image(Stretch("imgLoading", canvas), ArtKit.Gradient, HomeLook.LoadingBackground, raycast: true);
         HoppingBlocks(canvas, new Vector2(0, -420));
-        Text("TextLoading", canvas, Middle, new Vector2(0, -540), new Vector2(700, 80), "Loading...", 52, HomeLook.LoadingText);
+        Text("TextLoading", canvas, Middle, position: new Vector2(0, -540), size: new Vector2(700, 80), "Loading...", 52, HomeLook.LoadingText);
         canvas.AddComponent<LoadingCanvas>(l =>
         {
             l.imgLoading = image;
@@ -44,7 +44,7 @@ public static class LoadingTemplates
         var image = Image(Stretch("imgBg", background), ArtKit.Gradient, GameLook.ClassicBackground, raycast: true);
         var loading = Stretch("Loading", canvas);
         HoppingBlocks(loading, new Vector2(0, -420));
-        Text("TextLoading", loading, Middle, new Vector2(0, -540), new Vector2(700, 80), "Loading...", 52, Color.White, TextAlign.Center, GameLook.TextOutline);
+        Text("TextLoading", loading, Middle, position: new Vector2(0, -540), size: new Vector2(700, 80), "Loading...", 52, Color.White, TextAlign.Center, GameLook.TextOutline);
         background.SetActive(false);
         loading.SetActive(false);
         canvas.AddComponent<UISyncLoadingCanvas>(s =>
@@ -72,11 +72,11 @@ public static class LoadingTemplates
     /// <summary>Three blocks hopping one after another: the loading indicator.</summary>
     internal static SceneObject HoppingBlocks(SceneObject parent, Vector2 position)
     {
-        var indicator = Rect("Indicator", parent, Middle, position, new Vector2(360, 120));
+        var indicator = Rect("Indicator", parent, Middle, position, size: new Vector2(360, 120));
         for (int i = 0; i < 3; i++)
         {
             var color = i switch { 0 => EBlockColor.Sky, 1 => EBlockColor.Yellow, _ => EBlockColor.Purple };
-            var block = Rect("Block" + i, indicator, Middle, new Vector2((i - 1) * 110, 0), new Vector2(84, 84));
+            var block = Rect("Block" + i, indicator, Middle, position: new Vector2((i - 1) * 110, 0), size: new Vector2(84, 84));
             Image(block, ArtKit.Block(color), Color.White);
             block.AddComponent<TweenAnimation>(t =>
             {

@@ -16,11 +16,11 @@ internal static class ExitPopupTemplate
     {
         var root = PopupWindow.Root("ExitPopup");
         var window = PopupWindow.Window(root, new Vector2(880, 640), "EXIT", Accent);
-        PopupWindow.Message(window, new Vector2(0, 60), new Vector2(760, 240), "Do you want to\nquit the game?");
+        PopupWindow.Message(window, position: new Vector2(0, 60), size: new Vector2(760, 240), "Do you want to\nquit the game?");
 
         var popup = root.AddComponent<ExitPopup>();
-        Button("ButtonCancel", window, Bottom, new Vector2(-200, 140), new Vector2(360, 160), PopupTemplates.CancelColor, "NO", null, popup.OnClickCancel);
-        Button("ButtonOK", window, Bottom, new Vector2(200, 140), new Vector2(360, 160), Accent, "YES", null, popup.OnClickOK);
+        Button("ButtonCancel", window, Bottom, position: new Vector2(-200, 140), size: new Vector2(360, 160), PopupTemplates.CancelColor, "NO", null, popup.OnClickCancel);
+        Button("ButtonOK", window, Bottom, position: new Vector2(200, 140), size: new Vector2(360, 160), Accent, "YES", null, popup.OnClickOK);
         return root;
     }
 }
@@ -36,7 +36,7 @@ internal static class PopupWindow
     public static SceneObject Root(string name)
     {
         var root = new SceneObject(name) { Tag = "UI" };
-        root.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        root.AddComponent<RectTransform>().Set(anchorMin: Vector2.Zero, anchorMax: Vector2.One, anchoredPosition: Vector2.Zero, sizeDelta: Vector2.Zero);
         return root;
     }
 
@@ -46,19 +46,19 @@ internal static class PopupWindow
     /// </summary>
     public static SceneObject Window(SceneObject root, Vector2 size, string title, Color accent, float y = 0)
     {
-        var window = Rect("Window", root, Middle, new Vector2(0, y), size);
+        var window = Rect("Window", root, Middle, position: new Vector2(0, y), size);
         Image(window, ArtKit.Panel, Color.White, raycast: true);
 
-        var ribbon = Rect("Title", window, Top, new Vector2(0, -6), new Vector2(MathF.Min(size.X - 300, 600), 150));
-        Image(Rect("Lip", ribbon, Middle, new Vector2(0, -10), new Vector2(MathF.Min(size.X - 300, 600), 150)), ArtKit.Rounded, ArtKit.Darken(accent, 0.35f));
+        var ribbon = Rect("Title", window, Top, position: new Vector2(0, -6), size: new Vector2(MathF.Min(size.X - 300, 600), 150));
+        Image(Rect("Lip", ribbon, Middle, position: new Vector2(0, -10), size: new Vector2(MathF.Min(size.X - 300, 600), 150)), ArtKit.Rounded, ArtKit.Darken(accent, 0.35f));
         Image(Stretch("Face", ribbon), ArtKit.Rounded, accent);
-        Label(Span("Text", ribbon, Vector2.Zero, Vector2.One, new Vector2(0, 2), new Vector2(-60, -20)), title, 84, Color.White, TextAlign.Center, ArtKit.Darken(accent, 0.5f));
+        Label(Span("Text", ribbon, anchorMin: Vector2.Zero, anchorMax: Vector2.One, position: new Vector2(0, 2), size: new Vector2(-60, -20)), title, 84, Color.White, TextAlign.Center, ArtKit.Darken(accent, 0.5f));
         return window;
     }
 
     /// <summary>The round close button in the panel's top-right corner.</summary>
     public static Button CloseButton(SceneObject window, Action onClick) =>
-        Button("ButtonClose", window, TopRight, new Vector2(-40, -40), new Vector2(130, 130), CloseColor, null, "close", onClick);
+        Button("ButtonClose", window, TopRight, position: new Vector2(-40, -40), size: new Vector2(130, 130), CloseColor, null, "close", onClick);
 
     public static Label Message(SceneObject window, Vector2 position, Vector2 size, string text, float fontSize = 64) =>
         Text("Message", window, Middle, position, size, text, fontSize, GameLook.Ink);

@@ -32,18 +32,18 @@ internal static class MenuPopupTemplate
         Switch(window, "ButtonBGM", 0, "music", "MUSIC", MusicColor, popup.OnClickBGM, out popup.enableBGM, out popup.disableBGM);
         Switch(window, "ButtonVibration", 280, "vibration", "VIBRATE", VibrationColor, popup.OnClickVibration, out popup.enableVibration, out popup.disableVibration);
 
-        var home = Button("ButtonHome", window, Middle, new Vector2(-205, -60), new Vector2(380, 160), HomeColor, "HOME", "home", popup.OnClickHome, 54);
-        var dot = Rect("imgRedDot", home.SceneObject, TopRight, new Vector2(-18, -18), new Vector2(52, 52));
+        var home = Button("ButtonHome", window, Middle, position: new Vector2(-205, -60), size: new Vector2(380, 160), HomeColor, "HOME", "home", popup.OnClickHome, 54);
+        var dot = Rect("imgRedDot", home.SceneObject, TopRight, position: new Vector2(-18, -18), size: new Vector2(52, 52));
         Image(dot, ArtKit.Circle, GameLook.RedDot);
         popup.homeButtonRedDot = dot;
-        Button("ButtonReplay", window, Middle, new Vector2(205, -60), new Vector2(380, 160), GameLook.PlayButton, "REPLAY", "replay", popup.OnClickReplay, 54);
+        Button("ButtonReplay", window, Middle, position: new Vector2(205, -60), size: new Vector2(380, 160), GameLook.PlayButton, "REPLAY", "replay", popup.OnClickReplay, 54);
 
-        Image(Rect("Divider", window, Middle, new Vector2(0, -185), new Vector2(760, 6)), ArtKit.Rounded, GameLook.MutedInk.WithAlpha(0.3f));
+        Image(Rect("Divider", window, Middle, position: new Vector2(0, -185), size: new Vector2(760, 6)), ArtKit.Rounded, GameLook.MutedInk.WithAlpha(0.3f));
 
         // Both buttons are measured from the centre of this group, where LoadData moves the contact button.
-        var links = Rect("Links", window, Middle, new Vector2(0, -205), new Vector2(760, 0));
-        popup.btnGDPR = Button("ButtonGDPR", links, Middle, new Vector2(0, -70), new Vector2(640, 130), LinkColor, "PRIVACY OPTIONS", null, popup.OnClickGDPR, 54).SceneObject;
-        popup.btnContact = Button("ButtonContact", links, Middle, new Vector2(0, -220), new Vector2(640, 130), LinkColor, "CONTACT US", null, popup.OnClickContact, 54).SceneObject;
+        var links = Rect("Links", window, Middle, position: new Vector2(0, -205), size: new Vector2(760, 0));
+        popup.btnGDPR = Button("ButtonGDPR", links, Middle, position: new Vector2(0, -70), size: new Vector2(640, 130), LinkColor, "PRIVACY OPTIONS", null, popup.OnClickGDPR, 54).SceneObject;
+        popup.btnContact = Button("ButtonContact", links, Middle, position: new Vector2(0, -220), size: new Vector2(640, 130), LinkColor, "CONTACT US", null, popup.OnClickContact, 54).SceneObject;
         return root;
     }
 
@@ -51,22 +51,22 @@ internal static class MenuPopupTemplate
     private static void Switch(SceneObject window, string name, float x, string icon, string caption, Color color, Action onClick, out SceneObject? on, out SceneObject? off)
     {
         const float y = 260;
-        var obj = Rect(name, window, Middle, new Vector2(x, y), new Vector2(230, 230));
+        var obj = Rect(name, window, Middle, position: new Vector2(x, y), size: new Vector2(230, 230));
         Image(obj, null, Color.Clear, raycast: true);
         obj.AddComponent<Button>().OnClick.AddListener(onClick);
 
         on = Stretch("On", obj);
         Image(on, ArtKit.Button, color);
-        Image(Rect("Icon", on, Middle, new Vector2(0, 8), new Vector2(130, 130)), ArtKit.Icon(icon), Color.White);
+        Image(Rect("Icon", on, Middle, position: new Vector2(0, 8), size: new Vector2(130, 130)), ArtKit.Icon(icon), Color.White);
 
         off = Stretch("Off", obj);
         Image(off, ArtKit.Button, PopupWindow.OffColor);
-        Image(Rect("Icon", off, Middle, new Vector2(0, 8), new Vector2(130, 130)), ArtKit.Icon(icon), Color.White.WithAlpha(0.8f));
-        var slash = Rect("Slash", off, Middle, new Vector2(0, 8), new Vector2(170, 20));
+        Image(Rect("Icon", off, Middle, position: new Vector2(0, 8), size: new Vector2(130, 130)), ArtKit.Icon(icon), Color.White.WithAlpha(0.8f));
+        var slash = Rect("Slash", off, Middle, position: new Vector2(0, 8), size: new Vector2(170, 20));
         slash.LocalRotation = -45;
         Image(slash, ArtKit.White, PopupWindow.SlashColor);
         off.SetActive(false);
 
-        Text("Caption", window, Middle, new Vector2(x, y - 160), new Vector2(260, 70), caption, 46, GameLook.MutedInk);
+        Text("Caption", window, Middle, position: new Vector2(x, y - 160), size: new Vector2(260, 70), caption, 46, GameLook.MutedInk);
     }
 }

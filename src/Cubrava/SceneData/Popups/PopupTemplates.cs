@@ -49,16 +49,16 @@ public static class PopupTemplates
     private static SceneObject BuildSystemTopPopup()
     {
         var root = new SceneObject("SystemTopPopup") { Tag = "UI" };
-        root.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        root.AddComponent<RectTransform>().Set(anchorMin: Vector2.Zero, anchorMax: Vector2.One, anchoredPosition: Vector2.Zero, sizeDelta: Vector2.Zero);
 
-        var window = Rect("Window", root, Middle, new Vector2(0, 40), new Vector2(900, 620));
+        var window = Rect("Window", root, Middle, position: new Vector2(0, 40), size: new Vector2(900, 620));
         Image(window, ArtKit.Panel, Color.White, raycast: true);
-        var description = Text("Description", window, Middle, new Vector2(0, 90), new Vector2(780, 300), "", 60, WindowTitle);
+        var description = Text("Description", window, Middle, position: new Vector2(0, 90), size: new Vector2(780, 300), "", 60, WindowTitle);
 
         var popup = root.AddComponent<SystemTopPopup>(p => p.txtDescription = description);
-        popup.btnConfirm = Button("ButtonConfirm", window, Bottom, new Vector2(0, 130), new Vector2(420, 150), ConfirmColor, "OK", null, popup.OnClickConfirm);
-        popup.btnYes = Button("ButtonYes", window, Bottom, new Vector2(200, 130), new Vector2(360, 150), ConfirmColor, "YES", null, popup.OnClickYse);
-        popup.btnNo = Button("ButtonNo", window, Bottom, new Vector2(-200, 130), new Vector2(360, 150), CancelColor, "NO", null, popup.OnClickNo);
+        popup.btnConfirm = Button("ButtonConfirm", window, Bottom, position: new Vector2(0, 130), size: new Vector2(420, 150), ConfirmColor, "OK", null, popup.OnClickConfirm);
+        popup.btnYes = Button("ButtonYes", window, Bottom, position: new Vector2(200, 130), size: new Vector2(360, 150), ConfirmColor, "YES", null, popup.OnClickYse);
+        popup.btnNo = Button("ButtonNo", window, Bottom, position: new Vector2(-200, 130), size: new Vector2(360, 150), CancelColor, "NO", null, popup.OnClickNo);
         popup.btnYes.SceneObject.SetActive(false);
         popup.btnNo.SceneObject.SetActive(false);
         return root;

@@ -17,21 +17,21 @@ internal static class ReviewPopupTemplate
         var root = PopupWindow.Root("ReviewPopup");
         var window = PopupWindow.Window(root, new Vector2(900, 860), "RATE US", Accent);
 
-        var stars = Rect("Stars", window, Middle, new Vector2(0, 185), new Vector2(700, 140));
+        var stars = Rect("Stars", window, Middle, position: new Vector2(0, 185), size: new Vector2(700, 140));
         for (int i = 0; i < 5; i++)
         {
             // The middle star stands a little higher and larger, like a crown of stars.
             float lift = i == 2 ? 14 : i is 1 or 3 ? 6 : 0;
             float side = i == 2 ? 150 : 124;
-            var star = Rect("Star" + i, stars, Middle, new Vector2((i - 2) * 135, lift), new Vector2(side, side));
+            var star = Rect("Star" + i, stars, Middle, position: new Vector2((i - 2) * 135, lift), size: new Vector2(side, side));
             Image(star, RatingStar, Color.White);
         }
 
-        PopupWindow.Message(window, new Vector2(0, -20), new Vector2(780, 220), "Enjoying Cubrava?\nA quick rating helps us a lot!", 56);
+        PopupWindow.Message(window, position: new Vector2(0, -20), size: new Vector2(780, 220), "Enjoying Cubrava?\nA quick rating helps us a lot!", 56);
 
         var popup = root.AddComponent<ReviewPopup>();
-        Button("ButtonCancel", window, Bottom, new Vector2(-200, 140), new Vector2(360, 160), PopupTemplates.CancelColor, "LATER", null, popup.OnClickCancel);
-        var rate = Button("ButtonOK", window, Bottom, new Vector2(200, 140), new Vector2(360, 160), GameLook.PlayButton, "RATE", "star", popup.OnClickOK);
+        Button("ButtonCancel", window, Bottom, position: new Vector2(-200, 140), size: new Vector2(360, 160), PopupTemplates.CancelColor, "LATER", null, popup.OnClickCancel);
+        var rate = Button("ButtonOK", window, Bottom, position: new Vector2(200, 140), size: new Vector2(360, 160), GameLook.PlayButton, "RATE", "star", popup.OnClickOK);
         rate.SceneObject.Find("Icon")!.GetComponent<Image>()!.Sprite = RatingStar;
         return root;
     }

@@ -24,18 +24,18 @@ internal static class RevivePopupTemplate
     {
         var root = PopupWindow.Root("RevivePopup");
         var window = PopupWindow.Window(root, new Vector2(900, 1180), "CONTINUE?", Accent);
-        PopupWindow.Message(window, new Vector2(0, 340), new Vector2(780, 200), "No space left!\nWatch a video to keep playing.", 54);
+        PopupWindow.Message(window, position: new Vector2(0, 340), size: new Vector2(780, 200), "No space left!\nWatch a video to keep playing.", 54);
 
         // Centred on the popup's own origin, so the spark ring taken from the pool circles it.
-        var timer = Rect("Timer", window, Middle, Vector2.Zero, new Vector2(RingSize, RingSize));
+        var timer = Rect("Timer", window, Middle, position: Vector2.Zero, size: new Vector2(RingSize, RingSize));
         Image(Stretch("Track", timer), TimerRing, TrackColor);
         var fill = Image(Stretch("Fill", timer), TimerRing, Accent);
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = 0;
         fill.FillAmount = 1f;
-        Image(Rect("Face", timer, Middle, Vector2.Zero, new Vector2(RingSize - 110, RingSize - 110)), ArtKit.Circle, ArtKit.Lighten(Accent, 0.82f));
+        Image(Rect("Face", timer, Middle, position: Vector2.Zero, size: new Vector2(RingSize - 110, RingSize - 110)), ArtKit.Circle, ArtKit.Lighten(Accent, 0.82f));
 
-        var number = Rect("TextTimer", timer, Middle, new Vector2(0, 6), new Vector2(260, 220));
+        var number = Rect("TextTimer", timer, Middle, position: new Vector2(0, 6), size: new Vector2(260, 220));
         var label = Label(number, "5", 190, Accent, TextAlign.Center, ArtKit.Darken(Accent, 0.45f));
         var pulse = number.AddComponent<TweenAnimation>(t =>
         {
@@ -62,7 +62,7 @@ internal static class RevivePopupTemplate
             p.tweenAnimTimer = pulse;
             p.animator = animator;
         });
-        Button("ButtonRevive", window, Bottom, new Vector2(0, 170), new Vector2(620, 180), GameLook.PlayButton, "REVIVE", "video", popup.OnClickRevive, 70);
+        Button("ButtonRevive", window, Bottom, position: new Vector2(0, 170), size: new Vector2(620, 180), GameLook.PlayButton, "REVIVE", "video", popup.OnClickRevive, 70);
         return root;
     }
 

@@ -71,7 +71,7 @@ public class NextPopup : Popup
 
             var number = new SceneObject("Number", SceneObject) { Tag = "UI" };
             number.LocalScale = NumberScale;
-            number.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), NumberPositions[i], NumberSize);
+            number.AddComponent<RectTransform>().Set(anchorMin: new Vector2(0.5f, 0.5f), anchorMax: new Vector2(0.5f, 0.5f), anchoredPosition: NumberPositions[i], sizeDelta: NumberSize);
             var label = number.AddComponent<Label>();
             label.Text = "X";
             label.Color = NumberFont.Color;

@@ -474,7 +474,7 @@ public class BaseScene : Component
         }
 
         var rt = obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
-        rt.Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        rt.Set(anchorMin: Vector2.Zero, anchorMax: Vector2.One, anchoredPosition: Vector2.Zero, sizeDelta: Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
     }
 
     private static void SetPanelAlpha(UIEmptyPanel panel, float alpha)
