@@ -23,7 +23,7 @@ public static class GameSceneBuilder
         GameWorld.BuildBoard();
         GameWorld.BuildCombo();
         GameWorld.BuildSelections();
-        UiBuilder.Canvas("TopCanvas", null, "Top", 0);
+        UiBuilder.Canvas("TopCanvas", null, Layers.Top, 0);
 
         // The controller comes last: it binds the objects above when it is created.
         var controller = new SceneObject("GameScene");

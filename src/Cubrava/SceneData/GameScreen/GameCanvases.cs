@@ -18,7 +18,7 @@ internal sealed class GameCanvases
     public static GameCanvases Build()
     {
         var built = new GameCanvases();
-        var root = new SceneObject("Canvases") { Tag = "UI" };
+        var root = new SceneObject("Canvases") { Tag = Layers.UI };
         BuildBackground(root);
         BuildCanvasGame(root);
         built.BuildCanvasGameUI(root);
@@ -40,16 +40,16 @@ internal sealed class GameCanvases
 
     private static void BuildBackground(SceneObject root)
     {
-        var group = new SceneObject("GameCanvases", root) { Tag = "UI" };
+        var group = new SceneObject("GameCanvases", root) { Tag = Layers.UI };
 
-        var back = Canvas("CanvasBackground", group, "Default", -100).SceneObject;
+        var back = Canvas("CanvasBackground", group, Layers.Default, -100).SceneObject;
         Image(Stretch("GameBackground", back), ArtKit.Gradient, GameLook.ClassicBackground);
         var decoL = Rect("DecoBottomL", back, BottomLeft, position: new Vector2(80, 60), size: new Vector2(1000, 1000));
         Image(decoL, ArtKit.Circle, GameLook.ClassicDecoBottomL);
         var decoR = Rect("DecoBottomR", back, BottomRight, position: new Vector2(-40, -120), size: new Vector2(1200, 1200));
         Image(decoR, ArtKit.Circle, GameLook.ClassicDecoBottomR);
 
-        var fx = Canvas("CanvasFX0", group, "Default", -50).SceneObject;
+        var fx = Canvas("CanvasFX0", group, Layers.Default, -50).SceneObject;
         Aurora(fx, "FX_BlockBackAurora_01_Base", GameLook.AuroraBase, true);
         Aurora(fx, "FX_BlockBackAurora_01_Base_Top", GameLook.AuroraBaseTop, false);
         Aurora(fx, "FX_BlockBackAurora_01_Result", GameLook.AuroraResult, false);
@@ -81,7 +81,7 @@ internal sealed class GameCanvases
     private static void Aurora(SceneObject parent, string name, Color color, bool shown)
     {
         var obj = Rect(name, parent, Middle, position: Vector2.Zero, size: new Vector2(1700, 1700));
-        obj.Tag = "Default";
+        obj.Tag = Layers.Default;
         Image(obj, GameArt.Aurora, color);
         obj.AddComponent<TweenAnimation>(t =>
         {
@@ -101,7 +101,7 @@ internal sealed class GameCanvases
     private static void BuildCanvasGame(SceneObject root)
     {
         // Below the board and the pieces: nothing here may cover them.
-        var canvas = Canvas("CanvasGame", root, "Default", 0).SceneObject;
+        var canvas = Canvas("CanvasGame", root, Layers.Default, 0).SceneObject;
 
         var best = Rect("Best", canvas, TopLeft, position: new Vector2(50, -110), size: new Vector2(420, 110), pivot: new Vector2(0, 0.5f));
         Image(Rect("Crown", best, new Vector2(0, 0.5f), position: new Vector2(50, 4), size: new Vector2(96, 96)), ArtKit.Icon("crown"), GameLook.Gold);
@@ -131,7 +131,7 @@ internal sealed class GameCanvases
 
     private static void NextPiece(SceneObject parent, string name, Vector2 position, float scale)
     {
-        var obj = new SceneObject(name, parent) { Tag = "Floating" };
+        var obj = new SceneObject(name, parent) { Tag = Layers.Floating };
         obj.LocalPosition = new Vector3(position, 0);
         obj.LocalScale = new Vector3(scale, scale, 1);
         obj.AddComponent<BlockSet>();
@@ -162,7 +162,7 @@ internal sealed class GameCanvases
 
     private void BuildCanvasGameUI(SceneObject root)
     {
-        var canvas = Canvas("CanvasGameUI", root, "UI", 0).SceneObject;
+        var canvas = Canvas("CanvasGameUI", root, Layers.UI, 0).SceneObject;
 
         menu_ = Button("ButtonMenu", canvas, TopRight, position: new Vector2(-110, -110), size: new Vector2(150, 150), GameLook.MenuButton, null, "menu", null);
         var dot = Rect("imgRedDot", menu_.SceneObject, TopRight, position: new Vector2(-14, -14), size: new Vector2(44, 44));
@@ -198,7 +198,7 @@ internal sealed class GameCanvases
 
     private static void BuildCanvasPopUpUI(SceneObject root)
     {
-        var canvas = Canvas("CanvasPopUpUI", root, "UI", 10).SceneObject;
+        var canvas = Canvas("CanvasPopUpUI", root, Layers.UI, 10).SceneObject;
         Banner(canvas, "NoSpaceLeft", "NO SPACE LEFT!", GameLook.NoSpaceBanner);
         Banner(canvas, "TimeIsUp", "TIME'S UP!", GameLook.TimeUpBanner);
 
@@ -218,7 +218,7 @@ internal sealed class GameCanvases
         Model(score, "TMP_ComboSet", "1", 170, new Vector2(0, 170));
 
         var allClear = Rect("AllClear", effects, Middle, position: Vector2.Zero, size: new Vector2(100, 100));
-        var fx = new SceneObject("FX_AllClear_01", allClear) { Tag = "FX1" };
+        var fx = new SceneObject("FX_AllClear_01", allClear) { Tag = Layers.FX1 };
         fx.AddComponent<ParticleSystem>(p =>
         {
             p.Sprite = ArtKit.Sparkle;
@@ -236,10 +236,10 @@ internal sealed class GameCanvases
             p.SpinMax = 180f;
             p.StartColor = GameLook.Gold;
             p.EndColor = Color.FromHex("#FF6FD8").WithAlpha(0f);
-            p.SortingLayerName = "FX1";
+            p.SortingLayerName = Layers.FX1;
         });
         var typo = Text("TMP_Typo_AllClear", allClear, Middle, position: new Vector2(0, 60), size: new Vector2(1000, 220), "ALL CLEAR!", 170, GameLook.Gold, TextAlign.Center, GameLook.TextOutline);
-        typo.SceneObject.Tag = "Floating";
+        typo.SceneObject.Tag = Layers.Floating;
         typo.SceneObject.LocalScale = new Vector3(0.6f, 0.6f, 1f);
         typo.SceneObject.AddComponent<TweenAnimation>(t =>
         {
@@ -272,14 +272,14 @@ internal sealed class GameCanvases
     private static void Model(SceneObject parent, string name, string text, float size, Vector2 position)
     {
         var label = Text(name, parent, Middle, position, size: new Vector2(900, 200), text, size, Color.White, TextAlign.Center, GameLook.TextOutline);
-        label.SceneObject.Tag = "Floating";
+        label.SceneObject.Tag = Layers.Floating;
     }
 
     // ---- result screens ----
 
     private void BuildCanvasGameOver(SceneObject root)
     {
-        var canvas = Canvas("CanvasGameOver", root, "UI", 20).SceneObject;
+        var canvas = Canvas("CanvasGameOver", root, Layers.UI, 20).SceneObject;
         Text("Title", canvas, Middle, position: new Vector2(0, 600), size: new Vector2(1000, 200), "GAME OVER", 140, Color.White, TextAlign.Center, GameLook.TextOutline);
 
         var card = Rect("Card", canvas, Middle, position: new Vector2(0, 80), size: new Vector2(860, 760));
@@ -297,7 +297,7 @@ internal sealed class GameCanvases
 
     private void BuildCanvasBestScore(SceneObject root)
     {
-        var canvas = Canvas("CanvasBestScore", root, "UI", 20).SceneObject;
+        var canvas = Canvas("CanvasBestScore", root, Layers.UI, 20).SceneObject;
         var crown = Rect("Crown", canvas, Middle, position: new Vector2(0, 640), size: new Vector2(220, 220));
         Image(crown, ArtKit.Icon("crown"), GameLook.Gold);
         crown.AddComponent<TweenAnimation>(t =>
@@ -317,7 +317,7 @@ internal sealed class GameCanvases
         Text("ScoreCaption", card, Middle, position: new Vector2(0, 120), size: new Vector2(700, 90), "BEST SCORE", 64, GameLook.MutedInk);
         Text("TextScore", card, Middle, position: new Vector2(0, -30), size: new Vector2(760, 220), "0", 190, GameLook.Ink);
 
-        var sparks = new SceneObject("FX_BestScore", canvas) { Tag = "FX1" };
+        var sparks = new SceneObject("FX_BestScore", canvas) { Tag = Layers.FX1 };
         sparks.LocalPosition = new Vector3(0, 440, 0);
         sparks.AddComponent<ParticleSystem>(p =>
         {
@@ -336,7 +336,7 @@ internal sealed class GameCanvases
             p.SpinMax = 90f;
             p.StartColor = Color.White;
             p.EndColor = GameLook.Gold.WithAlpha(0f);
-            p.SortingLayerName = "FX1";
+            p.SortingLayerName = Layers.FX1;
         });
 
         bestScorePlay_ = PlayButton(canvas, "ButtonBestScorePlay");

@@ -85,29 +85,29 @@ internal static class GameWorld
     /// <summary>The board at world (0, 0): a dark panel with 64 sunk cells; the board fills its cells from the pools.</summary>
     public static void BuildBoard()
     {
-        var board = new SceneObject("Board") { Tag = "Game" };
-        var back = new SceneObject("BoardBack", board) { Tag = "Game" };
+        var board = new SceneObject("Board") { Tag = Layers.Game };
+        var back = new SceneObject("BoardBack", board) { Tag = Layers.Game };
         back.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = ArtKit.BoardPanel;
             r.Size = ArtKit.BoardPanelSize;
-            r.SortingLayerName = "Game";
+            r.SortingLayerName = Layers.Game;
             r.SortingOrder = -20;
         });
 
-        var cells = new SceneObject("Cells", back) { Tag = "Game" };
+        var cells = new SceneObject("Cells", back) { Tag = Layers.Game };
         const float pitch = Constants.BOARD_POSITION_SCALE * 2f;
         for (int i = 0; i < Constants.BOARD_SIZE; i++)
         {
             for (int j = 0; j < Constants.BOARD_SIZE; j++)
             {
-                var cell = new SceneObject(string.Format("Cell [{0}, {1}]", i, j), cells) { Tag = "Game" };
+                var cell = new SceneObject(string.Format("Cell [{0}, {1}]", i, j), cells) { Tag = Layers.Game };
                 cell.LocalPosition = new Vector3((2 * j - 7) * Constants.BOARD_POSITION_SCALE, (7 - 2 * i) * Constants.BOARD_POSITION_SCALE, 0);
                 cell.AddComponent<SpriteRenderer>(r =>
                 {
                     r.Sprite = ArtKit.BoardCell;
                     r.Size = new Vector2(pitch, pitch);
-                    r.SortingLayerName = "Game";
+                    r.SortingLayerName = Layers.Game;
                     r.SortingOrder = -10;
                 });
             }
@@ -119,7 +119,7 @@ internal static class GameWorld
     /// <summary>The combo chain and its three heart effects: sparks over the board, brighter for more hearts.</summary>
     public static void BuildCombo()
     {
-        var combo = new SceneObject("Combo") { Tag = "FX1" };
+        var combo = new SceneObject("Combo") { Tag = Layers.FX1 };
         ComboSparks(combo, "FX_Combo_Keep_01", 26f, GameLook.Gold, Color.FromHex("#FF7A2F"));
         ComboSparks(combo, "FX_Combo_Keep_01_2step", 15f, Color.FromHex("#FFB347"), Color.FromHex("#FF5C3A"));
         ComboSparks(combo, "FX_Combo_Keep_01_1step", 7f, Color.FromHex("#FF6B6B"), Color.FromHex("#B0203A"));
@@ -128,7 +128,7 @@ internal static class GameWorld
 
     private static void ComboSparks(SceneObject parent, string name, float rate, Color start, Color end)
     {
-        var obj = new SceneObject(name, parent) { Tag = "FX1" };
+        var obj = new SceneObject(name, parent) { Tag = Layers.FX1 };
         obj.AddComponent<ParticleSystem>(p =>
         {
             p.Sprite = ArtKit.Sparkle;
@@ -150,7 +150,7 @@ internal static class GameWorld
             p.SpinMax = 120f;
             p.StartColor = start.WithAlpha(0.9f);
             p.EndColor = end.WithAlpha(0f);
-            p.SortingLayerName = "FX1";
+            p.SortingLayerName = Layers.FX1;
         });
         obj.SetActive(false);
     }
@@ -158,12 +158,12 @@ internal static class GameWorld
     /// <summary>The three piece slots below the board, each with its appear effect, the touch marker and the tutorial's guide piece.</summary>
     public static void BuildSelections()
     {
-        var selections = new SceneObject("Selections") { Tag = "Floating" };
+        var selections = new SceneObject("Selections") { Tag = Layers.Floating };
         Slot(selections, "Left", -SlotX);
         Slot(selections, "Middle", 0);
         Slot(selections, "Right", SlotX);
 
-        var select = new SceneObject("FX_Select_01", selections) { Tag = "FX1" };
+        var select = new SceneObject("FX_Select_01", selections) { Tag = Layers.FX1 };
         select.AddComponent<ParticleSystem>(p =>
         {
             p.Sprite = ArtKit.Ring;
@@ -178,21 +178,21 @@ internal static class GameWorld
             p.EndSizeFactor = 3f;
             p.StartColor = Color.White.WithAlpha(0.8f);
             p.EndColor = Color.FromHex("#8FD3FF").WithAlpha(0f);
-            p.SortingLayerName = "FX1";
+            p.SortingLayerName = Layers.FX1;
         });
 
-        var guide = new SceneObject("TutorialGuide", selections) { Tag = "Floating" };
+        var guide = new SceneObject("TutorialGuide", selections) { Tag = Layers.Floating };
         guide.AddComponent<BlockSet>();
     }
 
     private static void Slot(SceneObject parent, string name, float x)
     {
-        var slot = new SceneObject(name, parent) { Tag = "Floating" };
+        var slot = new SceneObject(name, parent) { Tag = Layers.Floating };
         slot.LocalPosition = new Vector3(x, SlotY, 0);
         slot.LocalScale = new Vector3(SlotScale, SlotScale, 1);
 
         // A ring of sparkles as a new piece arrives (sizes are halved by the slot's scale).
-        var appear = new SceneObject("FX_Appear_01", slot) { Tag = "FX1" };
+        var appear = new SceneObject("FX_Appear_01", slot) { Tag = Layers.FX1 };
         appear.AddComponent<ParticleSystem>(p =>
         {
             p.Sprite = ArtKit.Sparkle;
@@ -208,7 +208,7 @@ internal static class GameWorld
             p.ShapeRadius = 1.4f;
             p.StartColor = Color.White;
             p.EndColor = Color.FromHex("#9FD8FF").WithAlpha(0f);
-            p.SortingLayerName = "FX1";
+            p.SortingLayerName = Layers.FX1;
         });
         appear.AddComponent<ParticleAutoDeactivateComponent>();
         slot.AddComponent<BlockSet>();

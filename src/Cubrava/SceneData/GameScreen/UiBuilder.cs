@@ -37,7 +37,7 @@ internal static class UiBuilder
     /// <summary>An interface object between two anchors of its parent; the size is added to the span.</summary>
     public static SceneObject Span(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var obj = new SceneObject(name, parent) { Tag = "UI" };
+        var obj = new SceneObject(name, parent) { Tag = Layers.UI };
         obj.AddComponent<RectTransform>().Set(anchorMin, anchorMax, position, size, pivot ?? Middle);
         return obj;
     }

@@ -36,10 +36,10 @@ public static class HomeSceneBuilder
     {
         BuildCamera();
         BuildManagers();
-        var root = new SceneObject("Canvases") { Tag = "UI" };
+        var root = new SceneObject("Canvases") { Tag = Layers.UI };
         BuildBackground(root);
         var (classic, timeAttack) = BuildCanvasBackground1(root);
-        Canvas("TopCanvas", null, "Top", 0);
+        Canvas("TopCanvas", null, Layers.Top, 0);
 
         // The controller comes last: it binds the objects above.
         var scene = new SceneObject("HomeScene").AddComponent<HomeScene>();
@@ -71,7 +71,7 @@ public static class HomeSceneBuilder
     /// <summary>Four layers coloured from the modes' colours, and a few blocks drifting far behind.</summary>
     private static void BuildBackground(SceneObject root)
     {
-        var back = Canvas("CanvasBackground0", root, "Default", -100).SceneObject;
+        var back = Canvas("CanvasBackground0", root, Layers.Default, -100).SceneObject;
         var back0 = Image(Stretch("Back0", back), ArtKit.Gradient, HomeLook.Background);
         var back1 = Image(Rect("Back1", back, TopRight, position: new Vector2(-120, -80), size: new Vector2(1300, 1300)), ArtKit.Circle, HomeLook.GlowTop);
         var back2 = Image(Rect("Back2", back, BottomLeft, position: new Vector2(60, 100), size: new Vector2(1150, 1150)), ArtKit.Circle, HomeLook.GlowBottomLeft);
@@ -93,8 +93,8 @@ public static class HomeSceneBuilder
         DriftBlock(drift, new Vector2(-300, -860), 80, EBlockColor.Yellow, 28f, 0.9f);
         DriftBlock(drift, new Vector2(460, 60), 70, EBlockColor.Red, 8f, 1.5f);
 
-        var fx = Canvas("CanvasFX0", root, "Default", -50).SceneObject;
-        var sparks = new SceneObject("FX_HomeSparkle", fx) { Tag = "FX1" };
+        var fx = Canvas("CanvasFX0", root, Layers.Default, -50).SceneObject;
+        var sparks = new SceneObject("FX_HomeSparkle", fx) { Tag = Layers.FX1 };
         sparks.LocalPosition = new Vector3(0, -200, 0);
         sparks.AddComponent<ParticleSystem>(p =>
         {
@@ -113,7 +113,7 @@ public static class HomeSceneBuilder
             p.SpinMax = 60f;
             p.StartColor = Color.White.WithAlpha(0.7f);
             p.EndColor = GameLook.Gold.WithAlpha(0f);
-            p.SortingLayerName = "Default";
+            p.SortingLayerName = Layers.Default;
         });
     }
 
@@ -144,7 +144,7 @@ public static class HomeSceneBuilder
 
     private static (Button Classic, Button TimeAttack) BuildCanvasBackground1(SceneObject root)
     {
-        var canvas = Canvas("CanvasBackground1", root, "UI", 0).SceneObject;
+        var canvas = Canvas("CanvasBackground1", root, Layers.UI, 0).SceneObject;
         Title(canvas, "Logo", new Vector2(0, 470), bob: true);
 
         var buttons = Rect("HomeButtons", canvas, Middle, position: new Vector2(0, -280), size: new Vector2(ButtonWidth, 520));

@@ -25,7 +25,7 @@ public static class LoadingTemplates
 
     private static SceneObject BuildLoadingCanvas()
     {
-        var canvas = Canvas("LoadingCanvas", null, "Top", 100).SceneObject;
+        var canvas = Canvas("LoadingCanvas", null, Layers.Top, 100).SceneObject;
         var image = Image(Stretch("imgLoading", canvas), ArtKit.Gradient, HomeLook.LoadingBackground, raycast: true);
         HoppingBlocks(canvas, new Vector2(0, -420));
         Text("TextLoading", canvas, Middle, position: new Vector2(0, -540), size: new Vector2(700, 80), "Loading...", 52, HomeLook.LoadingText);
@@ -39,7 +39,7 @@ public static class LoadingTemplates
 
     private static SceneObject BuildSyncLoadingCanvas()
     {
-        var canvas = Canvas("SyncLoadingCanvas", null, "Top", 100).SceneObject;
+        var canvas = Canvas("SyncLoadingCanvas", null, Layers.Top, 100).SceneObject;
         var background = Stretch("Background", canvas);
         var image = Image(Stretch("imgBg", background), ArtKit.Gradient, GameLook.ClassicBackground, raycast: true);
         var loading = Stretch("Loading", canvas);

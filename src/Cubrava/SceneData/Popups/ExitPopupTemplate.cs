@@ -35,7 +35,7 @@ internal static class PopupWindow
     /// <summary>The popup's own object, stretched over the canvas it is put under.</summary>
     public static SceneObject Root(string name)
     {
-        var root = new SceneObject(name) { Tag = "UI" };
+        var root = new SceneObject(name) { Tag = Layers.UI };
         root.AddComponent<RectTransform>().Set(anchorMin: Vector2.Zero, anchorMax: Vector2.One, anchoredPosition: Vector2.Zero, sizeDelta: Vector2.Zero);
         return root;
     }

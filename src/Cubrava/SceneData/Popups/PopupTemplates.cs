@@ -27,7 +27,7 @@ public static class PopupTemplates
     /// <summary>A full-screen image that forwards a tap; the stack stretches it and sets its alpha.</summary>
     private static SceneObject BuildPanel()
     {
-        var obj = new SceneObject("Panel") { Tag = "UI" };
+        var obj = new SceneObject("Panel") { Tag = Layers.UI };
         obj.AddComponent<RectTransform>();
         var image = Image(obj, null, Color.Black with { A = 0 }, raycast: true);
         var panel = obj.AddComponent<UIEmptyPanel>(p => p.image = image);
@@ -37,7 +37,7 @@ public static class PopupTemplates
 
     private static SceneObject BuildSystemTopPanel()
     {
-        var obj = new SceneObject("SystemTopPanel") { Tag = "UI" };
+        var obj = new SceneObject("SystemTopPanel") { Tag = Layers.UI };
         obj.AddComponent<RectTransform>();
         var image = Image(obj, null, Color.Black with { A = 0 }, raycast: true);
         var panel = obj.AddComponent<UISystemTopPanel>(p => p.image = image);
@@ -48,7 +48,7 @@ public static class PopupTemplates
     /// <summary>A message window with a confirm button, or yes and no buttons.</summary>
     private static SceneObject BuildSystemTopPopup()
     {
-        var root = new SceneObject("SystemTopPopup") { Tag = "UI" };
+        var root = new SceneObject("SystemTopPopup") { Tag = Layers.UI };
         root.AddComponent<RectTransform>().Set(anchorMin: Vector2.Zero, anchorMax: Vector2.One, anchoredPosition: Vector2.Zero, sizeDelta: Vector2.Zero);
 
         var window = Rect("Window", root, Middle, position: new Vector2(0, 40), size: new Vector2(900, 620));

@@ -10,19 +10,19 @@ internal static class BlockPrefabs
     /// <summary>The cell: its colour sprites, the three materials and the time-bonus mark "BonusTime".</summary>
     public static SceneObject Block()
     {
-        var root = new SceneObject("Block") { Tag = "Game" };
+        var root = new SceneObject("Block") { Tag = Layers.Game };
         root.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = ArtKit.Block(0);
             r.Material = ArtKit.NormalMaterial;
-            r.SortingLayerName = "Game";
+            r.SortingLayerName = Layers.Game;
         });
 
         var mark = new SceneObject("BonusTime", root);
         mark.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = EffectArt.TimeBonus;
-            r.SortingLayerName = "Game";
+            r.SortingLayerName = Layers.Game;
             r.SortingOrder = 1;
         });
 
@@ -57,7 +57,7 @@ internal static class BlockPrefabs
     /// <summary>An empty piece; its blocks come from the pool on its first shape.</summary>
     public static SceneObject BlockSet()
     {
-        var root = new SceneObject("BlockSet") { Tag = "Floating" };
+        var root = new SceneObject("BlockSet") { Tag = Layers.Floating };
         root.AddComponent<BlockSet>();
         return root;
     }
@@ -65,12 +65,12 @@ internal static class BlockPrefabs
     /// <summary>The bonus that flies from a cleared cell to the timer.</summary>
     public static SceneObject BonusTime()
     {
-        var root = new SceneObject("BonusTime") { Tag = "Floating" };
+        var root = new SceneObject("BonusTime") { Tag = Layers.Floating };
         root.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = EffectArt.TimeBonus;
             r.Size = new Vector2(1.2f, 1.2f);
-            r.SortingLayerName = "Floating";
+            r.SortingLayerName = Layers.Floating;
             r.SortingOrder = 2;
         });
         return root;

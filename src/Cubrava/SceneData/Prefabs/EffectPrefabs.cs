@@ -19,13 +19,13 @@ internal static class EffectPrefabs
     /// <summary>A cell landing: a short flash and a few chips of its colour.</summary>
     public static SceneObject BlockDrop(int color)
     {
-        var root = new SceneObject("FX_BlockDrop_" + BlockColorNames.All[color]) { Tag = "FX1" };
+        var root = new SceneObject("FX_BlockDrop_" + BlockColorNames.All[color]) { Tag = Layers.FX1 };
         var flash = new SceneObject("Flash", root);
         flash.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = EffectArt.Flash(color);
             r.Color = Color.White.WithAlpha(0.9f);
-            r.SortingLayerName = "FX1";
+            r.SortingLayerName = Layers.FX1;
         });
         AddFade(flash, 0f, 0.25f);
         AddPulse(flash, new Vector3(1.25f, 1.25f, 1f), 0.25f);
@@ -47,7 +47,7 @@ internal static class EffectPrefabs
             p.SpinMax = 360f;
             p.StartColor = EffectArt.Light(color);
             p.EndColor = EffectArt.Base(color).WithAlpha(0f);
-            p.SortingLayerName = "FX1";
+            p.SortingLayerName = Layers.FX1;
         });
         return root;
     }
@@ -55,14 +55,14 @@ internal static class EffectPrefabs
     /// <summary>A row that the held piece would complete: a soft glowing bar with drifting sparks; on until switched off.</summary>
     public static SceneObject Guide(int color)
     {
-        var root = new SceneObject("FX_Guide_" + BlockColorNames.All[color] + "_01") { Tag = "FX1" };
+        var root = new SceneObject("FX_Guide_" + BlockColorNames.All[color] + "_01") { Tag = Layers.FX1 };
         var bar = new SceneObject("Bar", root);
         bar.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = EffectArt.GuideBar;
             r.Size = EffectArt.GuideBar.WorldSize / GuideScale;
             r.Color = EffectArt.Light(color).WithAlpha(0.95f);
-            r.SortingLayerName = "FX1";
+            r.SortingLayerName = Layers.FX1;
         });
         bar.AddComponent<TweenAnimation>(t =>
         {
@@ -93,7 +93,7 @@ internal static class EffectPrefabs
             p.Spread = 60f;
             p.StartColor = EffectArt.Light(color);
             p.EndColor = EffectArt.Base(color).WithAlpha(0f);
-            p.SortingLayerName = "FX1";
+            p.SortingLayerName = Layers.FX1;
         });
         root.AddComponent<ParticleShapeFollowsRotation>();
         return root;
@@ -102,14 +102,14 @@ internal static class EffectPrefabs
     /// <summary>A cleared row: a bright bar that flashes and collapses while the row bursts into sparks.</summary>
     public static SceneObject Removal(int color)
     {
-        var root = new SceneObject("FX_Removal_" + BlockColorNames.All[color] + "_01") { Tag = "FX1" };
+        var root = new SceneObject("FX_Removal_" + BlockColorNames.All[color] + "_01") { Tag = Layers.FX1 };
         var bar = new SceneObject("Bar", root);
         bar.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = EffectArt.RemovalBar;
             r.Size = EffectArt.RemovalBar.WorldSize / RemovalScale;
             r.Color = EffectArt.Light(color);
-            r.SortingLayerName = "FX1";
+            r.SortingLayerName = Layers.FX1;
         });
         AddFade(bar, 0f, 0.4f);
         AddPulse(bar, new Vector3(1.04f, 0.15f, 1f), 0.4f);
@@ -132,7 +132,7 @@ internal static class EffectPrefabs
             p.SpinMax = 270f;
             p.StartColor = EffectArt.Light(color);
             p.EndColor = EffectArt.Base(color).WithAlpha(0f);
-            p.SortingLayerName = "FX1";
+            p.SortingLayerName = Layers.FX1;
         });
         root.AddComponent<ParticleShapeFollowsRotation>();
         return root;
@@ -141,13 +141,13 @@ internal static class EffectPrefabs
     /// <summary>A cell swept off at the end of a game: it pops and scatters.</summary>
     public static SceneObject RemainingRemoval(int color)
     {
-        var root = new SceneObject("FX_RemainingRemoval_" + BlockColorNames.All[color]) { Tag = "FX1" };
+        var root = new SceneObject("FX_RemainingRemoval_" + BlockColorNames.All[color]) { Tag = Layers.FX1 };
         var flash = new SceneObject("Flash", root);
         flash.AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = EffectArt.Flash(color);
             r.Color = Color.White;
-            r.SortingLayerName = "FX1";
+            r.SortingLayerName = Layers.FX1;
         });
         AddFade(flash, 0f, 0.3f);
         AddPulse(flash, new Vector3(0.2f, 0.2f, 1f), 0.3f);
@@ -169,7 +169,7 @@ internal static class EffectPrefabs
             p.SpinMax = 540f;
             p.StartColor = EffectArt.Base(color);
             p.EndColor = EffectArt.Light(color).WithAlpha(0f);
-            p.SortingLayerName = "FX1";
+            p.SortingLayerName = Layers.FX1;
         });
         return root;
     }
@@ -177,7 +177,7 @@ internal static class EffectPrefabs
     /// <summary>The revive popup's countdown: a slow ring of sparks, sized in canvas units.</summary>
     public static SceneObject ReviveCount()
     {
-        var root = new SceneObject("FX_ReviveCount") { Tag = "UI" };
+        var root = new SceneObject("FX_ReviveCount") { Tag = Layers.UI };
         root.AddComponent<ParticleSystem>(p =>
         {
             p.Sprite = EffectArt.Spark;
@@ -194,7 +194,7 @@ internal static class EffectPrefabs
             p.ShapeRadius = 170f;
             p.StartColor = Color.FromHex("#FFE9A8");
             p.EndColor = Color.FromHex("#FF9B21").WithAlpha(0f);
-            p.SortingLayerName = "UI";
+            p.SortingLayerName = Layers.UI;
         });
         return root;
     }
@@ -202,7 +202,7 @@ internal static class EffectPrefabs
     /// <summary>The burst where a time bonus is collected; shown at scale 0.01.</summary>
     public static SceneObject BurstBingBing()
     {
-        var root = new SceneObject("FX_Burst_BingBing_01") { Tag = "Floating" };
+        var root = new SceneObject("FX_Burst_BingBing_01") { Tag = Layers.Floating };
         root.AddComponent<ParticleSystem>(p =>
         {
             p.Sprite = EffectArt.Spark;
@@ -218,7 +218,7 @@ internal static class EffectPrefabs
             p.SpinMax = 360f;
             p.StartColor = Color.FromHex("#FFF3B0");
             p.EndColor = Color.FromHex("#FFC21A").WithAlpha(0f);
-            p.SortingLayerName = "Floating";
+            p.SortingLayerName = Layers.Floating;
         });
         return root;
     }
@@ -226,7 +226,7 @@ internal static class EffectPrefabs
     /// <summary>The timer taking in a collected bonus: a flurry of sparks round it; shown at scale 0.01.</summary>
     public static SceneObject Charging()
     {
-        var root = new SceneObject("FX_Charging") { Tag = "Floating" };
+        var root = new SceneObject("FX_Charging") { Tag = Layers.Floating };
         root.AddComponent<ParticleSystem>(p =>
         {
             p.Sprite = EffectArt.Spark;
@@ -242,7 +242,7 @@ internal static class EffectPrefabs
             p.ShapeRadius = 110f;
             p.StartColor = Color.FromHex("#FFE27A");
             p.EndColor = Color.FromHex("#FFFFFF").WithAlpha(0f);
-            p.SortingLayerName = "Floating";
+            p.SortingLayerName = Layers.Floating;
         });
         return root;
     }

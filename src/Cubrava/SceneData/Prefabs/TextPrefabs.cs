@@ -14,7 +14,7 @@ internal static class TextPrefabs
     /// <summary>A praise word: it swells for a second, then fades. Its colour comes from the piece placed.</summary>
     public static SceneObject Praise(string name, string text)
     {
-        var root = new SceneObject(name) { Tag = "Floating" };
+        var root = new SceneObject(name) { Tag = Layers.Floating };
         root.AddComponent<Label>(l => Style(l, text, 150f));
 
         // The first animation's length is how long the praise stays.
@@ -40,7 +40,7 @@ internal static class TextPrefabs
     /// <summary>The points of a move (or "+points" after a chain); it pops, then flies to the score.</summary>
     public static SceneObject Points(string name)
     {
-        var root = new SceneObject(name) { Tag = "Floating" };
+        var root = new SceneObject(name) { Tag = Layers.Floating };
         root.AddComponent<Label>(l => Style(l, "0", 110f));
         root.AddComponent<TweenAnimation>(t =>
         {
@@ -66,15 +66,15 @@ internal static class TextPrefabs
     /// <summary>The chain counter: the number "TMP_Combo_Num" with a glow for one digit ("FX_No_01") or two ("FX_No_02").</summary>
     public static SceneObject ComboSet()
     {
-        var root = new SceneObject("TMP_ComboSet") { Tag = "Floating" };
+        var root = new SceneObject("TMP_ComboSet") { Tag = Layers.Floating };
         MakeGlow(root, "FX_No_01", 150f);
         MakeGlow(root, "FX_No_02", 230f);
 
-        var number = new SceneObject("TMP_Combo_Num", root) { Tag = "Floating" };
+        var number = new SceneObject("TMP_Combo_Num", root) { Tag = Layers.Floating };
         number.LocalPosition = new Vector3(0f, 10f, 0f);
         number.AddComponent<Label>(l => Style(l, "1", 170f));
 
-        var word = new SceneObject("TMP_Combo_Text", root) { Tag = "Floating" };
+        var word = new SceneObject("TMP_Combo_Text", root) { Tag = Layers.Floating };
         word.LocalPosition = new Vector3(0f, -105f, 0f);
         word.AddComponent<Label>(l =>
         {
@@ -97,7 +97,7 @@ internal static class TextPrefabs
 
     private static void MakeGlow(SceneObject parent, string name, float width)
     {
-        var glow = new SceneObject(name, parent) { Tag = "Floating" };
+        var glow = new SceneObject(name, parent) { Tag = Layers.Floating };
         glow.AddComponent<ParticleSystem>(p =>
         {
             p.Sprite = EffectArt.Spark;
@@ -113,7 +113,7 @@ internal static class TextPrefabs
             p.Drag = 3f;
             p.StartColor = Color.FromHex("#FFF3B0");
             p.EndColor = Color.FromHex("#FF9B21").WithAlpha(0f);
-            p.SortingLayerName = "Floating";
+            p.SortingLayerName = Layers.Floating;
         });
         glow.SetActive(false);
     }
@@ -127,6 +127,6 @@ internal static class TextPrefabs
         l.Alignment = TextAlign.Center;
         l.Color = Color.White;
         l.OutlineColor = Outline;
-        l.SortingLayerName = "Floating";
+        l.SortingLayerName = Layers.Floating;
     }
 }

@@ -163,6 +163,6 @@ public class Block : Component
         SetEffect(EBlockEffect.NORMAL);
         SetGhost(false);
         SetBonusTime(false);
-        Util.SetSortingLayerRecursively(SceneObject, "Game", 0);
+        Util.SetSortingLayerRecursively(SceneObject, Layers.Game, 0);
     }
 }

@@ -304,7 +304,7 @@ public class BlockSet : Component
         obj.Position = origin;
         obj.LocalScale = Vector3.One;
         obj.Name = name;
-        obj.Tag = "Floating";
+        obj.Tag = Layers.Floating;
         Util.SetSortingLayerRecursively(obj, obj.Tag, order);
         return obj.GetComponent<Block>();
     }

@@ -88,7 +88,7 @@ public partial class Board : Component
                 obj.Name = string.Format("Block [{0}, {1}]", i, j);
                 var block = obj.GetComponent<Block>();
                 block?.SetColor((EBlockColor)Rng.Range(0, COLORS));
-                Place(obj, "Game");
+                Place(obj, Layers.Game);
                 blocks_[i, j] = block;
             }
         }
@@ -703,7 +703,7 @@ public partial class Board : Component
         }
 
         obj.Name = name;
-        Place(obj, "FX1");
+        Place(obj, Layers.FX1);
         if (selfEnding && obj.GetComponent<ParticleAutoDeactivateComponent>() == null)
         {
             obj.AddComponent<ParticleAutoDeactivateComponent>();

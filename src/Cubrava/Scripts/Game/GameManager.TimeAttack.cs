@@ -151,7 +151,7 @@ public partial class GameManager
         {
             burst.Position = position;
             burst.LocalScale = EffectScale;
-            Util.SetSortingLayerRecursively(burst, "Floating", 1);
+            Util.SetSortingLayerRecursively(burst, Layers.Floating, 1);
             burst.SetActive(true);
 
             // Standing still for half a second, as the burst's timer.

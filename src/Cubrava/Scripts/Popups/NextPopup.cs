@@ -69,7 +69,7 @@ public class NextPopup : Popup
                 blockSets_[i] = obj.GetComponent<BlockSet>();
             }
 
-            var number = new SceneObject("Number", SceneObject) { Tag = "UI" };
+            var number = new SceneObject("Number", SceneObject) { Tag = Layers.UI };
             number.LocalScale = NumberScale;
             number.AddComponent<RectTransform>().Set(anchorMin: new Vector2(0.5f, 0.5f), anchorMax: new Vector2(0.5f, 0.5f), anchoredPosition: NumberPositions[i], sizeDelta: NumberSize);
             var label = number.AddComponent<Label>();
@@ -114,7 +114,7 @@ public class NextPopup : Popup
 
             piece.SetData(templates.GetTemplate(record.Indice[e]), record.Colors[e]);
             piece.SceneObject.Position = SlotPositions[j];
-            piece.SetSortingLayer("Preview");
+            piece.SetSortingLayer(Layers.Preview);
             DrawShadowsFirst(piece);
             var label = numbers_[j];
             if (label.Exists())
@@ -125,7 +125,7 @@ public class NextPopup : Popup
 
         if (scene.Exists() && scene.Left.Exists())
         {
-            scene.Left.SetSortingLayer("Preview");
+            scene.Left.SetSortingLayer(Layers.Preview);
         }
     }
 
@@ -148,7 +148,7 @@ public class NextPopup : Popup
         var scene = GameScene.instance;
         if (scene.Exists() && scene.Left.Exists())
         {
-            scene.Left.SetSortingLayer("Floating");
+            scene.Left.SetSortingLayer(Layers.Floating);
         }
 
         var pools = ResourceManager.instance;

@@ -47,7 +47,7 @@ public class UIEmptyPanel : Component
     {
         var target = image != null ? image.SceneObject : SceneObject;
         var c = target.GetComponent<Canvas>() ?? target.AddComponent<Canvas>();
-        c.SortingLayerName = "Game";
+        c.SortingLayerName = Layers.Game;
         c.SortingOrder = 1050;
     }
 }

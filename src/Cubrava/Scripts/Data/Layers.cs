@@ -1,0 +1,13 @@
+namespace Cubrava;
+
+/// <summary>The sorting layers the game draws on, back to front; objects carry theirs as their tag.</summary>
+public static class Layers
+{
+    public const string Default = "Default";
+    public const string Game = "Game";
+    public const string FX1 = "FX1";
+    public const string Floating = "Floating";
+    public const string Preview = "Preview";
+    public const string UI = "UI";
+    public const string Top = "Top";
+}
