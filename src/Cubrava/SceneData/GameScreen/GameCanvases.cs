@@ -117,9 +117,9 @@ internal sealed class GameCanvases
         var tray = Rect("BlockBack", canvas, Middle, position: new Vector2(0, -660), size: new Vector2(1040, 330));
         Image(tray, ArtKit.Rounded, GameLook.TrayBack);
 
-        Rect("RectLeft", canvas, Middle, position: new Vector2(-GameWorld.SlotX * 100, GameWorld.SlotY * 100), size: new Vector2(330, 300));
-        Rect("RectMiddle", canvas, Middle, position: new Vector2(0, GameWorld.SlotY * 100), size: new Vector2(330, 300));
-        Rect("RectRight", canvas, Middle, position: new Vector2(GameWorld.SlotX * 100, GameWorld.SlotY * 100), size: new Vector2(330, 300));
+        Rect("RectLeft", canvas, Middle, position: new Vector2(-GameWorld.SlotX * GameWorld.CanvasPixelsPerUnit, GameWorld.SlotY * GameWorld.CanvasPixelsPerUnit), size: new Vector2(330, 300));
+        Rect("RectMiddle", canvas, Middle, position: new Vector2(0, GameWorld.SlotY * GameWorld.CanvasPixelsPerUnit), size: new Vector2(330, 300));
+        Rect("RectRight", canvas, Middle, position: new Vector2(GameWorld.SlotX * GameWorld.CanvasPixelsPerUnit, GameWorld.SlotY * GameWorld.CanvasPixelsPerUnit), size: new Vector2(330, 300));
 
         BuildTimer(canvas);
 

@@ -14,6 +14,9 @@ internal static class GameWorld
 
     public const float SlotScale = 0.5f;
 
+    /// <summary>Canvas pixels to a world unit: the 1920-pixel reference height over the camera's 19.2 units.</summary>
+    public const float CanvasPixelsPerUnit = 100f;
+
     public static Camera BuildCamera()
     {
         var obj = new SceneObject("MainCamera") { Tag = "MainCamera" };
