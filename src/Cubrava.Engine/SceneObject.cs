@@ -575,4 +575,13 @@ public static class SceneObjectExtensions
 
     /// <summary>True when the reference is set and neither the component nor its object has been destroyed.</summary>
     public static bool Exists([NotNullWhen(true)] this Component? c) => c is { IsAlive: true };
+
+    /// <summary>Shows or hides the component's object; nothing when the component is gone.</summary>
+    public static void SetActive(this Component? c, bool active)
+    {
+        if (c.Exists())
+        {
+            c.SceneObject.SetActive(active);
+        }
+    }
 }

@@ -319,4 +319,26 @@ public class LifecycleTests
     {
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
+
+    [Fact]
+    public void AComponentShowsAndHidesItsObjectOnlyWhileItIsThere()
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("Shown");
+        var probe = obj.AddComponent<Probe>();
+        host.Step();
+
+        probe.SetActive(false);
+        Assert.False(obj.ActiveSelf);
+        probe.SetActive(true);
+        Assert.True(obj.ActiveSelf);
+
+        // A removed component no longer speaks for the object it sat on.
+        Component.Destroy(probe);
+        host.Step();
+        probe.SetActive(false);
+        Assert.True(obj.ActiveSelf);
+
+        ((Probe?)null).SetActive(false);
+    }
 }

@@ -85,7 +85,7 @@ public partial class Board
                 if (IsOccupied(block))
                 {
                     block.SceneObject.SetActive(false);
-                    SetShown(psRemains_[i, j, (int)block.Color], true);
+                    psRemains_[i, j, (int)block.Color]?.SetActive(true);
                     remainedBlockCount_--;
                     if (remainedBlockCount_ == 0)
                     {

@@ -239,8 +239,8 @@ public partial class Board : Component
         {
             for (int c = 0; c < COLORS; c++)
             {
-                SetShown(psHorizonalGuides_[i, c], false);
-                SetShown(psVerticalGuides_[i, c], false);
+                psHorizonalGuides_[i, c]?.SetActive(false);
+                psVerticalGuides_[i, c]?.SetActive(false);
             }
         }
     }
@@ -335,7 +335,7 @@ public partial class Board : Component
                 }
             }
 
-            SetShown(psHorizonalGuides_[row, c], complete);
+            psHorizonalGuides_[row, c]?.SetActive(complete);
         }
 
         for (int column = 0; column < SIZE; column++)
@@ -349,7 +349,7 @@ public partial class Board : Component
                 }
             }
 
-            SetShown(psVerticalGuides_[column, c], complete);
+            psVerticalGuides_[column, c]?.SetActive(complete);
         }
     }
 
@@ -405,7 +405,7 @@ public partial class Board : Component
                 block.SceneObject.SetActive(true);
             }
 
-            SetShown(psDrops_[y, x, c], true);
+            psDrops_[y, x, c]?.SetActive(true);
         }
 
         floatingBlocks_.Clear();
@@ -496,7 +496,7 @@ public partial class Board : Component
                 ClearCell(row, column, c);
             }
 
-            SetShown(psHorizonalRemoves_[row, c], true);
+            psHorizonalRemoves_[row, c]?.SetActive(true);
             count++;
         }
 
@@ -512,7 +512,7 @@ public partial class Board : Component
                 ClearCell(row, column, c);
             }
 
-            SetShown(psVerticalRemoves_[column, c], true);
+            psVerticalRemoves_[column, c]?.SetActive(true);
             count++;
         }
 
@@ -537,7 +537,7 @@ public partial class Board : Component
             block.SceneObject.SetActive(false);
         }
 
-        SetShown(psDrops_[row, column, color], false);
+        psDrops_[row, column, color]?.SetActive(false);
     }
 
     // ---- counts ----
@@ -658,14 +658,6 @@ public partial class Board : Component
         }
 
         return true;
-    }
-
-    private static void SetShown(SceneObject? obj, bool shown)
-    {
-        if (obj != null && obj.ActiveSelf != shown)
-        {
-            obj.SetActive(shown);
-        }
     }
 
     private SceneObject MakeChild(string name)

@@ -30,9 +30,9 @@ public partial class GameManager
         SetEffect(scene.Left, EBlockEffect.NORMAL);
         SetEffect(scene.Middle, EBlockEffect.NORMAL);
         SetEffect(scene.Right, EBlockEffect.NORMAL);
-        SetShown(scene.Left, false);
-        SetShown(scene.Middle, false);
-        SetShown(scene.Right, false);
+        scene.Left?.SetActive(false);
+        scene.Middle?.SetActive(false);
+        scene.Right?.SetActive(false);
 
         if (currentMode_ == EGameMode.WEEKLYCHALLENGE)
         {
@@ -165,10 +165,10 @@ public partial class GameManager
             return;
         }
 
-        SetShown(appear, true);
+        appear?.SetActive(true);
         slot.SetData(template, color);
         slot.SceneObject.Name = string.Format(CultureInfo.InvariantCulture, "{0} ({1}x{2})", name, template.RowCount, template.ColumnCount);
-        SetShown(slot, true);
+        slot?.SetActive(true);
     }
 
     /// <summary>The placement diagnostics of a new deal; the board's solver log plugs in here.</summary>
@@ -223,7 +223,7 @@ public partial class GameManager
 
         var template = TemplateManager.Instance.GetRandomTemplate(-1);
         var color = (EBlockColor)Rng.Range(0, COLOR_COUNT);
-        SetShown(appear, true);
+        appear?.SetActive(true);
         slot.SetData(template, color);
         var obj = slot.SceneObject;
         obj.Name = string.Format(CultureInfo.InvariantCulture, "{0} ({1}x{2})", obj.Name, template.RowCount, template.ColumnCount);
@@ -257,10 +257,10 @@ public partial class GameManager
         if (scene.Left.Exists())
         {
             var template = templates.GetTemplate(record.Indice[entry]);
-            SetShown(scene.AppearLeft, true);
+            scene.AppearLeft?.SetActive(true);
             scene.Left.SetData(template, record.Colors[entry]);
             scene.Left.SceneObject.Name = string.Format(CultureInfo.InvariantCulture, "Left ({0}x{1})", template.RowCount, template.ColumnCount);
-            SetShown(scene.Left, true);
+            scene.Left?.SetActive(true);
         }
 
         _DealPreview(scene.Next0, record, placed + 1);

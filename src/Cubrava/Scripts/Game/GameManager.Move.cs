@@ -113,7 +113,7 @@ public partial class GameManager
             touchedPos_ = press;
             if (currentMode_ == EGameMode.TUTORIAL)
             {
-                SetShown(scene.TutorialGuide, false);
+                scene.TutorialGuide?.SetActive(false);
             }
         }
         else if (currentMode_ == EGameMode.WEEKLYCHALLENGE)

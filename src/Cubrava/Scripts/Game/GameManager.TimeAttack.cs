@@ -249,8 +249,8 @@ public partial class GameManager
             return;
         }
 
-        SetShown(scene.ButtonRotate, true);
-        SetShown(scene.ButtonRefresh, true);
+        scene.ButtonRotate?.SetActive(true);
+        scene.ButtonRefresh?.SetActive(true);
         onRotateButtonTweenComplete_ ??= _OnRotateButtonTweenComplete;
         onRefreshButtonTweenComplete_ ??= _OnRefreshButtonTweenComplete;
         var rotate = scene.ButtonRotate.Exists() ? scene.ButtonRotate.GetComponent<TweenAnimation>() : null;

@@ -39,7 +39,7 @@ public partial class GameManager
             guideTween_.Restart();
         }
 
-        SetShown(Scene?.TutorialGuide, true);
+        Scene?.TutorialGuide?.SetActive(true);
     }
 
     /// <summary>A piece placed in the tutorial, after its points: the one of the last board ends the tutorial.</summary>
@@ -59,7 +59,7 @@ public partial class GameManager
         data.SaveGameData(true);
 
         var scene = Scene;
-        SetShown(scene?.ButtonMenu, true);
+        scene?.ButtonMenu?.SetActive(true);
         tutorialPhase_ = TUTORIAL_LAST_STEP + 1;
         currentMode_ = EGameMode.CLASSIC;
 
@@ -127,7 +127,7 @@ public partial class GameManager
         obj.KillTweens();
         obj.Position = GuideStart;
         guideTween_ = obj.MoveTo(target, GUIDE_TIME).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Restart);
-        SetShown(guide, true);
+        guide?.SetActive(true);
     }
 
     /// <summary>Development demo: the demonstration board and three upright bars.</summary>

@@ -216,28 +216,28 @@ public partial class GameManager : Component
         if (scene != null)
         {
             scene.GameBackgroundInfo?.SetColor(ModeName(currentMode_));
-            SetShown(scene.AuroraBase, false);
-            SetShown(scene.AuroraResult, false);
-            SetShown(scene.AuroraCombo3, false);
-            SetShown(scene.AuroraCombo2, false);
-            SetShown(scene.AuroraCombo1, false);
-            SetShown(scene.BlockBack, false);
-            SetShown(scene.Score, true);
+            scene.AuroraBase?.SetActive(false);
+            scene.AuroraResult?.SetActive(false);
+            scene.AuroraCombo3?.SetActive(false);
+            scene.AuroraCombo2?.SetActive(false);
+            scene.AuroraCombo1?.SetActive(false);
+            scene.BlockBack?.SetActive(false);
+            scene.Score?.SetActive(true);
             scene.Score?.SetScore(0);
-            SetShown(scene.Timer, false);
-            SetShown(scene.Next0, false);
-            SetShown(scene.Next1, false);
-            SetShown(scene.Next2, false);
-            SetShown(scene.ButtonMenu, true);
-            SetShown(scene.ButtonRotate, false);
-            SetShown(scene.ButtonRefresh, false);
-            SetShown(scene.ButtonNext, false);
+            scene.Timer?.SetActive(false);
+            scene.Next0?.SetActive(false);
+            scene.Next1?.SetActive(false);
+            scene.Next2?.SetActive(false);
+            scene.ButtonMenu?.SetActive(true);
+            scene.ButtonRotate?.SetActive(false);
+            scene.ButtonRefresh?.SetActive(false);
+            scene.ButtonNext?.SetActive(false);
 
             scene.Board?.ClearBoard();
             scene.Combo?.ClearCombo(false);
-            SetShown(scene.Left, false);
-            SetShown(scene.Middle, false);
-            SetShown(scene.Right, false);
+            scene.Left?.SetActive(false);
+            scene.Middle?.SetActive(false);
+            scene.Right?.SetActive(false);
         }
 
         timeBonusJumpCount_ = 0;
@@ -286,7 +286,7 @@ public partial class GameManager : Component
         switch (currentMode_)
         {
             case EGameMode.TUTORIAL:
-                SetShown(scene?.ButtonMenu, false);
+                scene?.ButtonMenu?.SetActive(false);
                 startPhase_ = 2;
                 break;
             case EGameMode.CLASSIC:
@@ -374,7 +374,7 @@ public partial class GameManager : Component
         scene?.BestScore?.SetBestScore(Data.TimeAttack.BestScore, true);
         if (scene != null)
         {
-            SetShown(scene.Timer, true);
+            scene.Timer?.SetActive(true);
             scene.Timer?.GetComponent<Animator>()?.SetBool("Active", false);
             if (scene.TextTimer1 != null)
             {
@@ -398,7 +398,7 @@ public partial class GameManager : Component
         var record = Data.WeeklyChallenge;
         playTime_ = record.PlayTime;
         scene?.BestScore?.SetBestScore(record.BestScore, true);
-        SetShown(scene?.BlockBack, true);
+        scene?.BlockBack?.SetActive(true);
         if (record.Indice.Count == 0)
         {
             Data.MakeWeeklyChallenge();
@@ -454,12 +454,12 @@ public partial class GameManager : Component
         switch (currentMode_)
         {
             case EGameMode.WEEKLYCHALLENGE:
-                SetShown(scene?.Middle, false);
-                SetShown(scene?.Right, false);
-                SetShown(scene?.Next0, true);
-                SetShown(scene?.Next1, true);
-                SetShown(scene?.Next2, true);
-                SetShown(scene?.ButtonNext, true);
+                scene?.Middle?.SetActive(false);
+                scene?.Right?.SetActive(false);
+                scene?.Next0?.SetActive(true);
+                scene?.Next1?.SetActive(true);
+                scene?.Next2?.SetActive(true);
+                scene?.ButtonNext?.SetActive(true);
                 break;
             case EGameMode.TIMEATTACK:
                 _StartTimeAttackButtons(scene);
@@ -511,10 +511,10 @@ public partial class GameManager : Component
                 Log.Info("ENDING");
                 SoundManager.instance?.MuteBGM();
                 SoundManager.instance?.PlaySound("Lose_00");
-                SetShown(scene?.ButtonRotate, false);
-                SetShown(scene?.ButtonRefresh, false);
-                SetShown(scene?.ButtonNext, false);
-                SetShown(currentStatus_ == EStatus.NOSPACE ? scene?.NoSpaceLeft : scene?.TimeIsUp, true);
+                scene?.ButtonRotate?.SetActive(false);
+                scene?.ButtonRefresh?.SetActive(false);
+                scene?.ButtonNext?.SetActive(false);
+                (currentStatus_ == EStatus.NOSPACE ? scene?.NoSpaceLeft : scene?.TimeIsUp)?.SetActive(true);
                 endingPhase_ = 1;
                 endingTime_ = 0;
                 break;
@@ -534,10 +534,10 @@ public partial class GameManager : Component
                 break;
             case 2:
                 leftBlockCount_ = scene?.Board?.SetRemainedBlockCount() ?? 0;
-                SetShown(currentStatus_ == EStatus.NOSPACE ? scene?.NoSpaceLeft : scene?.TimeIsUp, false);
-                SetShown(scene?.Left, false);
-                SetShown(scene?.Middle, false);
-                SetShown(scene?.Right, false);
+                (currentStatus_ == EStatus.NOSPACE ? scene?.NoSpaceLeft : scene?.TimeIsUp)?.SetActive(false);
+                scene?.Left?.SetActive(false);
+                scene?.Middle?.SetActive(false);
+                scene?.Right?.SetActive(false);
                 SoundManager.instance?.PlaySound("Lose_01");
                 SoundManager.instance?.PlaySound("game_end_animation");
                 endingPhase_ = 3;
@@ -597,7 +597,7 @@ public partial class GameManager : Component
     {
         Data.Classic.ShowRevive = true;
         Data.SaveGameData(true);
-        SetShown(scene?.NoSpaceLeft, false);
+        scene?.NoSpaceLeft?.SetActive(false);
         _RefillBlocks(true);
 
         onRevivePopupOpened_ ??= _OnRevivePopupOpened;
@@ -632,7 +632,7 @@ public partial class GameManager : Component
         sound?.UnmuteBGM();
         if (Data.Classic.ShowAd)
         {
-            SetShown(Scene?.NoSpaceLeft, false);
+            Scene?.NoSpaceLeft?.SetActive(false);
             endingPhase_ = 0;
             currentStatus_ = EStatus.PLAY;
         }
@@ -728,14 +728,14 @@ public partial class GameManager : Component
             return;
         }
 
-        SetShown(scene.ButtonMenu, false);
+        scene.ButtonMenu?.SetActive(false);
         scene.Combo?.ClearCombo(false);
-        SetShown(scene.ButtonRotate, false);
-        SetShown(scene.ButtonRefresh, false);
-        SetShown(scene.ButtonNext, false);
-        SetShown(scene.BoardBack, false);
-        SetShown(scene.CanvasGame, false);
-        SetShown(best ? scene.CanvasBestScore : scene.CanvasGameOver, true);
+        scene.ButtonRotate?.SetActive(false);
+        scene.ButtonRefresh?.SetActive(false);
+        scene.ButtonNext?.SetActive(false);
+        scene.BoardBack?.SetActive(false);
+        scene.CanvasGame?.SetActive(false);
+        (best ? scene.CanvasBestScore : scene.CanvasGameOver)?.SetActive(true);
         scene.GameBackgroundInfo?.SetColor(best ? "BestScore" : "GameOver");
 
         var button = best ? scene.ButtonBestScorePlay : scene.ButtonGameOverPlay;
@@ -768,9 +768,9 @@ public partial class GameManager : Component
             }
         }
 
-        SetShown(scene.Left, false);
-        SetShown(scene.Middle, false);
-        SetShown(scene.Right, false);
+        scene.Left?.SetActive(false);
+        scene.Middle?.SetActive(false);
+        scene.Right?.SetActive(false);
     }
 
     private static void _CountUpResult(Label label, int score, Action onComplete)
@@ -864,9 +864,9 @@ public partial class GameManager : Component
         }
 
         scene.Board?.ClearBoard();
-        SetShown(scene.BoardBack, true);
-        SetShown(scene.CanvasGame, true);
-        SetShown(best ? scene.CanvasBestScore : scene.CanvasGameOver, false);
+        scene.BoardBack?.SetActive(true);
+        scene.CanvasGame?.SetActive(true);
+        (best ? scene.CanvasBestScore : scene.CanvasGameOver)?.SetActive(false);
         scene.GameBackgroundInfo?.SetColor(ModeName(currentMode_));
     }
 
@@ -929,12 +929,12 @@ public partial class GameManager : Component
         var scene = Scene;
         if (scene != null)
         {
-            SetShown(scene.NoSpaceLeft, false);
-            SetShown(scene.TimeIsUp, false);
-            SetShown(scene.CanvasGameOver, false);
-            SetShown(scene.CanvasBestScore, false);
-            SetShown(scene.CanvasGame, true);
-            SetShown(scene.BoardBack, true);
+            scene.NoSpaceLeft?.SetActive(false);
+            scene.TimeIsUp?.SetActive(false);
+            scene.CanvasGameOver?.SetActive(false);
+            scene.CanvasBestScore?.SetActive(false);
+            scene.CanvasGame?.SetActive(true);
+            scene.BoardBack?.SetActive(true);
         }
 
         currentStatus_ = EStatus.INIT;
@@ -959,8 +959,8 @@ public partial class GameManager : Component
             }
         }
 
-        SetShown(scene.TypoAllClear, false);
-        SetShown(scene.FXAllClear, false);
+        scene.TypoAllClear?.SetActive(false);
+        scene.FXAllClear?.SetActive(false);
     }
 
     // ---- popups the controller waits for ----
@@ -1044,22 +1044,6 @@ public partial class GameManager : Component
     };
 
     private static bool IsShown([NotNullWhen(true)] Component? c) => c.Exists() && c.SceneObject.ActiveSelf;
-
-    private static void SetShown(SceneObject? obj, bool shown)
-    {
-        if (obj.Exists() && obj.ActiveSelf != shown)
-        {
-            obj.SetActive(shown);
-        }
-    }
-
-    private static void SetShown(Component? c, bool shown)
-    {
-        if (c.Exists())
-        {
-            SetShown(c.SceneObject, shown);
-        }
-    }
 
     private static void SetInteractable(SceneObject? button, bool interactable)
     {

@@ -66,29 +66,21 @@ public class MenuPopup : Popup
     private void UpdateUI()
     {
         bool sfx = GameConfig.SettingSFXEnabled;
-        SetShown(enableSFX, sfx);
-        SetShown(disableSFX, !sfx);
+        enableSFX?.SetActive(sfx);
+        disableSFX?.SetActive(!sfx);
 
         bool bgm = GameConfig.SettingBGMEnabled;
-        SetShown(enableBGM, bgm);
-        SetShown(disableBGM, !bgm);
+        enableBGM?.SetActive(bgm);
+        disableBGM?.SetActive(!bgm);
 
         // A device that cannot vibrate always shows the switch off, whatever is stored.
         bool vibration = GameConfig.SettingVibrationEnabled && Engine.Device.SupportsVibration;
-        SetShown(enableVibration, vibration);
-        SetShown(disableVibration, !vibration);
+        enableVibration?.SetActive(vibration);
+        disableVibration?.SetActive(!vibration);
 
         if (homeButtonRedDot.Exists())
         {
             homeButtonRedDot.SetActive(LocalData.GameData.TimeAttackRedDot);
-        }
-    }
-
-    private static void SetShown(SceneObject? obj, bool shown)
-    {
-        if (obj.Exists())
-        {
-            obj.SetActive(shown);
         }
     }
 

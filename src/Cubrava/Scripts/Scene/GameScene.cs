@@ -558,41 +558,41 @@ public class GameScene : BaseScene
     /// <summary>The states a new screen starts in; an object the scene lacks is passed over.</summary>
     private void SetStartStates()
     {
-        SetShown(GameCanvases, true);
-        SetShown(CanvasGame, true);
-        SetShown(CanvasGameUI, true);
-        SetShown(CanvasGameOver, false);
-        SetShown(CanvasBestScore, false);
-        SetShown(BlockBack, false);
-        SetShown(Score, false);
-        SetShown(Timer, false);
-        SetShown(Next0, false);
-        SetShown(Next1, false);
-        SetShown(Next2, false);
-        SetShown(ButtonMenu, true);
-        SetShown(MenuButtonRedDot, LocalData.GameData.TimeAttackRedDot);
-        SetShown(ButtonRotate, false);
-        SetShown(ButtonRefresh, false);
-        SetShown(ButtonNext, false);
-        SetShown(NoSpaceLeft, false);
-        SetShown(TimeIsUp, false);
-        SetShown(TypoGood, false);
-        SetShown(TypoGreat, false);
-        SetShown(TypoExcellent, false);
-        SetShown(TypoAmazing, false);
-        SetShown(TypoIncredible, false);
-        SetShown(TypoScore, false);
-        SetShown(TypoPlus, false);
-        SetShown(TypoCombo, false);
+        GameCanvases?.SetActive(true);
+        CanvasGame?.SetActive(true);
+        CanvasGameUI?.SetActive(true);
+        CanvasGameOver?.SetActive(false);
+        CanvasBestScore?.SetActive(false);
+        BlockBack?.SetActive(false);
+        Score?.SetActive(false);
+        Timer?.SetActive(false);
+        Next0?.SetActive(false);
+        Next1?.SetActive(false);
+        Next2?.SetActive(false);
+        ButtonMenu?.SetActive(true);
+        MenuButtonRedDot?.SetActive(LocalData.GameData.TimeAttackRedDot);
+        ButtonRotate?.SetActive(false);
+        ButtonRefresh?.SetActive(false);
+        ButtonNext?.SetActive(false);
+        NoSpaceLeft?.SetActive(false);
+        TimeIsUp?.SetActive(false);
+        TypoGood?.SetActive(false);
+        TypoGreat?.SetActive(false);
+        TypoExcellent?.SetActive(false);
+        TypoAmazing?.SetActive(false);
+        TypoIncredible?.SetActive(false);
+        TypoScore?.SetActive(false);
+        TypoPlus?.SetActive(false);
+        TypoCombo?.SetActive(false);
         SetLayerAndHide(FXAllClear);
         SetLayerAndHide(TypoAllClear);
-        SetShown(BoardBack, true);
+        BoardBack?.SetActive(true);
         SetLayerAndHide(Combo3?.SceneObject);
         SetLayerAndHide(Combo2?.SceneObject);
         SetLayerAndHide(Combo1?.SceneObject);
-        SetShown(Left, false);
-        SetShown(Middle, false);
-        SetShown(Right, false);
+        Left?.SetActive(false);
+        Middle?.SetActive(false);
+        Right?.SetActive(false);
         SetLayerAndHide(AppearLeft);
         SetLayerAndHide(AppearMiddle);
         SetLayerAndHide(AppearRight);
@@ -607,7 +607,7 @@ public class GameScene : BaseScene
             Select.SetActive(false);
         }
 
-        SetShown(TutorialGuide, false);
+        TutorialGuide?.SetActive(false);
     }
 
     private static void SetLayerAndHide(SceneObject? obj)
@@ -618,16 +618,6 @@ public class GameScene : BaseScene
             obj.SetActive(false);
         }
     }
-
-    private static void SetShown(SceneObject? obj, bool shown)
-    {
-        if (obj.Exists() && obj.ActiveSelf != shown)
-        {
-            obj.SetActive(shown);
-        }
-    }
-
-    private static void SetShown(Component? c, bool shown) => SetShown(c.Exists() ? c.SceneObject : null, shown);
 
     // ---- per frame ----
 
@@ -660,20 +650,20 @@ public class GameScene : BaseScene
                 : null,
         };
 
-        SetShown(AuroraBase, shown != null && AuroraBase == shown);
-        SetShown(AuroraBaseTop, shown != null && AuroraBaseTop == shown);
-        SetShown(AuroraResult, shown != null && AuroraResult == shown);
-        SetShown(AuroraCombo3, shown != null && AuroraCombo3 == shown);
-        SetShown(AuroraCombo2, shown != null && AuroraCombo2 == shown);
-        SetShown(AuroraCombo1, shown != null && AuroraCombo1 == shown);
+        AuroraBase?.SetActive(shown != null && AuroraBase == shown);
+        AuroraBaseTop?.SetActive(shown != null && AuroraBaseTop == shown);
+        AuroraResult?.SetActive(shown != null && AuroraResult == shown);
+        AuroraCombo3?.SetActive(shown != null && AuroraCombo3 == shown);
+        AuroraCombo2?.SetActive(shown != null && AuroraCombo2 == shown);
+        AuroraCombo1?.SetActive(shown != null && AuroraCombo1 == shown);
     }
 
     /// <summary>Shows the heart effect for 1, 2 or 3 remaining hearts; any other value hides all three.</summary>
     public void SetCombo(int combo)
     {
-        SetShown(Combo1, combo == 1);
-        SetShown(Combo2, combo == 2);
-        SetShown(Combo3, combo == 3);
+        Combo1?.SetActive(combo == 1);
+        Combo2?.SetActive(combo == 2);
+        Combo3?.SetActive(combo == 3);
     }
 
     // ---- buttons ----

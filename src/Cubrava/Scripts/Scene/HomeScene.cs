@@ -103,13 +103,13 @@ public class HomeScene : BaseScene
             }
             else
             {
-                SetShown(homeButtons_, true);
+                homeButtons_?.SetActive(true);
                 RestartMusic();
             }
         }
         else
         {
-            SetShown(UILoading_, true);
+            UILoading_?.SetActive(true);
             FirstLoader();
         }
     }
@@ -153,12 +153,12 @@ public class HomeScene : BaseScene
             }
         }
 
-        SetShown(UILoading_, false);
-        SetShown(homeButtons_, false);
-        SetShown(btnClassic_, false);
-        SetShown(btnTimeAttack_, false);
-        SetShown(imgTimeAttackDisable_, false);
-        SetShown(timeAttackRedDot_, false);
+        UILoading_?.SetActive(false);
+        homeButtons_?.SetActive(false);
+        btnClassic_?.SetActive(false);
+        btnTimeAttack_?.SetActive(false);
+        imgTimeAttackDisable_?.SetActive(false);
+        timeAttackRedDot_?.SetActive(false);
     }
 
     private void BindCanvasBackground1(SceneObject group)
@@ -427,8 +427,8 @@ public class HomeScene : BaseScene
             }
 
             RestartMusic();
-            SetShown(UILoading_, false);
-            SetShown(homeButtons_, true);
+            UILoading_?.SetActive(false);
+            homeButtons_?.SetActive(true);
         }
 
         base.OnUpdate();
@@ -439,13 +439,13 @@ public class HomeScene : BaseScene
             // The excess is dropped: once a second is all the lock and the week need.
             updateTime_ = 0;
             data.UpdateData();
-            SetShown(btnClassic_, true);
+            btnClassic_?.SetActive(true);
             bool available = data.IsTimeAttackAvailable;
-            SetShown(btnTimeAttack_, available);
-            SetShown(imgTimeAttackDisable_, !available);
+            btnTimeAttack_?.SetActive(available);
+            imgTimeAttackDisable_?.SetActive(!available);
             if (timeAttackRedDot_.Exists())
             {
-                SetShown(timeAttackRedDot_, available && data.TimeAttackRedDot);
+                timeAttackRedDot_?.SetActive(available && data.TimeAttackRedDot);
             }
 
             _UpdateUnlockMessage();
@@ -511,12 +511,4 @@ public class HomeScene : BaseScene
     }
 
     private static void PlayClick() => SoundManager.instance?.PlaySound("click_button");
-
-    private static void SetShown(SceneObject? obj, bool shown)
-    {
-        if (obj.Exists() && obj.ActiveSelf != shown)
-        {
-            obj.SetActive(shown);
-        }
-    }
 }
