@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cubrava.Engine;
+using Cubrava.Tests.Sound;
 
 namespace Cubrava.Tests.Game;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Cubrava.Engine;
+using Cubrava.Tests.Pools;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Pieces;
 
 public class BlockSetTests : IDisposable
 {

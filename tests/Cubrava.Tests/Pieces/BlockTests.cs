@@ -1,6 +1,7 @@
 using Cubrava.Engine;
+using Cubrava.Tests.Pools;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Pieces;
 
 public class BlockTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Cubrava.Engine;
 using Cubrava.SceneData;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Pools;
 
 /// <summary>A headless engine with the game's pooled templates registered and the pool manager's object in the scene.</summary>
 public sealed class PoolTestScene : IDisposable

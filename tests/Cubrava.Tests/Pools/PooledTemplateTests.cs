@@ -1,6 +1,6 @@
 using Cubrava.Engine;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Pools;
 
 /// <summary>What the game's code expects to find on each pooled template.</summary>
 public class PooledTemplateTests

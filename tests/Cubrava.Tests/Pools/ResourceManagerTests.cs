@@ -1,6 +1,6 @@
 using Cubrava.Engine;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Pools;
 
 public class ResourceManagerTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cubrava.Engine;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Pools;
 
 public class SceneHelperTests
 {

@@ -1,6 +1,6 @@
 using Cubrava.Engine;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Sound;
 
 /// <summary>The three player switches over their integer preferences.</summary>
 public class GameConfigTests : IDisposable

@@ -1,6 +1,6 @@
 using Cubrava.Engine;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Sound;
 
 /// <summary>A sound manager built the way the scenes build one, with the clips a test gives it.</summary>
 internal static class SoundManagerRig

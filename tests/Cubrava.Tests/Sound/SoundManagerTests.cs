@@ -1,6 +1,6 @@
 using Cubrava.Engine;
 
-namespace Cubrava.Tests;
+namespace Cubrava.Tests.Sound;
 
 /// <summary>The sound manager on a headless scene object, with silent clips of known lengths.</summary>
 public class SoundManagerTests : IDisposable

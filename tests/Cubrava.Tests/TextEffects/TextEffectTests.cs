@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cubrava.Engine;
 using Cubrava.Tests.Save;
+using Cubrava.Tests.Sound;
 
 namespace Cubrava.Tests.TextEffects;
 
