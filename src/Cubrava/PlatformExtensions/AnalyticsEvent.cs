@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using Cubrava.Engine;
 using VN;
@@ -28,7 +29,7 @@ public static class AnalyticsEvent
     /// </summary>
     public static void SendFunnelEvent(string step)
     {
-        var key = string.Format(PreferenceKeys.AnalyticsFunnelFormat, step);
+        var key = string.Format(CultureInfo.InvariantCulture, PreferenceKeys.AnalyticsFunnelFormat, step);
         if (Prefs.HasKey(key))
         {
             return;
@@ -43,7 +44,7 @@ public static class AnalyticsEvent
     {
         foreach (var step in FunnelSteps)
         {
-            Prefs.SetInt(string.Format(k_AnalyticsFunnelFormat, step), 1);
+            Prefs.SetInt(string.Format(CultureInfo.InvariantCulture, k_AnalyticsFunnelFormat, step), 1);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cubrava.Engine;
 using Cubrava.Tests.Game;
 
@@ -165,7 +166,7 @@ public class SolverTests
         Assert.Equal(LogLevel.Info, entry.Level);
         var lines = entry.Message.Split(Environment.NewLine);
         Assert.Equal("<<BLOCK TEST>>", lines[0]);
-        var ids = string.Format("{0}/{0}/{0}", single.ID);
+        var ids = string.Format(CultureInfo.InvariantCulture, "{0}/{0}/{0}", single.ID);
         Assert.Equal(Enumerable.Range(0, 6).Select(n => "[#" + n + "][" + ids + "]"), lines.Where(l => l.StartsWith("[#")));
         Assert.Equal(6 * 32 * 31, lines.Count(l => l == "<32,31,30>"));
         // Column first: the third cell at column 3 of row 1.

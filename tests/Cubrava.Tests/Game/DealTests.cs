@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Cubrava.Engine;
 
@@ -44,8 +45,8 @@ public class DealTests
         var deal = DealAfterLastPiece(f, scoreBefore, filledBefore);
 
         Assert.Contains("_RefillClassicBlocks() " + stateLine, f.Host.Logs.Lines());
-        Assert.Equal(rule, int.Parse(deal.Groups[2].Value));
-        int count = int.Parse(deal.Groups[3].Value);
+        Assert.Equal(rule, int.Parse(deal.Groups[2].Value, CultureInfo.InvariantCulture));
+        int count = int.Parse(deal.Groups[3].Value, CultureInfo.InvariantCulture);
         if (rule == 2)
         {
             Assert.Equal(0, count);

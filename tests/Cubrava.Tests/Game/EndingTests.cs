@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cubrava.Engine;
 
 namespace Cubrava.Tests.Game;
@@ -72,7 +73,7 @@ public class EndingTests
         Assert.Equal("331", counted.Text);
         if (!bestResult)
         {
-            Assert.Equal(best.ToString(), f.Scene.TextBestScoreGameOver!.Text);
+            Assert.Equal(best.ToString(CultureInfo.InvariantCulture), f.Scene.TextBestScoreGameOver!.Text);
         }
 
         // The play button's own animation runs first; then a new game of the same mode.

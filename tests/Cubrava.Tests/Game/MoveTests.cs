@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Cubrava.Engine;
 
@@ -68,7 +69,7 @@ public class MoveTests
         {
             f.Host.Step();
             t += HeadlessHost.FrameTime;
-            if (reached < 0 && f.ShownScore == (before + m.Added).ToString())
+            if (reached < 0 && f.ShownScore == (before + m.Added).ToString(CultureInfo.InvariantCulture))
             {
                 reached = t;
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Cubrava.Engine;
 using Cubrava.Tests.Game;
@@ -45,7 +46,7 @@ public class NextPopupTests
 
         var week = f.Data.WeeklyChallenge;
         Assert.Equal(labels, string.Join(" ", popup.Numbers.Select(n => n!.Text)));
-        var entries = labels.Split(' ').Select(l => int.Parse(l) - 1).ToArray();
+        var entries = labels.Split(' ').Select(l => int.Parse(l, CultureInfo.InvariantCulture) - 1).ToArray();
         for (int j = 0; j < 8; j++)
         {
             var piece = popup.Previews[j]!;

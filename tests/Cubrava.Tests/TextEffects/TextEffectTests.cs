@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Cubrava.Engine;
 using Cubrava.Tests.Save;
@@ -186,7 +187,7 @@ public class TextEffectTests : IDisposable
         bool twoDigits = second >= 10;
         Assert.Equal(!twoDigits, number.SceneObject.FindDescendant("FX_No_01")!.ActiveSelf);
         Assert.Equal(twoDigits, number.SceneObject.FindDescendant("FX_No_02")!.ActiveSelf);
-        Assert.Equal(second.ToString(), number.SceneObject.FindDescendant("TMP_Combo_Num")!.GetComponent<Label>()!.Text);
+        Assert.Equal(second.ToString(CultureInfo.InvariantCulture), number.SceneObject.FindDescendant("TMP_Combo_Num")!.GetComponent<Label>()!.Text);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Cubrava.Art;
 using Cubrava.Engine;
@@ -104,7 +105,7 @@ internal static class GameWorld
         {
             for (int j = 0; j < Constants.BOARD_SIZE; j++)
             {
-                var cell = new SceneObject(string.Format("Cell [{0}, {1}]", i, j), cells) { Tag = Layers.Game };
+                var cell = new SceneObject(string.Format(CultureInfo.InvariantCulture, "Cell [{0}, {1}]", i, j), cells) { Tag = Layers.Game };
                 cell.LocalPosition = new Vector3((2 * j - 7) * Constants.BOARD_POSITION_SCALE, (7 - 2 * i) * Constants.BOARD_POSITION_SCALE, 0);
                 cell.AddComponent<SpriteRenderer>(r =>
                 {

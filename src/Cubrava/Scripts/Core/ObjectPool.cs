@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cubrava.Engine;
 
 namespace Cubrava;
@@ -32,7 +33,7 @@ public class ObjectPool : Component
     {
         if (objectTemplate == null)
         {
-            Log.Info(string.Format("[{0}] perfab Is Null", SceneObject.Name));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}] perfab Is Null", SceneObject.Name));
             throw new InvalidOperationException($"ObjectPool '{SceneObject.Name}' has no template to copy");
         }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cubrava.Engine;
 
 namespace Cubrava;
@@ -40,7 +41,7 @@ public class Pool
         {
             MakeCopy();
             stackCount_++;
-            Log.Warning(string.Format("Get: {0} ({1}/{2})", poolKey_, stack_.Count, stackCount_));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Get: {0} ({1}/{2})", poolKey_, stack_.Count, stackCount_));
         }
 
         var obj = stack_.Pop();

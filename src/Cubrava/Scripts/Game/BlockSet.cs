@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Cubrava.Engine;
 using EngineColor = Cubrava.Engine.Color;
@@ -262,10 +263,10 @@ public class BlockSet : Component
         {
             for (int j = 0; j < Constants.BLOCK_MAX; j++)
             {
-                var block = TakeBlock(pools, blockRoot_, origin, string.Format("Block ({0}, {1})", i, j), 0);
+                var block = TakeBlock(pools, blockRoot_, origin, string.Format(CultureInfo.InvariantCulture, "Block ({0}, {1})", i, j), 0);
                 blocks_[i, j] = block;
 
-                var shadow = TakeBlock(pools, shadowRoot_, origin, string.Format("Shadow ({0}, {1})", i, j), -1);
+                var shadow = TakeBlock(pools, shadowRoot_, origin, string.Format(CultureInfo.InvariantCulture, "Shadow ({0}, {1})", i, j), -1);
                 if (shadow?.Renderer != null)
                 {
                     shadow.Renderer.Color = ShadowTint;

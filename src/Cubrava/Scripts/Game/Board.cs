@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Cubrava.Engine;
@@ -85,7 +86,7 @@ public partial class Board : Component
 
                 obj.Position = CellCenter(i, j, boardY);
                 obj.LocalScale = Vector3.One;
-                obj.Name = string.Format("Block [{0}, {1}]", i, j);
+                obj.Name = string.Format(CultureInfo.InvariantCulture, "Block [{0}, {1}]", i, j);
                 var block = obj.GetComponent<Block>();
                 block?.SetColor((EBlockColor)Rng.Range(0, COLORS));
                 Place(obj, Layers.Game);
@@ -100,7 +101,7 @@ public partial class Board : Component
                 for (int c = 0; c < COLORS; c++)
                 {
                     psDrops_[i, j, c] = TakeEffect(pools, DropKeys[c], dropsRoot, CellCenter(i, j, boardY), null, 0f,
-                        string.Format("Drop {0}x{1} {2}", i, j, (EBlockColor)c), true);
+                        string.Format(CultureInfo.InvariantCulture, "Drop {0}x{1} {2}", i, j, (EBlockColor)c), true);
                 }
             }
         }
@@ -110,9 +111,9 @@ public partial class Board : Component
             for (int c = 0; c < COLORS; c++)
             {
                 psHorizonalGuides_[i, c] = TakeEffect(pools, GuideKeys[c], guidesRoot, RowCenter(i, boardY), GuideScale, 0f,
-                    string.Format("Guide Row{0} {1}", i, (EBlockColor)c), false);
+                    string.Format(CultureInfo.InvariantCulture, "Guide Row{0} {1}", i, (EBlockColor)c), false);
                 psVerticalGuides_[i, c] = TakeEffect(pools, GuideKeys[c], guidesRoot, ColumnCenter(i, boardY), GuideScale, COLUMN_TURN,
-                    string.Format("Guide Col{0} {1}", i, (EBlockColor)c), false);
+                    string.Format(CultureInfo.InvariantCulture, "Guide Col{0} {1}", i, (EBlockColor)c), false);
             }
         }
 
@@ -121,9 +122,9 @@ public partial class Board : Component
             for (int c = 0; c < COLORS; c++)
             {
                 psHorizonalRemoves_[i, c] = TakeEffect(pools, RemoveKeys[c], removesRoot, RowCenter(i, boardY), RemoveScale, 0f,
-                    string.Format("Remove Row{0} {1}", i, (EBlockColor)c), true);
+                    string.Format(CultureInfo.InvariantCulture, "Remove Row{0} {1}", i, (EBlockColor)c), true);
                 psVerticalRemoves_[i, c] = TakeEffect(pools, RemoveKeys[c], removesRoot, ColumnCenter(i, boardY), RemoveScale, COLUMN_TURN,
-                    string.Format("Remove Col{0} {1}", i, (EBlockColor)c), true);
+                    string.Format(CultureInfo.InvariantCulture, "Remove Col{0} {1}", i, (EBlockColor)c), true);
             }
         }
 
@@ -134,7 +135,7 @@ public partial class Board : Component
                 for (int c = 0; c < COLORS; c++)
                 {
                     psRemains_[i, j, c] = TakeEffect(pools, RemainKeys[c], remainsRoot, CellCenter(i, j, boardY), null, 0f,
-                        string.Format("Remain {0}x{1} {2}", i, j, (EBlockColor)c), true);
+                        string.Format(CultureInfo.InvariantCulture, "Remain {0}x{1} {2}", i, j, (EBlockColor)c), true);
                 }
             }
         }
@@ -717,7 +718,7 @@ public partial class Board : Component
         var keys = new string[COLORS];
         for (int c = 0; c < COLORS; c++)
         {
-            keys[c] = string.Format(format, (EBlockColor)c);
+            keys[c] = string.Format(CultureInfo.InvariantCulture, format, (EBlockColor)c);
         }
 
         return keys;

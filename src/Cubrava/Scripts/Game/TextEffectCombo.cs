@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cubrava.Engine;
 
 namespace Cubrava;
@@ -23,7 +24,7 @@ public class TextEffectCombo : Component
 
         if (txtComboNum_ != null)
         {
-            txtComboNum_.Text = combo.ToString();
+            txtComboNum_.Text = combo.ToString(CultureInfo.InvariantCulture);
         }
 
         // A pooled copy keeps the glow of its last show, so the one that does not fit goes off:

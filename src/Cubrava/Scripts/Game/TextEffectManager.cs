@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cubrava.Art;
 using Cubrava.Engine;
 
@@ -136,7 +137,7 @@ public class TextEffectManager : SingletonBehaviour<TextEffectManager>
         }
     }
 
-    private void _ShowScore(int score, bool isCenter) => ShowPoints("TMP_Typo_Score", score.ToString(), isCenter, false);
+    private void _ShowScore(int score, bool isCenter) => ShowPoints("TMP_Typo_Score", score.ToString(CultureInfo.InvariantCulture), isCenter, false);
 
     private void _ShowScorePlus(int score, bool isCenter) => ShowPoints("TMP_Typo_Plus", "+" + score, isCenter, true);
 
