@@ -11,7 +11,9 @@ namespace Cubrava.Engine;
 /// are written at the end of that frame; the file is replaced atomically (temporary file, flush,
 /// rename), so a crash or a kill never leaves it torn.
 /// </summary>
+#pragma warning disable CA1001 // its JSON writer only writes into an in-memory buffer: nothing to release
 public sealed class Preferences
+#pragma warning restore CA1001
 {
     private readonly Dictionary<string, object> values_ = new(StringComparer.Ordinal);
     // The default encoder named outright escapes exactly as the writer's own default does, through

@@ -13,7 +13,9 @@ public readonly record struct PlayEndInfo(string PlayMode, int Score, int Contin
 /// The game state that outlives the process, kept as one JSON document under the preference
 /// "GameData", with the values that live only for the run beside it.
 /// </summary>
+#pragma warning disable CA1001 // its JSON writer only writes into an in-memory buffer: nothing to release
 public class GameData
+#pragma warning restore CA1001
 {
     /// <summary>Where a stored text that could not be read (wholly or in part) is kept instead of being lost.</summary>
     public const string BackupKey = "GameData_Backup";
