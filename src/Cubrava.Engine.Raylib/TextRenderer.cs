@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Raylib_cs;
 
 namespace Cubrava.Engine.RaylibHost;
 

@@ -1,5 +1,3 @@
-using Cubrava.Engine;
-
 namespace Cubrava.Engine.Tests.PrefsWriter;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Cubrava.Engine;
 
 namespace Cubrava.Engine.Tests;
 

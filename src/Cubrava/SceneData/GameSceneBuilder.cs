@@ -1,5 +1,3 @@
-using System.Numerics;
-using Cubrava.Art;
 using Cubrava.Engine;
 
 namespace Cubrava.SceneData;

@@ -1,5 +1,3 @@
-using Cubrava.Engine;
-
 namespace Cubrava.Tests.Game;
 
 /// <summary>The start of a classic game: the row animation, the first deal and the move to play.</summary>

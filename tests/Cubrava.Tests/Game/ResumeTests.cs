@@ -1,5 +1,3 @@
-using Cubrava.Engine;
-
 namespace Cubrava.Tests.Game;
 
 /// <summary>A classic game left and started again: quit and relaunch brings back board, pieces, score and combo.</summary>

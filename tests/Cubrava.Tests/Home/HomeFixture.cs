@@ -1,7 +1,5 @@
 using Cubrava.Engine;
 using Cubrava.SceneData;
-using Cubrava.Platform.Sdk;
-using VN;
 
 namespace Cubrava.Tests.Home;
 

@@ -1,5 +1,4 @@
 using Cubrava.Engine;
-using Cubrava.SceneData;
 
 namespace Cubrava.Tests.Home;
 

@@ -1,5 +1,4 @@
 using Cubrava.Engine;
-using Cubrava.Platform.Sdk;
 using VN;
 
 namespace Cubrava.Tests.Platform;

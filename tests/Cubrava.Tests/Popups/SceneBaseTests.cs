@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cubrava.Engine;
 
 namespace Cubrava.Tests.Popups;
 

@@ -1,4 +1,3 @@
-using Cubrava.Engine;
 using Cubrava.Tests.Game;
 
 namespace Cubrava.Tests.Save;

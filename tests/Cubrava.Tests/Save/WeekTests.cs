@@ -1,5 +1,3 @@
-using Cubrava.Engine;
-
 namespace Cubrava.Tests.Save;
 
 /// <summary>The week kept in the document: next Monday, its seed, its piece sequence, and the dates written with an offset.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Cubrava.Engine;
 
 namespace Cubrava.Platform.Sdk;
 
