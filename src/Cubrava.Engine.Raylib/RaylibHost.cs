@@ -88,6 +88,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached; gives the exit status.</summary>
+#pragma warning disable RS0030 // the host's frame loop: it measures real time and hands it to the engine as frame time
     public int Run()
     {
         if (!windowOpen_ || renderer_ == null)
@@ -149,6 +150,7 @@ public sealed class RaylibHost : IDisposable
         Log.Info($"Host: {frames} frames in {secs:F1} s ({(secs > 0 ? frames / secs : 0):F1} fps)");
         return status;
     }
+#pragma warning restore RS0030
 
     /// <summary>Silences ALSA's own error printing (it writes to the console when no device exists).</summary>
     private static unsafe void QuietAlsa()

@@ -66,6 +66,7 @@ public sealed class HeadlessHost : IDisposable
     /// Steps frames until the condition holds or the wall-clock timeout passes: for work that runs
     /// on real time (a <c>Task.Delay</c>, the thread pool), which manual frames outrun.
     /// </summary>
+#pragma warning disable RS0030 // a host: this wait is for work on real time, so it is bounded by the machine's clock
     public bool StepUntil(Func<bool> condition, TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;
@@ -82,6 +83,7 @@ public sealed class HeadlessHost : IDisposable
 
         return true;
     }
+#pragma warning restore RS0030
 
     /// <summary>Runs test code as main-thread code: awaits in it resume through the engine's frames.</summary>
     public void Run(Action action) => Engine.RunOnMainThread(action);

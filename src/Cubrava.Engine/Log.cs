@@ -43,7 +43,9 @@ public static class Log
 
             if (file_ != null)
             {
+#pragma warning disable RS0030 // the log file is stamped with the machine's time, to be read beside other logs
                 file_.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}");
+#pragma warning restore RS0030
                 file_.Flush();
             }
 

@@ -33,7 +33,9 @@ public class TaskTests
             Mark("start");
             await Engine.Delay(DelayMs);
             Mark("engine delay");
+#pragma warning disable RS0030 // what is tested: a task on real time resumes on the main thread
             await Task.Delay(20);
+#pragma warning restore RS0030
             Mark("task delay");
             await Task.Run(() => Thread.Sleep(1));
             Mark("thread pool");

@@ -22,7 +22,9 @@ public class BotTests
     {
         using var f = new GameFixture(seed: 20261230, beforeLoad: h => h.Engine.Resources.Register("Popups/ReviewPopup", SelfClosingPopup.Build));
         var random = new Random(7);
+#pragma warning disable RS0030 // only the report line of this long run reads real time
         var watch = Stopwatch.StartNew();
+#pragma warning restore RS0030
         int moves = 0;
         int? outstanding = null;
         var scores = new List<int>();
@@ -54,8 +56,10 @@ public class BotTests
             Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.START, 200), "no next game");
         }
 
+#pragma warning disable RS0030 // only the report line of this long run reads real time
         watch.Stop();
         output_.WriteLine($"{Games} games, {moves} moves in {watch.Elapsed.TotalSeconds:F2} s: {Games / watch.Elapsed.TotalSeconds:F1} games/s; scores {string.Join(", ", scores)}");
+#pragma warning restore RS0030
         Assert.Equal(Games, f.Data.ClassicPlayCount);
         Assert.Equal(1, Prefs.GetInt(PreferenceKeys.ReviewPopupShown, 0));
         Assert.Empty(f.Errors());

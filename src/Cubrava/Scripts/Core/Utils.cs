@@ -39,7 +39,7 @@ public static class Utils
 
     /// <summary>Current UTC time of the engine's clock, which the player cannot set back from inside the game.</summary>
     public static DateTime GetUtcNow() =>
-        DateTime.SpecifyKind(GameEngine.HasCurrent ? GameEngine.Current.Clock.UtcNow : DateTime.UtcNow, DateTimeKind.Utc);
+        DateTime.SpecifyKind(GameEngine.HasCurrent ? GameEngine.Current.Clock.UtcNow : new SystemClock().UtcNow, DateTimeKind.Utc);
 
     /// <summary>
     /// The time of the NTP server (SNTP, RFC 4330), or <see cref="DateTime.MinValue"/> on any
@@ -70,6 +70,7 @@ public static class Utils
 
         try
         {
+#pragma warning disable RS0030 // the answer of a server is awaited in the machine's time, not the game's
             var clock = Stopwatch.StartNew();
             var timeout = Math.Max(1, NtpTimeoutMilliseconds);
             var address = ResolveIPv4(NtpServer, timeout);
@@ -88,6 +89,7 @@ public static class Utils
             using (var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
             {
                 var remaining = (int)Math.Max(1, timeout - clock.ElapsedMilliseconds);
+#pragma warning restore RS0030
                 socket.SendTimeout = remaining;
                 socket.ReceiveTimeout = remaining;
                 socket.Connect(new IPEndPoint(address, NtpPort));
@@ -176,7 +178,7 @@ public static class Utils
     /// <summary>Whole seconds since 1970-01-01 00:00:00 of the local wall clock, read as if it were UTC.</summary>
     public static long GetCurrentTime()
     {
-        var local = GameEngine.HasCurrent ? GameEngine.Current.Clock.LocalNow : DateTime.Now;
+        var local = GameEngine.HasCurrent ? GameEngine.Current.Clock.LocalNow : new SystemClock().LocalNow;
         return (long)(new DateTime(local.Ticks, DateTimeKind.Utc) - UnixEpoch).TotalSeconds;
     }
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Cubrava.Engine;
 using GameEngine = Cubrava.Engine.Engine;
 
 namespace Cubrava;
@@ -34,7 +35,7 @@ public static class GameDataJson
 
     /// <summary>Local "now" from the engine's clock (tests set it), or the machine's outside an engine.</summary>
     public static DateTime LocalNow =>
-        GameEngine.HasCurrent ? DateTime.SpecifyKind(GameEngine.Current.Clock.LocalNow, DateTimeKind.Local) : DateTime.Now;
+        GameEngine.HasCurrent ? DateTime.SpecifyKind(GameEngine.Current.Clock.LocalNow, DateTimeKind.Local) : new SystemClock().LocalNow;
 
     /// <summary>The device's current offset from UTC, to the minute.</summary>
     public static TimeSpan LocalOffset
@@ -43,7 +44,7 @@ public static class GameDataJson
         {
             if (!GameEngine.HasCurrent)
             {
-                return TimeZoneInfo.Local.GetUtcOffset(DateTime.Now);
+                return TimeZoneInfo.Local.GetUtcOffset(new SystemClock().LocalNow);
             }
 
             var clock = GameEngine.Current.Clock;
