@@ -48,6 +48,7 @@ public sealed class VNAds : Component
     protected override void OnCreate()
     {
         _rewardAdUnitId = VNSettings.Current.RewardAdUnitId;
+        _interstitialAdUnitId = VNSettings.Current.InterstitialAdUnitId;
     }
 
     protected override void OnStart()

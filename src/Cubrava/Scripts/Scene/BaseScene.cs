@@ -211,11 +211,18 @@ public class BaseScene : Component
         OpenPopup<Popup>(ExitPopupPath, null, true, true, true);
     }
 
-    /// <summary>
-    /// The back key first closes an interstitial advertisement that is playing; true when it did.
-    /// The advertising layer answers here.
-    /// </summary>
-    private static bool ForceCloseInterstitialAdIfPlaying() => false;
+    /// <summary>The back key first closes an interstitial advertisement that is playing; true when it did.</summary>
+    private static bool ForceCloseInterstitialAdIfPlaying()
+    {
+        var ads = VN.VNPlatform.Ads;
+        if (!ads.Exists() || !ads!.IsPlayingInterstitialAd())
+        {
+            return false;
+        }
+
+        ads.ForceCloseInterstitialAd();
+        return true;
+    }
 
     protected virtual void OpenPopupEvents()
     {
