@@ -1,6 +1,8 @@
 using System.Numerics;
 using Cubrava.Engine;
+using Cubrava.Platform.Sdk;
 using Cubrava.Tests.Game;
+using VN;
 
 namespace Cubrava.Tests.Popups;
 
@@ -106,6 +108,36 @@ public class MenuPopupTests : IDisposable
         Assert.Equal(0, s_.Scene.GetPopupCount());
         Assert.False(menu.IsAlive);
         Assert.Empty(s_.Game.Errors());
+    }
+
+    [Theory]
+    [InlineData(ConsentStatus.NotRequired, false)]
+    [InlineData(ConsentStatus.Unknown, false)]
+    [InlineData(ConsentStatus.Required, true)]
+    [InlineData(ConsentStatus.Obtained, true)]
+    public void ThePrivacyButtonIsShownExactlyWhenTheConsentServiceOffersItsForm(ConsentStatus status, bool offered)
+    {
+        StandInOptions.ConsentStatus = status;
+        VNPlatform.CreateServices();
+        VNPlatform.Ads!.ShowPrivacyOptions();
+        Host.Step(3);
+
+        var menu = s_.OpenMenu();
+        Assert.Equal(offered, Shown(menu.btnGDPR));
+        Assert.Equal(offered ? new Vector3(0, -220, 0) : MenuPopup.ContactPositionWithoutPrivacy, menu.btnContact!.LocalPosition);
+        if (!offered)
+        {
+            return;
+        }
+
+        int forms = ConsentForm.FormsShown;
+        s_.Click(menu, "ButtonGDPR");
+        Host.Step(2);
+        Assert.Contains("MenuPopup: GDPR", Host.Logs.Lines());
+        Assert.Contains("[VNAds] Showing privacy options form.", Host.Logs.Lines());
+        Assert.Equal(forms + 1, ConsentForm.FormsShown);
+        Assert.Empty(s_.Game.Errors());
+        Assert.Same(menu, s_.Scene.GetTopPopup());
     }
 
     [Theory]
