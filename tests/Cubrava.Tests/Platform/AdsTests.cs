@@ -147,10 +147,26 @@ public sealed class AdsTests : IDisposable
         Assert.Equal(expected, Ads.Inited);
         Assert.Equal(expected ? new[] { true } : Array.Empty<bool>(), banners);
 
-        // A mute asked for before the SDK was up is not remembered.
-        Assert.Equal(0, AdsSdk.MuteCalls);
+        // A mute asked for before the SDK was up is not remembered: the stored switch (effects on) counts.
+        Assert.Equal(expected ? 1 : 0, AdsSdk.MuteCalls);
+        Assert.False(AdsSdk.ApplicationMuted);
         Ads.SetMute(true);
         Assert.Equal(expected, AdsSdk.ApplicationMuted);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheStoredEffectsSwitchMutesTheAdvertisementsAsSoonAsTheSdkIsUp(bool effects, bool muted)
+    {
+        GameConfig.SettingSFXEnabled = effects;
+        Ads.ShowPrivacyOptions();
+        Host.Step();
+        Assert.Equal(0, AdsSdk.MuteCalls);
+
+        Assert.True(Host.StepUntil(() => Ads.Inited, 60));
+        Assert.Equal(1, AdsSdk.MuteCalls);
+        Assert.Equal(muted, AdsSdk.ApplicationMuted);
     }
 
     [Fact]

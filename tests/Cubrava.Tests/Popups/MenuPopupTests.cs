@@ -9,7 +9,7 @@ namespace Cubrava.Tests.Popups;
 /// <summary>The real game screen with the game's own popups, with links and vibrations recorded.</summary>
 internal sealed class PopupScreen : IDisposable
 {
-    public PopupScreen(Action<HeadlessHost>? beforeLoad = null)
+    public PopupScreen(Action<HeadlessHost>? beforeLoad = null, string? dataDirectory = null)
     {
         Haptics.Reset();
         UrlOpener.Override = url =>
@@ -17,7 +17,7 @@ internal sealed class PopupScreen : IDisposable
             Opened.Add(url);
             return true;
         };
-        Game = new GameFixture(beforeLoad: beforeLoad);
+        Game = new GameFixture(dataDirectory: dataDirectory, beforeLoad: beforeLoad);
         Host.Step(2);
     }
 

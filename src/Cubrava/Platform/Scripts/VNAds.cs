@@ -119,6 +119,9 @@ public sealed class VNAds : Component
         AdsSdk.Initialize(status =>
         {
             _inited = true;
+
+            // Effects switched off in an earlier run keep the advertisements silent from the start.
+            SetMute(!GameConfig.SettingSFXEnabled);
             VNEvents.RaiseBannerAdLoaded(true);
             Log.Info($"[VNAds] Ads SDK initialized : {status}");
         });
