@@ -219,7 +219,7 @@ public class GameData
 
         if (playing == false && hasManager)
         {
-            _SendPlayEndEvent(manager!.GameMode);
+            _SendPlayEndEvent(manager!);
         }
     }
 
@@ -354,11 +354,13 @@ public class GameData
         }
     }
 
-    private void _SendPlayEndEvent(EGameMode mode)
+    private void _SendPlayEndEvent(GameManager manager)
     {
-        var info = mode switch
+        var info = manager.GameMode switch
         {
-            EGameMode.CLASSIC => new PlayEndInfo("Classic", Classic.Score, Classic.ShowAd ? 1 : 0, (int)Classic.PlayTime),
+            // The result screen clears the revive flags before this save, so the controller's count
+            // carries the revive; the flag still counts for a game ended from the menu.
+            EGameMode.CLASSIC => new PlayEndInfo("Classic", Classic.Score, Math.Max(manager.RevivesTaken, Classic.ShowAd ? 1 : 0), (int)Classic.PlayTime),
 
             // Time attack stores no score of its own, so the event reports the score on screen.
             EGameMode.TIMEATTACK => new PlayEndInfo("TimeAttack", GameScene.instance.Exists() ? GameScene.instance!.ScoreValue : TimeAttack.Score, 0, (int)TimeAttack.PlayTime),
