@@ -170,6 +170,25 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
+    public void AFormForThePlayerThatCannotBeBuiltIsAFormErrorAndTheAnswerFalse()
+    {
+        // No templates are registered on this bare engine.
+        StandInOptions.RequireConsentFromThePlayer();
+        var answers = new List<bool>();
+        VNEvents.onConsentInfoUpdated += answers.Add;
+
+        Ads.ShowPrivacyOptions();
+        Host.Step(3);
+        Ads.ShowPrivacyOptionsForm();
+        Host.Step(3);
+
+        Assert.Equal(new[] { false }, answers);
+        Assert.False(Ads.IsConsentFormShowing());
+        Assert.Contains("[VNAds] Consent form failed: The consent form could not be loaded.", Host.Logs.Lines(LogLevel.Warning));
+        Assert.Contains("[VNAds] Error showing privacy options form with error: The consent form could not be loaded.", Host.Logs.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void APrivacyOptionsFormIsOfferedOnlyWhereConsentIsAskedFor()
     {
         Ads.ShowPrivacyOptions();

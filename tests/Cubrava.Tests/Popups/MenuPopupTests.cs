@@ -140,6 +140,57 @@ public class MenuPopupTests : IDisposable
         Assert.Same(menu, s_.Scene.GetTopPopup());
     }
 
+    private ConsentFormWindow? Form() =>
+        Host.Engine.FindObjectsOfType<ConsentFormWindow>(true).SingleOrDefault(w => w.IsAlive);
+
+    [Fact]
+    public void ThePrivacyOptionsFormOnScreenShowsTheAnswerSoFarAndLetsThePlayerChangeIt()
+    {
+        StandInOptions.RequireConsentFromThePlayer();
+        VNPlatform.CreateServices();
+        var ads = VNPlatform.Ads!;
+        ads.ShowPrivacyOptions();
+        Assert.True(Host.StepUntil(() => Form() != null, 10), "no consent form");
+        Host.Click(Form()!.SceneObject.FindDescendant("ButtonConsent")!);
+        Host.Step();
+        Assert.True(ConsentInformation.CanRequestAds());
+        int starts = AdsSdk.InitializeCalls;
+
+        var menu = s_.OpenMenu();
+        Assert.True(Shown(menu.btnGDPR));
+        s_.Click(menu, "ButtonGDPR");
+        Assert.True(Host.StepUntil(() => Form() != null, 10), "no privacy options form");
+        var form = Form()!;
+        Assert.Equal(ConsentFormKind.PrivacyOptions, form.Kind);
+        Assert.Equal(ConsentFormWindow.ConsentGivenText, form.txtMessage!.Text);
+        Assert.True(form.btnClose!.ActiveSelf);
+
+        // The form lies over the menu: the back key closes the form and leaves the menu open.
+        Host.Back();
+        Host.Step();
+        Assert.False(form.IsAlive);
+        Assert.True(menu.IsAlive);
+        Assert.Same(menu, s_.Scene.GetTopPopup());
+        Assert.True(ConsentInformation.CanRequestAds());
+
+        s_.Click(menu, "ButtonGDPR");
+        Assert.True(Host.StepUntil(() => Form() != null, 10), "no privacy options form");
+        Host.Click(Form()!.SceneObject.FindDescendant("ButtonDoNotConsent")!);
+        Host.Step();
+        Assert.False(ConsentInformation.CanRequestAds());
+        Assert.Null(Form());
+        Assert.Same(menu, s_.Scene.GetTopPopup());
+        Assert.True(s_.Game.Manager.IsPaused);
+
+        // The answer raises nothing and starts nothing; the next look at the form shows it.
+        Assert.Equal(starts, AdsSdk.InitializeCalls);
+        s_.Click(menu, "ButtonGDPR");
+        Assert.True(Host.StepUntil(() => Form() != null, 10), "no privacy options form");
+        Assert.Equal(ConsentFormWindow.ConsentRefusedText, Form()!.txtMessage!.Text);
+        Assert.Equal(4, ConsentForm.FormsShown);
+        Assert.Empty(s_.Game.Errors());
+    }
+
     [Theory]
     [InlineData("ButtonSFX", "MenuPopup: SFX")]
     [InlineData("ButtonBGM", "MenuPopup: BGM")]

@@ -140,6 +140,20 @@ public sealed class VNAds : Component
         }
     }
 
+    /// <summary>A form of the consent service is on screen, waiting for the player (false when the service cannot tell).</summary>
+    public bool IsConsentFormShowing()
+    {
+        try
+        {
+            return ConsentForm.IsShowing;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"[VNAds] Consent form check failed: {ex.GetType().Name}: {ex.Message}");
+            return false;
+        }
+    }
+
     public void ShowPrivacyOptionsForm()
     {
         Log.Info("[VNAds] Showing privacy options form.");

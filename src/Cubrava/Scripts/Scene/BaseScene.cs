@@ -191,6 +191,13 @@ public class BaseScene : Component
             return;
         }
 
+        // A consent form lies over every popup and takes the key itself.
+        var ads = VN.VNPlatform.Ads;
+        if (ads.Exists() && ads!.IsConsentFormShowing())
+        {
+            return;
+        }
+
         if (currentPopups.Count > 0)
         {
             var top = currentPopups[^1];
