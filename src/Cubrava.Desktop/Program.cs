@@ -39,6 +39,13 @@ public static class Program
 
         Log.Info($"Cubrava starting, data in {options.DataDirectory}");
         Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
+        if (options.ConsentRequired)
+        {
+            Cubrava.Platform.Sdk.StandInOptions.RequireConsentFromThePlayer();
+        }
+
+        // The game's drag values are made for a finger; this window is played with a mouse.
+        LocalData.GameData.TuneTouchForMouse();
 
         // The sprites and sounds are made while the window opens.
         var warm = Task.Run(() =>

@@ -35,8 +35,10 @@ internal static class ConsentFormTemplate
         Image(Stretch("Backdrop", root), null, Color.Black.WithAlpha(0.75f), raycast: true);
 
         var window = PopupWindow.Window(root, new Vector2(920, 1180), title, Accent);
-        var message = PopupWindow.Message(window, new Vector2(0, 250), new Vector2(780, 330), Question, 54);
-        Text("Note", window, Middle, new Vector2(0, 20), new Vector2(780, 150), note, 40, GameLook.MutedInk);
+        // Both texts wrap to their width rather than shrink to one line.
+        var message = PopupWindow.Message(window, new Vector2(0, 280), new Vector2(780, 300), Question, 50);
+        message.AutoSize = false;
+        Text("Note", window, Middle, new Vector2(0, -15), new Vector2(780, 190), note, 40, GameLook.MutedInk).AutoSize = false;
 
         var form = root.AddComponent<ConsentFormWindow>(w => w.txtMessage = message);
         Button("ButtonConsent", window, Bottom, new Vector2(0, 330), new Vector2(700, 150), GameLook.PlayButton, "CONSENT", "check", form.OnClickConsent, 58);

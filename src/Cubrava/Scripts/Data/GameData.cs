@@ -49,6 +49,18 @@ public class GameData
     /// <summary>Raised after a finished game has been written; the analytics layer sends it as the play-end event.</summary>
     public static event Action<PlayEndInfo>? PlayEnded;
 
+    /// <summary>
+    /// Drag tuning for a mouse. The touch values above make a finger's short moves go further and
+    /// lift the piece out from under the finger; a mouse hides nothing, so the piece follows the
+    /// pointer one to one and rides just above it: its bottom edge 0.1 to 0.5 units over the pointer.
+    /// </summary>
+    public void TuneTouchForMouse()
+    {
+        TouchSensitivityX = 1f;
+        TouchSensitivityY = 1f;
+        TouchCorrectionY = 0.6f;
+    }
+
     public bool IsTimeAttackAvailable => ClassicPlayCount > 4;
 
     public bool TimeAttackRedDot => IsTimeAttackAvailable && !TimeAttackPlayed;
