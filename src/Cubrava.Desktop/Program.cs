@@ -26,6 +26,12 @@ public static class Program
             return ScreenshotCheck.Run(options.CheckScreenshot);
         }
 
+        if (RaylibHost.MissingDisplay() is { } problem)
+        {
+            Console.Error.WriteLine($"Cubrava: {problem}");
+            return 1;
+        }
+
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
