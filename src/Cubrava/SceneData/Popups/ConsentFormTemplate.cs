@@ -20,7 +20,7 @@ internal static class ConsentFormTemplate
     private const string Question =
         "Cubrava and its advertising partners would like to use data from this computer to choose the advertisements you see.";
 
-    private const string Note = "On this desktop build nothing leaves the computer.";
+    private const string Note = "On this desktop build no data about you leaves the computer.";
     private const string ChangeLater = " You can change your answer later in the menu, under PRIVACY OPTIONS.";
 
     public static void Register(Engine.Engine engine)
