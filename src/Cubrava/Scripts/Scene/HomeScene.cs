@@ -288,7 +288,7 @@ public class HomeScene : BaseScene
 
             double before = Engine.Time.TimeSinceStart;
             await Engine.Delay(33);
-            if (!RunCheck("ConsentFormShowing", IsConsentFormShowing))
+            if (!IsConsentFormShowing())
             {
                 waited += Engine.Time.TimeSinceStart - before;
             }
@@ -346,19 +346,6 @@ public class HomeScene : BaseScene
         }
     }
 
-    private static bool RunCheck(string step, Func<bool> check)
-    {
-        try
-        {
-            return check();
-        }
-        catch (Exception ex)
-        {
-            LogStepFailure(step, ex);
-            return false;
-        }
-    }
-
     private static async Task RunStepAsync(string step, Func<Task> action)
     {
         try
@@ -410,7 +397,11 @@ public class HomeScene : BaseScene
 
     private static void SetUserProperty(string name, string value) => VNAnalytics.SetUserProperty(name, value);
 
-    private static bool IsConsentFormShowing() => VNPlatform.Ads!.IsConsentFormShowing();
+    private static bool IsConsentFormShowing()
+    {
+        var ads = VNPlatform.Ads;
+        return ads.Exists() && ads!.IsConsentFormShowing();
+    }
 
     /// <summary>Starts the consent flow, whose answer comes through the consent event.</summary>
     private static void ShowPrivacyOptions() => VNPlatform.Ads!.ShowPrivacyOptions();
