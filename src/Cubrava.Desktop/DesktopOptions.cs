@@ -13,6 +13,8 @@ public sealed class DesktopOptions
         "  --frames N              draw N frames at a fixed 1/60 s step, then quit\n" +
         "  --check-screenshot FILE check that a screenshot shows the board (status 1 when not)\n" +
         "  --no-rewarded-ad        play as if no rewarded advertisement were ever available\n" +
+        "  --consent-required      act as a device that needs advertising consent: the consent\n" +
+        "                          form appears at start-up and the menu offers privacy options\n" +
         "  --help                  show this help";
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
@@ -27,6 +29,9 @@ public sealed class DesktopOptions
 
     /// <summary>When false, the advertising stand-in never has a rewarded advertisement to offer.</summary>
     public bool RewardedAd { get; private set; } = true;
+
+    /// <summary>When true, the consent stand-in needs the player's consent and shows its forms on screen.</summary>
+    public bool ConsentRequired { get; private set; }
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -53,6 +58,9 @@ public sealed class DesktopOptions
                     break;
                 case "--no-rewarded-ad":
                     options.RewardedAd = false;
+                    break;
+                case "--consent-required":
+                    options.ConsentRequired = true;
                     break;
                 case "--data-dir":
                     var dir = Value();

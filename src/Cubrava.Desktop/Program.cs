@@ -26,6 +26,12 @@ public static class Program
             return ScreenshotCheck.Run(options.CheckScreenshot);
         }
 
+        if (RaylibHost.MissingDisplay() is { } problem)
+        {
+            Console.Error.WriteLine($"Cubrava: {problem}");
+            return 1;
+        }
+
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
@@ -39,6 +45,13 @@ public static class Program
 
         Log.Info($"Cubrava starting, data in {options.DataDirectory}");
         Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
+        if (options.ConsentRequired)
+        {
+            Cubrava.Platform.Sdk.StandInOptions.RequireConsentFromThePlayer();
+        }
+
+        // The game's drag values are made for a finger; this window is played with a mouse.
+        LocalData.GameData.TuneTouchForMouse();
 
         // The sprites and sounds are made while the window opens.
         var warm = Task.Run(() =>

@@ -52,7 +52,7 @@ public sealed class RaylibHost : IDisposable
         // No multisampling: every sprite and glyph brings its own smooth edges, and software GL pays for each sample.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         fonts_ = new Fonts();
-        Raylib.InitWindow(options_.Width, options_.Height, options_.Title);
+        WindowStart.Open(options_.Width, options_.Height, options_.Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (is a display available?)");
@@ -86,6 +86,9 @@ public sealed class RaylibHost : IDisposable
             engine_.Audio = new SilentMixer(engine_);
         }
     }
+
+    /// <summary>Why no window can open here, as one line, or null when a display is named.</summary>
+    public static string? MissingDisplay() => WindowStart.MissingDisplay();
 
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached; gives the exit status.</summary>
 #pragma warning disable RS0030 // the host's frame loop: it measures real time and hands it to the engine as frame time

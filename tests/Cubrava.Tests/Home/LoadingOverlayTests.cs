@@ -89,4 +89,19 @@ public class LoadingOverlayTests : IDisposable
         Assert.False(UISyncLoadingCanvas.CreatedSyncLoadingCanvas);
         Assert.Empty(UIBaseLoading.ActiveLoadings);
     }
+
+    [Fact]
+    public void TheSyncOverlayTakesAwayABannerThatWasSetUp()
+    {
+        VN.VNPlatform.CreateServices();
+        var ads = VN.VNPlatform.Ads!;
+        ads.SetupBannerAD();
+        Assert.True(ads.IsBannerAD());
+
+        UISyncLoadingCanvas.CreateSyncLoadingCanvas();
+
+        Assert.False(ads.IsBannerAD());
+        Assert.Equal(0f, ads.GetBannerPixelHeight());
+        Assert.Contains("Destroying banner ad.", Host.Logs.Lines());
+    }
 }

@@ -147,10 +147,45 @@ public sealed class AdsTests : IDisposable
         Assert.Equal(expected, Ads.Inited);
         Assert.Equal(expected ? new[] { true } : Array.Empty<bool>(), banners);
 
-        // A mute asked for before the SDK was up is not remembered.
-        Assert.Equal(0, AdsSdk.MuteCalls);
+        // A mute asked for before the SDK was up is not remembered: the stored switch (effects on) counts.
+        Assert.Equal(expected ? 1 : 0, AdsSdk.MuteCalls);
+        Assert.False(AdsSdk.ApplicationMuted);
         Ads.SetMute(true);
         Assert.Equal(expected, AdsSdk.ApplicationMuted);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheStoredEffectsSwitchMutesTheAdvertisementsAsSoonAsTheSdkIsUp(bool effects, bool muted)
+    {
+        GameConfig.SettingSFXEnabled = effects;
+        Ads.ShowPrivacyOptions();
+        Host.Step();
+        Assert.Equal(0, AdsSdk.MuteCalls);
+
+        Assert.True(Host.StepUntil(() => Ads.Inited, 60));
+        Assert.Equal(1, AdsSdk.MuteCalls);
+        Assert.Equal(muted, AdsSdk.ApplicationMuted);
+    }
+
+    [Fact]
+    public void AFormForThePlayerThatCannotBeBuiltIsAFormErrorAndTheAnswerFalse()
+    {
+        // No templates are registered on this bare engine.
+        StandInOptions.RequireConsentFromThePlayer();
+        var answers = new List<bool>();
+        VNEvents.onConsentInfoUpdated += answers.Add;
+
+        Ads.ShowPrivacyOptions();
+        Host.Step(3);
+        Ads.ShowPrivacyOptionsForm();
+        Host.Step(3);
+
+        Assert.Equal(new[] { false }, answers);
+        Assert.False(Ads.IsConsentFormShowing());
+        Assert.Contains("[VNAds] Consent form failed: The consent form could not be loaded.", Host.Logs.Lines(LogLevel.Warning));
+        Assert.Contains("[VNAds] Error showing privacy options form with error: The consent form could not be loaded.", Host.Logs.Lines(LogLevel.Error));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class AttributionTests
         var attribution = VNPlatform.Attribution!;
         Assert.Equal(StandInOptions.OrganicConversionData, attribution.GetCacheConversionDataValue());
         Assert.Equal(1, Prefs.GetInt("SendConversionData"));
-        Assert.Contains(f.Host.Logs.Lines(), l => l.Contains("didReceiveConversionData : " + StandInOptions.OrganicConversionData, StringComparison.Ordinal));
+        Assert.Contains(f.Host.Logs.Lines(), l => l.EndsWith("didReceiveConversionData : keys [install_status], 28 characters", StringComparison.Ordinal));
 
         // A later arrival leaves the marker as it is.
         Prefs.SetInt("SendConversionData", 7);
@@ -28,6 +28,31 @@ public sealed class AttributionTests
 
         AttributionSdk.DeliverAppOpenAttribution("{\"link\":\"x\"}");
         Assert.Equal("{\"link\":\"x\"}", attribution.GetCacheAppOpenAttributionValue());
+    }
+
+    [Theory]
+    [InlineData("{\"af_status\":\"Non-organic\",\"campaign\":\"spring-42\",\"click_id\":\"c9f1e2\"}", "keys [af_status, campaign, click_id], 70 characters")]
+    [InlineData("campaign=spring-42&click_id=c9f1e2", "34 characters")]
+    [InlineData("[\"spring-42\"]", "13 characters")]
+    [InlineData("", "0 characters")]
+    public void AttributionDataReachesTheLogAsItsKeysAndLengthNeverItsValues(string payload, string logged)
+    {
+        using var f = new PlatformFixture();
+        VNPlatform.CreateServices();
+        f.Host.Step();
+
+        AttributionSdk.DeliverConversionData(payload);
+        AttributionSdk.DeliverAppOpenAttribution(payload);
+
+        var lines = f.Host.Logs.Lines().ToList();
+        Assert.Contains(lines, l => l.EndsWith("didReceiveConversionData : " + logged, StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("onAppOpenAttribution : " + logged, StringComparison.Ordinal));
+        foreach (var value in new[] { "Non-organic", "spring-42", "c9f1e2" })
+        {
+            Assert.DoesNotContain(lines, l => l.Contains(value, StringComparison.Ordinal));
+        }
+
+        Assert.Equal(payload, VNPlatform.Attribution!.GetCacheConversionDataValue());
     }
 
     [Fact]

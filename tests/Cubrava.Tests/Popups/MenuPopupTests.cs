@@ -1,13 +1,15 @@
 using System.Numerics;
 using Cubrava.Engine;
+using Cubrava.Platform.Sdk;
 using Cubrava.Tests.Game;
+using VN;
 
 namespace Cubrava.Tests.Popups;
 
 /// <summary>The real game screen with the game's own popups, with links and vibrations recorded.</summary>
 internal sealed class PopupScreen : IDisposable
 {
-    public PopupScreen(Action<HeadlessHost>? beforeLoad = null)
+    public PopupScreen(Action<HeadlessHost>? beforeLoad = null, string? dataDirectory = null)
     {
         Haptics.Reset();
         UrlOpener.Override = url =>
@@ -15,7 +17,7 @@ internal sealed class PopupScreen : IDisposable
             Opened.Add(url);
             return true;
         };
-        Game = new GameFixture(beforeLoad: beforeLoad);
+        Game = new GameFixture(dataDirectory: dataDirectory, beforeLoad: beforeLoad);
         Host.Step(2);
     }
 
@@ -105,6 +107,87 @@ public class MenuPopupTests : IDisposable
         Host.Back();
         Assert.Equal(0, s_.Scene.GetPopupCount());
         Assert.False(menu.IsAlive);
+        Assert.Empty(s_.Game.Errors());
+    }
+
+    [Theory]
+    [InlineData(ConsentStatus.NotRequired, false)]
+    [InlineData(ConsentStatus.Unknown, false)]
+    [InlineData(ConsentStatus.Required, true)]
+    [InlineData(ConsentStatus.Obtained, true)]
+    public void ThePrivacyButtonIsShownExactlyWhenTheConsentServiceOffersItsForm(ConsentStatus status, bool offered)
+    {
+        StandInOptions.ConsentStatus = status;
+        VNPlatform.CreateServices();
+        VNPlatform.Ads!.ShowPrivacyOptions();
+        Host.Step(3);
+
+        var menu = s_.OpenMenu();
+        Assert.Equal(offered, Shown(menu.btnGDPR));
+        Assert.Equal(offered ? new Vector3(0, -220, 0) : MenuPopup.ContactPositionWithoutPrivacy, menu.btnContact!.LocalPosition);
+        if (!offered)
+        {
+            return;
+        }
+
+        int forms = ConsentForm.FormsShown;
+        s_.Click(menu, "ButtonGDPR");
+        Host.Step(2);
+        Assert.Contains("MenuPopup: GDPR", Host.Logs.Lines());
+        Assert.Contains("[VNAds] Showing privacy options form.", Host.Logs.Lines());
+        Assert.Equal(forms + 1, ConsentForm.FormsShown);
+        Assert.Empty(s_.Game.Errors());
+        Assert.Same(menu, s_.Scene.GetTopPopup());
+    }
+
+    private ConsentFormWindow? Form() =>
+        Host.Engine.FindObjectsOfType<ConsentFormWindow>(true).SingleOrDefault(w => w.IsAlive);
+
+    [Fact]
+    public void ThePrivacyOptionsFormOnScreenShowsTheAnswerSoFarAndLetsThePlayerChangeIt()
+    {
+        StandInOptions.RequireConsentFromThePlayer();
+        VNPlatform.CreateServices();
+        var ads = VNPlatform.Ads!;
+        ads.ShowPrivacyOptions();
+        Assert.True(Host.StepUntil(() => Form() != null, 10), "no consent form");
+        Host.Click(Form()!.SceneObject.FindDescendant("ButtonConsent")!);
+        Host.Step();
+        Assert.True(ConsentInformation.CanRequestAds());
+        int starts = AdsSdk.InitializeCalls;
+
+        var menu = s_.OpenMenu();
+        Assert.True(Shown(menu.btnGDPR));
+        s_.Click(menu, "ButtonGDPR");
+        Assert.True(Host.StepUntil(() => Form() != null, 10), "no privacy options form");
+        var form = Form()!;
+        Assert.Equal(ConsentFormKind.PrivacyOptions, form.Kind);
+        Assert.Equal(ConsentFormWindow.ConsentGivenText, form.txtMessage!.Text);
+        Assert.True(form.btnClose!.ActiveSelf);
+
+        // The form lies over the menu: the back key closes the form and leaves the menu open.
+        Host.Back();
+        Host.Step();
+        Assert.False(form.IsAlive);
+        Assert.True(menu.IsAlive);
+        Assert.Same(menu, s_.Scene.GetTopPopup());
+        Assert.True(ConsentInformation.CanRequestAds());
+
+        s_.Click(menu, "ButtonGDPR");
+        Assert.True(Host.StepUntil(() => Form() != null, 10), "no privacy options form");
+        Host.Click(Form()!.SceneObject.FindDescendant("ButtonDoNotConsent")!);
+        Host.Step();
+        Assert.False(ConsentInformation.CanRequestAds());
+        Assert.Null(Form());
+        Assert.Same(menu, s_.Scene.GetTopPopup());
+        Assert.True(s_.Game.Manager.IsPaused);
+
+        // The answer raises nothing and starts nothing; the next look at the form shows it.
+        Assert.Equal(starts, AdsSdk.InitializeCalls);
+        s_.Click(menu, "ButtonGDPR");
+        Assert.True(Host.StepUntil(() => Form() != null, 10), "no privacy options form");
+        Assert.Equal(ConsentFormWindow.ConsentRefusedText, Form()!.txtMessage!.Text);
+        Assert.Equal(4, ConsentForm.FormsShown);
         Assert.Empty(s_.Game.Errors());
     }
 

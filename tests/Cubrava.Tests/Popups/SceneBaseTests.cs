@@ -1,4 +1,5 @@
 using System.Numerics;
+using VN;
 
 namespace Cubrava.Tests.Popups;
 
@@ -76,5 +77,37 @@ public class SceneBaseTests : IDisposable
         host.Back();
         host.Step(3);
         Assert.Equal(BaseScene.ExitPopupPath, f_.Scene.GetTopPopup()!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void TheBackKeyClosesAPlayingInterstitialAndLeavesThePopupsAlone()
+    {
+        var host = f_.Host;
+        VNSettings.Current.InterstitialAdUnitId = "ca-app-pub-0000000000000000/1000000002";
+        VNPlatform.CreateServices();
+        var ads = VNPlatform.Ads!;
+        var popup = f_.Open<QuickPopup>(PopupFixture.Quick);
+        host.Step();
+        ads.LoadInterstitialAd();
+        host.StepSeconds(0.6f);
+        Assert.True(ads.IsReadyInterstitialAd());
+        int completes = 0;
+        VNEvents.onInterstitialAdComplete += () => completes++;
+
+        ads.ShowInterstitialAd();
+        Assert.True(ads.IsPlayingInterstitialAd());
+        host.Back();
+
+        Assert.Contains("ForceCloseInterstitialAd End", host.Logs.Lines());
+        Assert.True(completes >= 1);
+        Assert.False(ads.IsPlayingInterstitialAd());
+        Assert.True(popup.IsAlive);
+        Assert.Same(popup, f_.Scene.GetTopPopup());
+
+        // With the advertisement gone the key is the popup's again.
+        host.Back();
+        host.Step();
+        Assert.False(popup.IsAlive);
+        Assert.Equal(0, f_.Scene.GetPopupCount());
     }
 }

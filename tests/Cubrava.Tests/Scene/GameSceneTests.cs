@@ -145,6 +145,24 @@ public class GameSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("{\"NextMonday\": ")]
+    public void SetUpMakesTheWeeklySequenceWhenTheDocumentHoldsNone(string? stored)
+    {
+        if (stored != null)
+        {
+            Prefs.SetString(PreferenceKeys.GameData, stored);
+        }
+
+        f_.Load();
+
+        // Before the first frame, whose week check would otherwise be the first to make it.
+        var week = LocalData.GameData.WeeklyChallenge;
+        Assert.Equal(999, week.Indice.Count);
+        Assert.Equal(999, week.Colors.Count);
+    }
+
+    [Theory]
     [InlineData("Game", EGameMode.CLASSIC, "AuroraBase")]
     [InlineData("Game", EGameMode.TIMEATTACK, "AuroraBaseTop")]
     [InlineData("Game", null, null)]

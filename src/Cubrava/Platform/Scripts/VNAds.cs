@@ -48,6 +48,7 @@ public sealed class VNAds : Component
     protected override void OnCreate()
     {
         _rewardAdUnitId = VNSettings.Current.RewardAdUnitId;
+        _interstitialAdUnitId = VNSettings.Current.InterstitialAdUnitId;
     }
 
     protected override void OnStart()
@@ -118,6 +119,9 @@ public sealed class VNAds : Component
         AdsSdk.Initialize(status =>
         {
             _inited = true;
+
+            // Effects switched off in an earlier run keep the advertisements silent from the start.
+            SetMute(!GameConfig.SettingSFXEnabled);
             VNEvents.RaiseBannerAdLoaded(true);
             Log.Info($"[VNAds] Ads SDK initialized : {status}");
         });
@@ -132,6 +136,20 @@ public sealed class VNAds : Component
         catch (Exception ex)
         {
             Log.Error($"[VNAds] Privacy options form check failed: {ex.GetType().Name}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>A form of the consent service is on screen, waiting for the player (false when the service cannot tell).</summary>
+    public bool IsConsentFormShowing()
+    {
+        try
+        {
+            return ConsentForm.IsShowing;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"[VNAds] Consent form check failed: {ex.GetType().Name}: {ex.Message}");
             return false;
         }
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.Json;
 using Cubrava.Engine;
 using Cubrava.Platform.Sdk;
 
@@ -86,7 +88,7 @@ public sealed class VNAttribution : Component, IConversionDataListener
 
     public void onConversionDataSuccess(string conversionData)
     {
-        AttributionLog("didReceiveConversionData", conversionData);
+        AttributionLog("didReceiveConversionData", DescribePayload(conversionData));
         _cache_raw_conversion_data = conversionData;
         // Only the arrival is marked; the data itself stays in the cache.
         VNAnalytics.SendConversionData(null);
@@ -97,7 +99,37 @@ public sealed class VNAttribution : Component, IConversionDataListener
     public void onAppOpenAttribution(string attributionData)
     {
         _cache_raw_app_attribution_data = attributionData;
-        AttributionLog("onAppOpenAttribution", attributionData);
+        AttributionLog("onAppOpenAttribution", DescribePayload(attributionData));
+    }
+
+    /// <summary>
+    /// What the log may say about attribution data: its keys and its length. The values (campaigns,
+    /// click and device ids) say how this player came to the game and stay out of the log.
+    /// </summary>
+    internal static string DescribePayload(string? payload)
+    {
+        var text = payload ?? "";
+        var length = text.Length.ToString(CultureInfo.InvariantCulture) + " characters";
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return length;
+            }
+
+            var keys = new List<string>();
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                keys.Add(property.Name);
+            }
+
+            return "keys [" + string.Join(", ", keys) + "], " + length;
+        }
+        catch (JsonException)
+        {
+            return length;
+        }
     }
 
     public void onAppOpenAttributionFailure(string error) => AttributionLog("onAppOpenAttributionFailure", error);

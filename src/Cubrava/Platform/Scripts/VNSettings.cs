@@ -12,6 +12,9 @@ public sealed class VNSettings
     /// <summary>The rewarded ad unit, in the ad network's "ca-app-pub-publisher/unit" form.</summary>
     public string RewardAdUnitId { get; set; } = "ca-app-pub-0000000000000000/1000000001";
 
+    /// <summary>The interstitial ad unit; this game shows no interstitial, so none is set.</summary>
+    public string InterstitialAdUnitId { get; set; } = "";
+
     public string GoogleAppId { get; set; } = "ca-app-pub-0000000000000000~1000000001";
 
     public string OneStoreAppId { get; set; } = "ca-app-pub-0000000000000000~1000000002";

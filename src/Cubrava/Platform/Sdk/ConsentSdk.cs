@@ -1,3 +1,5 @@
+using Cubrava.Engine;
+
 namespace Cubrava.Platform.Sdk;
 
 public enum ConsentStatus
@@ -47,6 +49,11 @@ public static class ConsentInformation
     {
         ArgumentNullException.ThrowIfNull(request);
         LastRequest = request;
+        if (StandInOptions.ConsentUpdateNeverAnswers)
+        {
+            return;
+        }
+
         SdkMainThread.After(0, () =>
         {
             if (StandInOptions.ConsentUpdateFails)
@@ -84,11 +91,19 @@ public static class ConsentInformation
     }
 }
 
-/// <summary>Stand-in of the consent SDK's forms.</summary>
+/// <summary>
+/// Stand-in of the consent SDK's forms. They answer as <see cref="StandInOptions.ConsentFormAnswer"/>
+/// says; with <see cref="ConsentFormAnswer.Player"/> they appear on screen and the player answers.
+/// </summary>
 public static class ConsentForm
 {
+    private static ConsentFormWindow? window_;
+
     /// <summary>Forms shown since the last reset, for tests.</summary>
     public static int FormsShown { get; private set; }
+
+    /// <summary>A form is on screen, waiting for the player.</summary>
+    public static bool IsShowing => window_.Exists();
 
     public static void LoadAndShowConsentFormIfRequired(Action<FormError?> onDismissed)
     {
@@ -98,7 +113,7 @@ public static class ConsentForm
             return;
         }
 
-        ShowForm(onDismissed);
+        ShowForm(ConsentFormKind.Consent, onDismissed);
     }
 
     public static void ShowPrivacyOptionsForm(Action<FormError?> onDismissed)
@@ -109,16 +124,19 @@ public static class ConsentForm
             return;
         }
 
-        ShowForm(onDismissed);
+        ShowForm(ConsentFormKind.PrivacyOptions, onDismissed);
     }
 
-    private static void ShowForm(Action<FormError?> onDismissed)
+    private static void ShowForm(ConsentFormKind kind, Action<FormError?> onDismissed)
     {
         FormsShown++;
         SdkMainThread.After(0, () =>
         {
             switch (StandInOptions.ConsentFormAnswer)
             {
+                case ConsentFormAnswer.Player:
+                    ShowOnScreen(kind, onDismissed);
+                    break;
                 case ConsentFormAnswer.Accept:
                     ConsentInformation.Answer(true);
                     onDismissed(null);
@@ -134,5 +152,54 @@ public static class ConsentForm
         });
     }
 
-    internal static void Reset() => FormsShown = 0;
+    /// <summary>Puts the form on screen; the player's answer reaches the caller a frame later, as the service's would.</summary>
+    private static void ShowOnScreen(ConsentFormKind kind, Action<FormError?> onDismissed)
+    {
+        if (IsShowing)
+        {
+            onDismissed(new FormError(4, "A consent form is already on screen."));
+            return;
+        }
+
+        var path = kind == ConsentFormKind.Consent ? ConsentFormWindow.ConsentFormPath : ConsentFormWindow.PrivacyOptionsFormPath;
+        var copy = Resources.Load(path)?.Instantiate();
+        var window = copy?.GetComponent<ConsentFormWindow>();
+        if (window == null)
+        {
+            if (copy != null)
+            {
+                SceneObject.DestroyImmediate(copy);
+            }
+
+            onDismissed(new FormError(3, "The consent form could not be loaded."));
+            return;
+        }
+
+        // The form belongs to the service, not to a screen of the game: a scene change leaves it up.
+        copy!.KeepAcrossScenes = true;
+        window_ = window;
+        window.Open(kind, ConsentInformation.CanRequestAds(), answer =>
+        {
+            if (ReferenceEquals(window_, window))
+            {
+                window_ = null;
+            }
+
+            SdkMainThread.After(0, () =>
+            {
+                if (answer.HasValue)
+                {
+                    ConsentInformation.Answer(answer.Value);
+                }
+
+                onDismissed(null);
+            });
+        });
+    }
+
+    internal static void Reset()
+    {
+        FormsShown = 0;
+        window_ = null;
+    }
 }

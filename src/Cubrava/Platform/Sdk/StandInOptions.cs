@@ -11,6 +11,9 @@ public enum ConsentFormAnswer
 
     /// <summary>The form cannot be shown and reports an error.</summary>
     Error,
+
+    /// <summary>The form appears on screen and waits for the player's answer.</summary>
+    Player,
 }
 
 /// <summary>
@@ -41,6 +44,9 @@ public static class StandInOptions
     /// <summary>True: the consent-information update answers with an error.</summary>
     public static bool ConsentUpdateFails { get; set; }
 
+    /// <summary>True: the consent-information update never answers (a service that hangs).</summary>
+    public static bool ConsentUpdateNeverAnswers { get; set; }
+
     /// <summary>What the consent form and the privacy-options form do when shown.</summary>
     public static ConsentFormAnswer ConsentFormAnswer { get; set; } = ConsentFormAnswer.Accept;
 
@@ -64,6 +70,16 @@ public static class StandInOptions
 
     public const string OrganicConversionData = "{\"install_status\":\"Organic\"}";
 
+    /// <summary>
+    /// The desktop's consent switch: this computer needs consent, and the consent and privacy-options
+    /// forms appear on screen for the player to answer.
+    /// </summary>
+    public static void RequireConsentFromThePlayer()
+    {
+        ConsentStatus = ConsentStatus.Required;
+        ConsentFormAnswer = ConsentFormAnswer.Player;
+    }
+
     /// <summary>Back to the desktop defaults.</summary>
     public static void Reset()
     {
@@ -74,6 +90,7 @@ public static class StandInOptions
         AdsInitDelayMs = 100;
         ConsentStatus = ConsentStatus.NotRequired;
         ConsentUpdateFails = false;
+        ConsentUpdateNeverAnswers = false;
         ConsentFormAnswer = ConsentFormAnswer.Accept;
         AnalyticsDependencyStatus = DependencyStatus.Available;
         AnalyticsCheckFails = false;

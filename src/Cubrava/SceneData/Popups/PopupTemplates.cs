@@ -22,6 +22,7 @@ public static class PopupTemplates
         engine.Resources.Register(ReviewPopupTemplate.Path, ReviewPopupTemplate.Build);
         engine.Resources.Register(NextPopupTemplate.Path, NextPopupTemplate.Build);
         engine.Resources.Register(RevivePopupTemplate.Path, RevivePopupTemplate.Build);
+        ConsentFormTemplate.Register(engine);
     }
 
     /// <summary>A full-screen image that forwards a tap; the stack stretches it and sets its alpha.</summary>

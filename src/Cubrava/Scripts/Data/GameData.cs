@@ -51,6 +51,18 @@ public class GameData
     /// <summary>Raised after a finished game has been written; the analytics layer sends it as the play-end event.</summary>
     public static event Action<PlayEndInfo>? PlayEnded;
 
+    /// <summary>
+    /// Drag tuning for a mouse. The touch values above make a finger's short moves go further and
+    /// lift the piece out from under the finger; a mouse hides nothing, so the piece follows the
+    /// pointer one to one and rides just above it: its bottom edge 0.1 to 0.5 units over the pointer.
+    /// </summary>
+    public void TuneTouchForMouse()
+    {
+        TouchSensitivityX = 1f;
+        TouchSensitivityY = 1f;
+        TouchCorrectionY = 0.6f;
+    }
+
     public bool IsTimeAttackAvailable => ClassicPlayCount > 4;
 
     public bool TimeAttackRedDot => IsTimeAttackAvailable && !TimeAttackPlayed;
@@ -221,7 +233,7 @@ public class GameData
 
         if (playing == false && hasManager)
         {
-            _SendPlayEndEvent(manager!.GameMode);
+            _SendPlayEndEvent(manager!);
         }
     }
 
@@ -356,11 +368,13 @@ public class GameData
         }
     }
 
-    private void _SendPlayEndEvent(EGameMode mode)
+    private void _SendPlayEndEvent(GameManager manager)
     {
-        var info = mode switch
+        var info = manager.GameMode switch
         {
-            EGameMode.CLASSIC => new PlayEndInfo("Classic", Classic.Score, Classic.ShowAd ? 1 : 0, (int)Classic.PlayTime),
+            // The result screen clears the revive flags before this save, so the controller's count
+            // carries the revive; the flag still counts for a game ended from the menu.
+            EGameMode.CLASSIC => new PlayEndInfo("Classic", Classic.Score, Math.Max(manager.RevivesTaken, Classic.ShowAd ? 1 : 0), (int)Classic.PlayTime),
 
             // Time attack stores no score of its own, so the event reports the score on screen.
             EGameMode.TIMEATTACK => new PlayEndInfo("TimeAttack", GameScene.instance.Exists() ? GameScene.instance.ScoreValue : TimeAttack.Score, 0, (int)TimeAttack.PlayTime),

@@ -55,6 +55,10 @@ public partial class GameManager : Component
     private int gameOverPhase_;
     private int bestScorePhase_;
 
+    // Revives taken in the current game; the play-end event reports it after the result screen
+    // has cleared the classic record's revive flags.
+    private int revivesTaken_;
+
     private float updateTime_;
 
     // A popup the controller waits for (revive, review, next pieces). The popup stack gives no
@@ -132,6 +136,9 @@ public partial class GameManager : Component
 
     internal int BestScorePhase => bestScorePhase_;
 
+    /// <summary>Revives taken in the current game (classic offers one).</summary>
+    public int RevivesTaken => revivesTaken_;
+
     private static GameScene? Scene => GameScene.instance.Exists() ? GameScene.instance : null;
 
     private static GameData Data => LocalData.GameData;
@@ -158,6 +165,7 @@ public partial class GameManager : Component
         leftBlockCount_ = 0;
         gameOverPhase_ = 0;
         bestScorePhase_ = 0;
+        revivesTaken_ = 0;
         timeBonusCount_ = 0;
         timeBonusTime_ = 0;
         timeAttackCountDown_ = false;
@@ -242,6 +250,7 @@ public partial class GameManager : Component
 
         timeBonusJumpCount_ = 0;
         playTime_ = 0;
+        revivesTaken_ = 0;
         gamePause_ = false;
         timeBonusCount_ = 0;
         timeBonusTime_ = 0;
@@ -356,6 +365,7 @@ public partial class GameManager : Component
         }
 
         playTime_ = record.PlayTime;
+        revivesTaken_ = record.ShowAd ? 1 : 0;
         record.LoadBoard();
         scene?.Score?.SetScore(record.Score);
         scene?.Combo?.SetForce(record.ComboCount, record.ComboHeart);
@@ -632,6 +642,7 @@ public partial class GameManager : Component
         sound?.UnmuteBGM();
         if (Data.Classic.ShowAd)
         {
+            revivesTaken_++;
             Scene?.NoSpaceLeft?.SetActive(false);
             endingPhase_ = 0;
             currentStatus_ = EStatus.PLAY;

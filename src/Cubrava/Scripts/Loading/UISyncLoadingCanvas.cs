@@ -49,9 +49,14 @@ public class UISyncLoadingCanvas : UIBaseLoading
         return canvas;
     }
 
-    /// <summary>No banner is ever set up in this game; the advertising layer takes this over.</summary>
+    /// <summary>The overlay covers the whole screen, so a banner would only sit on top of it.</summary>
     private static void DestroyBanner()
     {
+        var ads = VN.VNPlatform.Ads;
+        if (ads.Exists())
+        {
+            ads!.DestroyBanner();
+        }
     }
 
     protected override void OnStart()

@@ -207,11 +207,19 @@ public class MenuPopup : Popup
 
     // ---- services ----
 
-    /// <summary>Whether the consent service offers a privacy-options form; the advertising layer plugs in here.</summary>
-    private static bool IsShowPrivacyOptionsForm() => false;
+    /// <summary>Whether the consent service offers a privacy-options form; without the service it offers none.</summary>
+    private static bool IsShowPrivacyOptionsForm()
+    {
+        var ads = VN.VNPlatform.Ads;
+        return ads.Exists() && ads!.IsShowPrivacyOptionsForm();
+    }
 
-    /// <summary>Shows the consent service's privacy-options form; the advertising layer plugs in here.</summary>
     private static void ShowPrivacyOptionsForm()
     {
+        var ads = VN.VNPlatform.Ads;
+        if (ads.Exists())
+        {
+            ads!.ShowPrivacyOptionsForm();
+        }
     }
 }

@@ -191,6 +191,13 @@ public class BaseScene : Component
             return;
         }
 
+        // A consent form lies over every popup and takes the key itself.
+        var ads = VN.VNPlatform.Ads;
+        if (ads.Exists() && ads!.IsConsentFormShowing())
+        {
+            return;
+        }
+
         if (currentPopups.Count > 0)
         {
             var top = currentPopups[^1];
@@ -211,11 +218,18 @@ public class BaseScene : Component
         OpenPopup<Popup>(ExitPopupPath, null, true, true, true);
     }
 
-    /// <summary>
-    /// The back key first closes an interstitial advertisement that is playing; true when it did.
-    /// The advertising layer answers here.
-    /// </summary>
-    private static bool ForceCloseInterstitialAdIfPlaying() => false;
+    /// <summary>The back key first closes an interstitial advertisement that is playing; true when it did.</summary>
+    private static bool ForceCloseInterstitialAdIfPlaying()
+    {
+        var ads = VN.VNPlatform.Ads;
+        if (!ads.Exists() || !ads!.IsPlayingInterstitialAd())
+        {
+            return false;
+        }
+
+        ads.ForceCloseInterstitialAd();
+        return true;
+    }
 
     protected virtual void OpenPopupEvents()
     {

@@ -156,12 +156,14 @@ public class GameScene : BaseScene
         InitAds();
     }
 
-    /// <summary>
-    /// Makes the weekly piece sequence when none is stored. Not switched on yet: the saved-document
-    /// checks expect a fresh screen to store an empty sequence (the weekly start makes its own).
-    /// </summary>
+    /// <summary>Makes the weekly piece sequence when the loaded document has none (a first run, or a damaged one).</summary>
     private static void MakeWeeklyChallengeWhenEmpty()
     {
+        var data = LocalData.GameData;
+        if (data.WeeklyChallenge.Indice.Count == 0)
+        {
+            data.MakeWeeklyChallenge();
+        }
     }
 
     /// <summary>Asks for a rewarded advertisement when none is ready; the advertising layer plugs in here.</summary>

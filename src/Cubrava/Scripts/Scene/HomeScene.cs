@@ -24,6 +24,9 @@ public class HomeScene : BaseScene
     /// <summary>Classic games needed to unlock time attack; the message counts down to it.</summary>
     private const int TimeAttackUnlockGames = 5;
 
+    /// <summary>Seconds the start-up waits for the consent answer (a form on screen stops the clock).</summary>
+    internal const float ConsentWaitLimit = 10f;
+
     /// <summary>The running home screen; set when it is created, never cleared.</summary>
     public static HomeScene? instance;
 
@@ -270,9 +273,25 @@ public class HomeScene : BaseScene
             await Engine.Delay(100);
         }
 
+        // A consent service that never answers must not hold the loading screen for good; the time
+        // the player spends on a consent form on screen is the player's, and does not count.
+        double waited = 0;
         while (!isConsentInfoCompleted_)
         {
+            if (waited >= ConsentWaitLimit)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "[Loader] No consent answer after {0} s: start-up goes on without consent", ConsentWaitLimit));
+                isConsentInfoCompleted_ = true;
+                RunStep("DataCollection", () => SetDataCollection(false));
+                break;
+            }
+
+            double before = Engine.Time.TimeSinceStart;
             await Engine.Delay(33);
+            if (!IsConsentFormShowing())
+            {
+                waited += Engine.Time.TimeSinceStart - before;
+            }
         }
 
         CompleteServiceCheck();
@@ -377,6 +396,12 @@ public class HomeScene : BaseScene
     private static void InitAnalytics() => AnalyticsEvent.InitAnalytics();
 
     private static void SetUserProperty(string name, string value) => VNAnalytics.SetUserProperty(name, value);
+
+    private static bool IsConsentFormShowing()
+    {
+        var ads = VNPlatform.Ads;
+        return ads.Exists() && ads!.IsConsentFormShowing();
+    }
 
     /// <summary>Starts the consent flow, whose answer comes through the consent event.</summary>
     private static void ShowPrivacyOptions() => VNPlatform.Ads!.ShowPrivacyOptions();

@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Cubrava.Engine.RaylibHost;
+
+/// <summary>
+/// Why the window cannot open, in one line, before raylib finds out the hard way: when its
+/// graphics library fails to start (no display, no OpenGL on it, too old an OpenGL), raylib's
+/// InitWindow reports it as a warning and goes on into a context that does not exist, which
+/// ends the process with a segmentation fault. So the display is checked first, and raylib's
+/// own report is watched while the window opens: a fatal one ends the program there, with status 1.
+/// </summary>
+internal static unsafe class WindowStart
+{
+    public const string NoDisplay = "no display: run it in a desktop session or under xvfb-run";
+
+    // The graphics library's error codes that leave no window to draw in.
+    private const int ApiUnavailable = 0x00010006;
+    private const int VersionUnavailable = 0x00010007;
+    private const int FormatUnavailable = 0x00010009;
+    private const int PlatformUnavailable = 0x0001000E;
+
+    private static string? title_;
+
+    /// <summary>The one line of a missing display, or null when the environment names one.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : NoDisplay;
+    }
+
+    /// <summary>Opens the window; a failure that raylib would not survive ends the program with one line.</summary>
+    public static void Open(int width, int height, string title)
+    {
+        if (MissingDisplay() is { } problem)
+        {
+            Fail(title, problem);
+        }
+
+        // Formatting raylib's messages needs the C library's vsnprintf; elsewhere raylib reports as it always does.
+        bool watch = OperatingSystem.IsLinux();
+        if (watch)
+        {
+            title_ = title;
+            Raylib.SetTraceLogCallback(&OnTrace);
+        }
+
+        try
+        {
+            Raylib.InitWindow(width, height, title);
+        }
+        finally
+        {
+            if (watch)
+            {
+                Raylib.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)null);
+                title_ = null;
+            }
+        }
+    }
+
+    /// <summary>The line for a report of the graphics library or raylib, or null when the window can still open.</summary>
+    internal static string? Fatal(string message)
+    {
+        // "GLFW: Error: 65550 Description: X11: The DISPLAY environment variable is missing"
+        const string errorHead = "GLFW: Error: ";
+        const string descriptionHead = " Description: ";
+        if (message.StartsWith(errorHead, StringComparison.Ordinal))
+        {
+            int at = message.IndexOf(descriptionHead, StringComparison.Ordinal);
+            var codeText = at > 0 ? message[errorHead.Length..at] : "";
+            var detail = at > 0 ? message[(at + descriptionHead.Length)..] : message;
+            if (!int.TryParse(codeText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code))
+            {
+                return null;
+            }
+
+            return code switch
+            {
+                PlatformUnavailable => $"no display ({detail}): run it in a desktop session or under xvfb-run",
+                ApiUnavailable => $"the display offers no OpenGL ({detail}); the window needs OpenGL 3.3",
+                VersionUnavailable or FormatUnavailable => $"the display cannot give an OpenGL 3.3 window ({detail})",
+                _ => null,
+            };
+        }
+
+        // raylib's own words when the graphics library or the window failed to start.
+        if (message.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal)
+            || message.StartsWith("PLATFORM: Failed to initialize", StringComparison.Ordinal))
+        {
+            return $"the window could not be opened ({message})";
+        }
+
+        return null;
+    }
+
+    private static void Fail(string title, string problem)
+    {
+        // The console gets the one line; the log file, when open, gets it too.
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        Log.Error("Window: " + problem);
+        Log.ConsoleEnabled = console;
+        Console.Error.WriteLine($"{title}: {problem}");
+        Log.CloseFile();
+        Environment.Exit(1);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnTrace(int level, sbyte* text, sbyte* args)
+    {
+        var message = Format(text, args);
+        if (Fatal(message) is { } problem)
+        {
+            // Returning would let raylib go on into the missing context.
+            Fail(title_ ?? "Cubrava", problem);
+        }
+
+        if (level >= (int)TraceLogLevel.Warning)
+        {
+            Console.WriteLine((level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ") + message);
+        }
+    }
+
+    private static string Format(sbyte* text, sbyte* args)
+    {
+        const int size = 1024;
+        byte* buffer = stackalloc byte[size];
+        try
+        {
+            if (vsnprintf(buffer, size, text, args) >= 0)
+            {
+                return Marshal.PtrToStringUTF8((IntPtr)buffer) ?? "";
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+
+        return Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+    }
+
+    [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+}
