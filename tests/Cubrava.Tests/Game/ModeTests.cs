@@ -142,6 +142,29 @@ public class ModeTests
         Assert.All(f.Slots, s => Assert.True(s.SceneObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData("ButtonRotate")]
+    [InlineData("ButtonRefresh")]
+    public void AButtonPressedJustBeforeTimeIsUpDoesNothingOnceTheClockHasStopped(string button)
+    {
+        using var f = InMode(EGameMode.TIMEATTACK);
+        f.StartPlay();
+        f.Offer(GameFixture.Shape("###"), GameFixture.Shape("##", "#."), null);
+        f.Manager.PlayTime = 59.97f;
+        int deals = f.Host.Logs.Lines().Count(l => l.StartsWith("_RefillClassicBlocks()"));
+
+        // The button's animation is still running when the clock reaches zero.
+        f.Host.Click(f.Scene.ButtonRotate!.Name == button ? f.Scene.ButtonRotate : f.Scene.ButtonRefresh!);
+        Assert.Equal(EStatus.TIMEISUP, f.Manager.Status);
+        int saves = f.Host.Logs.Lines().Count(l => l == "GameData: SaveGameData");
+        f.Host.StepSeconds(0.5f);
+
+        Assert.Equal(deals, f.Host.Logs.Lines().Count(l => l.StartsWith("_RefillClassicBlocks()")));
+        Assert.Equal(saves, f.Host.Logs.Lines().Count(l => l == "GameData: SaveGameData"));
+        Assert.Equal((1, 3), (f.Scene.Left!.RowCount, f.Scene.Left.ColumnCount));
+        Assert.Equal(new[,] { { 1, 1 }, { 1, 0 } }, f.Scene.Middle!.BlockInfos);
+    }
+
     [Fact]
     public void PauseEndsADragShowsThePiecesNormalAndHoldsPlayTime()
     {
