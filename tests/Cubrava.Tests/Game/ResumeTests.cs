@@ -81,6 +81,32 @@ public sealed class ResumeTests : IDisposable
     }
 
     [Fact]
+    public void AGameLeftWithoutAChainComesBackWithoutOneSoItsNextClearIsNotDoubled()
+    {
+        using (var f = new GameFixture(dataDirectory: dataDir_))
+        {
+            f.StartPlay();
+            f.SetBoard("........", "........", "........", "........", "........", "........", "........", "GGGGGGG.");
+            f.Offer(GameFixture.Shape("#"), GameFixture.Shape("#"), null);
+
+            // A piece that clears nothing: no chain runs when the game is left.
+            f.Drop(f.Scene.Left!, 0, 0);
+            Assert.Equal((0, 0), (f.Scene.Combo!.GetComboCount(), f.Scene.Combo.GetComboHeart()));
+            f.Host.Step();
+        }
+
+        using var g = new GameFixture(dataDirectory: dataDir_);
+        g.StartPlay();
+        int before = g.Score;
+        g.Drop(g.Scene.Middle!, 7, 7);
+
+        // One line and one cell, as in play: the first clear of a chain has no multiplier.
+        Assert.Equal(before + 11, g.Score);
+        Assert.Equal((0, 3), (g.Scene.Combo!.GetComboCount(), g.Scene.Combo.GetComboHeart()));
+        Assert.False(g.Scene.AuroraCombo1!.ActiveSelf);
+    }
+
+    [Fact]
     public void ARestoredGameWhereNothingFitsShowsGreyPiecesAndEndsAtTheNextRelease()
     {
         using (var f = new GameFixture(dataDirectory: dataDir_))
