@@ -86,6 +86,55 @@ public class WeekTests
         Assert.Equal(expected, weekly.GetSequenceIndex(position));
     }
 
+    /// <summary>Saturday before a clock change, the Sunday after it, and the Monday's text with the offset it has.</summary>
+    public static TheoryData<string, DateTime, DateTime, string> ClockChanges => new()
+    {
+        { "Europe/Berlin", new DateTime(2027, 3, 27, 12, 0, 0), new DateTime(2027, 3, 28, 12, 0, 0), "2027-03-29T00:00:00+02:00" },
+        { "America/New_York", new DateTime(2027, 11, 6, 12, 0, 0), new DateTime(2027, 11, 7, 12, 0, 0), "2027-11-08T00:00:00-05:00" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockChanges))]
+    public void InAWeekWithAClockChangeTheMondayKeepsItsOwnOffsetAndTheWeekIsNotBuiltAgain(string zone, DateTime saturday, DateTime sunday, string stored)
+    {
+        using var f = new GameScreenFixture(utcNow: DateTime.SpecifyKind(saturday, DateTimeKind.Utc));
+        f.Host.Clock.Zone = TimeZoneInfo.FindSystemTimeZoneById(zone);
+        f.Data.UpdateData();
+        var monday = f.Data.NextMonday;
+        Assert.Equal(stored[..19], monday.ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        f.Data.WeeklyChallengePlayed = true;
+        f.Data.SaveGameData();
+        Assert.Equal(stored, (string)System.Text.Json.Nodes.JsonNode.Parse(f.Stored)!["NextMonday"]!);
+
+        // After the change: the same Monday is read back, so the week goes on as it was.
+        f.Host.Clock.UtcNow = DateTime.SpecifyKind(sunday, DateTimeKind.Utc);
+        f.Data.LoadGameData();
+        Assert.Equal(monday, f.Data.NextMonday);
+        Assert.True(f.Data.WeeklyChallengePlayed);
+        Assert.Empty(f.Host.Logs.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AMondayStoredWithTheOffsetOfTheDayItWasWrittenStillReads()
+    {
+        using var f = new GameScreenFixture(utcNow: new DateTime(2027, 3, 27, 12, 0, 0, DateTimeKind.Utc));
+        f.Host.Clock.Zone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+
+        // Outside a week with a clock change the two offsets are the same.
+        Assert.True(GameDataJson.TryParseDate("2027-01-04T00:00:00+01:00", out var january));
+        Assert.Equal(new DateTime(2027, 1, 4), january);
+
+        // Earlier builds wrote the offset of the day of writing: that instant is an hour past
+        // midnight in summer time. It still reads; the week is found once more and stored anew.
+        Prefs.SetString(PreferenceKeys.GameData, "{\"NextMonday\": \"2027-03-29T00:00:00+01:00\", \"WeeklyChallengePlayed\": true}");
+        f.Data.LoadGameData();
+        Assert.Empty(f.Host.Logs.Lines(LogLevel.Error));
+        Assert.Equal(new DateTime(2027, 3, 29), f.Data.NextMonday);
+        Assert.Equal(999, f.Data.WeeklyChallenge.Indice.Count);
+        f.Data.SaveGameData();
+        Assert.Contains("\"NextMonday\": \"2027-03-29T00:00:00+02:00\"", f.Stored);
+    }
+
     [Fact]
     public void DatesAreWrittenWithTheLocalOffsetAndReadBackInTheCurrentZone()
     {
