@@ -77,6 +77,29 @@ public class DealTests
     }
 
     [Fact]
+    public void TraysDealtAgainUntilOneFitsAreSavedOnceAtTheEnd()
+    {
+        using var f = new GameFixture();
+        f.StartPlay();
+
+        // Every draw is the flat four, which never fits between the holes of a checkered board.
+        f.Manager.UseEasyBlock = true;
+        f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
+        f.Offer(GameFixture.Shape("#"), null, null);
+        f.Host.Logs.Clear();
+        f.Drop(f.Scene.Left!, 0, 1);
+
+        var lines = f.Host.Logs.Lines().ToList();
+        Assert.Equal(20, lines.Count(l => l.StartsWith("_RefillClassicBlocks()")));
+        Assert.Contains("GameManager: 20 deals in a row gave no piece that fits; no space left", lines);
+        Assert.Equal(EStatus.NOSPACE, f.Manager.Status);
+
+        // The release's own save, and one for the last tray.
+        Assert.Equal(2, lines.Count(l => l == "GameData: SaveGameData"));
+        Assert.True(f.StoredClassic.ContainsKey("Right"));
+    }
+
+    [Fact]
     public void TheThreeColoursOfADealDifferAndAtMostOneIsRedOrOrange()
     {
         using var f = new GameFixture(seed: 11);
