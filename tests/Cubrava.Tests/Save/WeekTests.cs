@@ -68,6 +68,60 @@ public class WeekTests
         }
     }
 
+    [Fact]
+    public void TheSequenceIsTheSeededDrawOfAGroupAMemberAndAColourUnlikeTheTwoBefore()
+    {
+        // Worked out here from the rule alone: groups 1 to 12 of the catalogue by their first
+        // template and size, a group then a member drawn from one generator, then colours from
+        // 0 to 6 drawn again while equal to either of the two before.
+        int[] first = { 0, 1, 5, 7, 13, 15, 16, 24, 28, 32, 37, 41, 43 };
+        int[] size = { 1, 4, 2, 6, 2, 1, 8, 4, 4, 5, 4, 2, 1 };
+        var random = new Random(4012027);
+        var expected = new List<(int, EBlockColor)>();
+        int last = 7;
+        int beforeLast = 7;
+        for (int n = 0; n < 40; n++)
+        {
+            int group = random.Next(1, 13);
+            int id = first[group] + random.Next(0, size[group]);
+            int colour;
+            do
+            {
+                colour = random.Next(0, 7);
+            }
+            while (colour == last || colour == beforeLast);
+
+            expected.Add((id, (EBlockColor)colour));
+            beforeLast = last;
+            last = colour;
+        }
+
+        using var f = new GameScreenFixture();
+        f.Data.RandomSeed = 4012027;
+        f.Data.MakeWeeklyChallenge();
+        var week = f.Data.WeeklyChallenge;
+        Assert.Equal(expected, week.Indice.Take(40).Zip(week.Colors.Take(40)).ToList());
+    }
+
+    [Fact]
+    public void AnEmptySequenceIsBuiltAgainWithinTheSameWeek()
+    {
+        using var f = new GameScreenFixture(utcNow: new DateTime(2027, 1, 5, 9, 0, 0, DateTimeKind.Utc));
+        f.Data.UpdateData();
+        var built = f.Data.WeeklyChallenge.Indice.ToList();
+        f.Data.WeeklyChallengePlayed = true;
+
+        // A document that kept the week but lost its list.
+        f.Data.WeeklyChallenge.Indice.Clear();
+        f.Data.WeeklyChallenge.Colors.Clear();
+        f.Host.Clock.Advance(TimeSpan.FromHours(1));
+        f.Data.UpdateData();
+
+        Assert.Equal(built, f.Data.WeeklyChallenge.Indice);
+        Assert.Equal(999, f.Data.WeeklyChallenge.Colors.Count);
+        Assert.True(f.Data.WeeklyChallengePlayed);
+    }
+
     [Theory]
     [InlineData(999, 0, 0)]
     [InlineData(999, 998, 998)]
