@@ -36,6 +36,25 @@ public class ModeTests
         Assert.Empty(f.Errors());
     }
 
+    [Fact]
+    public void TheWeeklyEndSweepTakesTheCellsAndPaysNothing()
+    {
+        using var f = InMode(EGameMode.WEEKLYCHALLENGE);
+        f.StartPlay();
+        f.Scene.Score!.SetScore(37);
+        f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
+        f.Offer(GameFixture.Shape("##"), null, null);
+        var at = f.Press(f.Scene.Left!);
+        f.Host.PointerUp(at);
+        f.Host.Step();
+        Assert.Equal(EStatus.NOSPACE, f.Manager.Status);
+
+        Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == 4, 300));
+        Assert.DoesNotContain('#', f.Picture());
+        Assert.True(f.Host.StepUntil(() => f.Manager.Status is EStatus.GAMEOVER or EStatus.BESTSCORE, 60));
+        Assert.Equal(37, f.Score);
+    }
+
     [Theory]
     [InlineData(998, 998, "1 2 3")]
     [InlineData(2000, 2, "4 5 6")]
