@@ -19,6 +19,18 @@ public static class Log
     /// <summary>When false, lines are not written to the console (tests keep their output quiet).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Whether a line of this level would be written anywhere (console, file or a listener). Code
+    /// that builds a costly text only for the log asks first.
+    /// </summary>
+    public static bool IsEnabled(LogLevel level)
+    {
+        lock (Gate)
+        {
+            return ConsoleEnabled || file_ != null || Listeners.Count > 0;
+        }
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -54,12 +54,15 @@ public static class Time
     }
 }
 
-/// <summary>The wall clock: local and UTC "now". Tests set a manual one.</summary>
+/// <summary>The wall clock: local and UTC "now", and the local zone. Tests set a manual one.</summary>
 public interface IClock
 {
     DateTime UtcNow { get; }
 
     DateTime LocalNow { get; }
+
+    /// <summary>The local time zone: its offset from UTC can differ from one date to another (summer time).</summary>
+    TimeZoneInfo LocalZone { get; }
 }
 
 public sealed class SystemClock : IClock
@@ -69,10 +72,14 @@ public sealed class SystemClock : IClock
 
     public DateTime LocalNow => DateTime.Now;
 #pragma warning restore RS0030
+
+    public TimeZoneInfo LocalZone => TimeZoneInfo.Local;
 }
 
 public sealed class ManualClock : IClock
 {
+    private TimeZoneInfo? fixedZone_;
+
     public ManualClock(DateTime utcNow, TimeSpan? localOffset = null)
     {
         UtcNow = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
@@ -81,9 +88,33 @@ public sealed class ManualClock : IClock
 
     public DateTime UtcNow { get; set; }
 
+    /// <summary>The local offset all year round, while no <see cref="Zone"/> is set.</summary>
     public TimeSpan LocalOffset { get; set; }
 
-    public DateTime LocalNow => DateTime.SpecifyKind(UtcNow + LocalOffset, DateTimeKind.Local);
+    /// <summary>A real zone, with its clock changes; when set, it decides local time instead of <see cref="LocalOffset"/>.</summary>
+    public TimeZoneInfo? Zone { get; set; }
+
+    public DateTime LocalNow => DateTime.SpecifyKind(
+        Zone != null ? TimeZoneInfo.ConvertTimeFromUtc(UtcNow, Zone) : UtcNow + LocalOffset,
+        DateTimeKind.Local);
+
+    public TimeZoneInfo LocalZone
+    {
+        get
+        {
+            if (Zone != null)
+            {
+                return Zone;
+            }
+
+            if (fixedZone_ == null || fixedZone_.BaseUtcOffset != LocalOffset)
+            {
+                fixedZone_ = TimeZoneInfo.CreateCustomTimeZone("Manual", LocalOffset, "Manual", "Manual");
+            }
+
+            return fixedZone_;
+        }
+    }
 
     public void Advance(TimeSpan by) => UtcNow += by;
 }

@@ -124,6 +124,31 @@ public class SolverTests
     }
 
     [Fact]
+    public void WithNothingToWriteTheLogToTheCheckBuildsNoText()
+    {
+        using var f = Playing();
+        f.SetBoard(Checkerboard());
+        var bar = GameFixture.Shape("###");
+        f.Board.CheckPlaceable(Single, bar, Single);
+        long withLog = AllocatedBy(() => f.Board.CheckPlaceable(Single, bar, Single));
+
+        // The test host writes to no console or file; its capture is the only place a line goes.
+        f.Host.Logs.Dispose();
+        Assert.False(Log.IsEnabled(LogLevel.Warning));
+        long withoutLog = AllocatedBy(() => f.Board.CheckPlaceable(Single, bar, Single));
+
+        Assert.True(withLog > 20_000, withLog + " bytes with a log");
+        Assert.Equal(0, withoutLog);
+    }
+
+    private static long AllocatedBy(Action action)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
     public void AMissingShapeIsASizeError()
     {
         using var f = Playing();

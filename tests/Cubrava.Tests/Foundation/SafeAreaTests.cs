@@ -35,6 +35,7 @@ public class SafeAreaTests : IDisposable
         ResizeScreen.ResetStatics();
         BaseScene.ResetStatics();
         VN.VNEvents.ResetStatics();
+        VN.VNPlatform.ResetStatics();
     }
 
     private void Build(int width, int height, float top, float bottom, bool bindCanvas = true)
@@ -133,6 +134,27 @@ public class SafeAreaTests : IDisposable
         host_.Step();
         AssertLayout(60, 20, s: 5);
         Assert.Equal(600, host_.Engine.FindObjectOfType<ResizeScreen>()!.width);
+    }
+
+    [Fact]
+    public void ABannerMovesTheTopDownByItsHeightInCanvasUnits()
+    {
+        Build(540, 1200, 90, 0);
+
+        // The advertising layer starts while the layout does not listen; then the banner is set up.
+        safeArea_.Enabled = false;
+        VN.VNPlatform.CreateServices();
+        var ads = VN.VNPlatform.Ads!;
+        ads.ShowPrivacyOptions();
+        Assert.True(host_.StepUntil(() => ads.Inited, 60), "the advertising SDK never started");
+        ads.SetupBannerAD();
+        safeArea_.Enabled = true;
+        VN.VNEvents.RaiseBannerAdLoaded(true);
+
+        // 75 screen pixels on a screen of 1200 pixels and a canvas 2400 units high, and 5 under the notch.
+        Assert.Equal(75f, ads.GetBannerPixelHeight());
+        Assert.Equal(2400f, BaseScene.Height, 1);
+        AssertLayout(90, 0, s: 155);
     }
 
     [Fact]

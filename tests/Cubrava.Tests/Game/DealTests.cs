@@ -77,6 +77,83 @@ public class DealTests
         Assert.All(f.Slots, s => Assert.Equal("Left (1x4)|Middle (1x4)|Right (1x4)".Split('|')[Array.IndexOf(f.Slots, s)], s.SceneObject.Name));
     }
 
+    [Theory]
+    [InlineData(0, 1, 10)]
+    [InlineData(2501, 5, 11)]
+    public void TheOpenBoardRulesDealMoreCellsThanTheirBound(int score, int rule, int bound)
+    {
+        // Only the straight fours (4 cells) and threes (3 cells) are ever drawn, so three pieces
+        // make 9 to 12 cells and the bounds themselves come up often.
+        var weights = Enumerable.Repeat("0", 44).ToArray();
+        foreach (int id in new[] { 5, 6, 13, 14 })
+        {
+            weights[id] = "1";
+        }
+
+        var table = "band\t" + BlockSpawnRateTable.HeaderLabel + "\tmin\t" + string.Join("\t", Enumerable.Range(0, 44)) + "\n"
+            + "band\tx\t0\t" + string.Join("\t", weights) + "\n";
+        using var f = new GameFixture(beforeLoad: h =>
+        {
+            h.Engine.Resources.RegisterText("Tables/block_spawn_rate", table);
+            TableManager.Clear();
+            TemplateManager.ResetStatics();
+        });
+        try
+        {
+            f.StartPlay();
+            f.Host.Logs.Clear();
+            for (int i = 0; i < 60; i++)
+            {
+                f.Scene.Score!.SetScore(score);
+                f.Manager.DoRefill();
+            }
+
+            var sums = new List<int>();
+            foreach (var line in f.Host.Logs.Lines())
+            {
+                var m = DealLine.Match(line);
+                if (!m.Success || m.Groups[1].Value.Length > 0)
+                {
+                    continue;
+                }
+
+                Assert.Equal(rule, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+                sums.Add(new[] { 4, 6, 8 }.Sum(g => TemplateManager.Instance.GetTemplate(int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture)).BlockCount));
+            }
+
+            Assert.True(sums.Count > 30, sums.Count + " deals");
+            Assert.All(sums, sum => Assert.True(sum > bound, "a deal of " + sum + " cells"));
+        }
+        finally
+        {
+            TemplateManager.ResetStatics();
+            TableManager.Clear();
+        }
+    }
+
+    [Fact]
+    public void TraysDealtAgainUntilOneFitsAreSavedOnceAtTheEnd()
+    {
+        using var f = new GameFixture();
+        f.StartPlay();
+
+        // Every draw is the flat four, which never fits between the holes of a checkered board.
+        f.Manager.UseEasyBlock = true;
+        f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
+        f.Offer(GameFixture.Shape("#"), null, null);
+        f.Host.Logs.Clear();
+        f.Drop(f.Scene.Left!, 0, 1);
+
+        var lines = f.Host.Logs.Lines().ToList();
+        Assert.Equal(20, lines.Count(l => l.StartsWith("_RefillClassicBlocks()")));
+        Assert.Contains("GameManager: 20 deals in a row gave no piece that fits; no space left", lines);
+        Assert.Equal(EStatus.NOSPACE, f.Manager.Status);
+
+        // The release's own save, and one for the last tray.
+        Assert.Equal(2, lines.Count(l => l == "GameData: SaveGameData"));
+        Assert.True(f.StoredClassic.ContainsKey("Right"));
+    }
+
     [Fact]
     public void TheThreeColoursOfADealDifferAndAtMostOneIsRedOrOrange()
     {

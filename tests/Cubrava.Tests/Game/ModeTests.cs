@@ -36,6 +36,25 @@ public class ModeTests
         Assert.Empty(f.Errors());
     }
 
+    [Fact]
+    public void TheWeeklyEndSweepTakesTheCellsAndPaysNothing()
+    {
+        using var f = InMode(EGameMode.WEEKLYCHALLENGE);
+        f.StartPlay();
+        f.Scene.Score!.SetScore(37);
+        f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
+        f.Offer(GameFixture.Shape("##"), null, null);
+        var at = f.Press(f.Scene.Left!);
+        f.Host.PointerUp(at);
+        f.Host.Step();
+        Assert.Equal(EStatus.NOSPACE, f.Manager.Status);
+
+        Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == 4, 300));
+        Assert.DoesNotContain('#', f.Picture());
+        Assert.True(f.Host.StepUntil(() => f.Manager.Status is EStatus.GAMEOVER or EStatus.BESTSCORE, 60));
+        Assert.Equal(37, f.Score);
+    }
+
     [Theory]
     [InlineData(998, 998, "1 2 3")]
     [InlineData(2000, 2, "4 5 6")]
@@ -140,6 +159,29 @@ public class ModeTests
         f.Host.StepSeconds(0.4f);
         Assert.Equal(deals + 1, f.Host.Logs.Lines().Count(l => l.StartsWith("_RefillClassicBlocks()")));
         Assert.All(f.Slots, s => Assert.True(s.SceneObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("ButtonRotate")]
+    [InlineData("ButtonRefresh")]
+    public void AButtonPressedJustBeforeTimeIsUpDoesNothingOnceTheClockHasStopped(string button)
+    {
+        using var f = InMode(EGameMode.TIMEATTACK);
+        f.StartPlay();
+        f.Offer(GameFixture.Shape("###"), GameFixture.Shape("##", "#."), null);
+        f.Manager.PlayTime = 59.97f;
+        int deals = f.Host.Logs.Lines().Count(l => l.StartsWith("_RefillClassicBlocks()"));
+
+        // The button's animation is still running when the clock reaches zero.
+        f.Host.Click(f.Scene.ButtonRotate!.Name == button ? f.Scene.ButtonRotate : f.Scene.ButtonRefresh!);
+        Assert.Equal(EStatus.TIMEISUP, f.Manager.Status);
+        int saves = f.Host.Logs.Lines().Count(l => l == "GameData: SaveGameData");
+        f.Host.StepSeconds(0.5f);
+
+        Assert.Equal(deals, f.Host.Logs.Lines().Count(l => l.StartsWith("_RefillClassicBlocks()")));
+        Assert.Equal(saves, f.Host.Logs.Lines().Count(l => l == "GameData: SaveGameData"));
+        Assert.Equal((1, 3), (f.Scene.Left!.RowCount, f.Scene.Left.ColumnCount));
+        Assert.Equal(new[,] { { 1, 1 }, { 1, 0 } }, f.Scene.Middle!.BlockInfos);
     }
 
     [Fact]

@@ -79,7 +79,33 @@ public sealed class ResumeTests : IDisposable
     }
 
     [Fact]
-    public void ARestoredGameWhereNothingFitsShowsGreyPiecesAndEndsAtTheNextRelease()
+    public void AGameLeftWithoutAChainComesBackWithoutOneSoItsNextClearIsNotDoubled()
+    {
+        using (var f = new GameFixture(dataDirectory: dataDir_))
+        {
+            f.StartPlay();
+            f.SetBoard("........", "........", "........", "........", "........", "........", "........", "GGGGGGG.");
+            f.Offer(GameFixture.Shape("#"), GameFixture.Shape("#"), null);
+
+            // A piece that clears nothing: no chain runs when the game is left.
+            f.Drop(f.Scene.Left!, 0, 0);
+            Assert.Equal((0, 0), (f.Scene.Combo!.GetComboCount(), f.Scene.Combo.GetComboHeart()));
+            f.Host.Step();
+        }
+
+        using var g = new GameFixture(dataDirectory: dataDir_);
+        g.StartPlay();
+        int before = g.Score;
+        g.Drop(g.Scene.Middle!, 7, 7);
+
+        // One line and one cell, as in play: the first clear of a chain has no multiplier.
+        Assert.Equal(before + 11, g.Score);
+        Assert.Equal((0, 3), (g.Scene.Combo!.GetComboCount(), g.Scene.Combo.GetComboHeart()));
+        Assert.False(g.Scene.AuroraCombo1!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARestoredGameWhereNothingFitsGoesToItsEndingWithoutWaitingForAMove()
     {
         using (var f = new GameFixture(dataDirectory: dataDir_))
         {
@@ -91,20 +117,21 @@ public sealed class ResumeTests : IDisposable
         }
 
         using var g = new GameFixture(dataDirectory: dataDir_);
-        g.StartPlay();
-        var middle = g.Scene.Middle!;
-        Assert.Equal(EBlockEffect.GRAYSCALE, middle.Blocks[0].Effect);
-        g.Host.StepSeconds(1f);
-        Assert.Equal(EStatus.PLAY, g.Manager.Status);
-
-        var at = g.Press(middle);
-        g.Host.PointerUp(at);
+        Assert.True(g.Host.StepUntil(() => g.Manager.Status == EStatus.NOSPACE, 10), "the restored game stayed in " + g.Manager.Status);
+        Assert.Equal(EBlockEffect.GRAYSCALE, g.Scene.Middle!.Blocks[0].Effect);
         g.Host.Step();
-        Assert.Equal(EStatus.NOSPACE, g.Manager.Status);
+        Assert.True(g.Scene.NoSpaceLeft!.ActiveSelf);
+
+        // The usual ending: the sweep pays for the 32 cells left, then the result.
+        Assert.True(g.Host.StepUntil(() => g.Manager.Status is EStatus.GAMEOVER or EStatus.BESTSCORE, 400));
+        g.Host.Step();
+        Assert.Equal(320, g.Score);
+        Assert.False((bool)g.StoredClassic["Playing"]!);
+        Assert.Empty(g.Errors());
     }
 
     [Fact]
-    public void SavingWhileTheEndingRunsKeepsTheLastGameInProgressAndItEndsAgainWhenResumed()
+    public void SavingWhileTheEndingRunsKeepsTheLastGameInProgressAndItsEndingRunsAgainWhenResumed()
     {
         using (var f = new GameFixture(dataDirectory: dataDir_))
         {
@@ -124,11 +151,8 @@ public sealed class ResumeTests : IDisposable
         }
 
         using var g = new GameFixture(dataDirectory: dataDir_);
-        g.StartPlay();
+        Assert.True(g.Host.StepUntil(() => g.Manager.Status == EStatus.NOSPACE, 10));
         Assert.Equal(33, g.Picture().Count(c => c == '#'));
-        var at = g.Press(g.Scene.Middle!);
-        g.Host.PointerUp(at);
-        g.Host.Step();
-        Assert.Equal(EStatus.NOSPACE, g.Manager.Status);
+        Assert.True(g.Scene.Middle!.SceneObject.ActiveSelf);
     }
 }

@@ -116,6 +116,45 @@ public class TutorialTests
     }
 
     [Fact]
+    public void TheFirstClassicTrayAfterTheTutorialAlwaysHoldsAPieceThatFits()
+    {
+        // A spawn table that answers no rate: every template is then drawn with the same chance,
+        // from the engine's seeded generator, so the deals below are the same on every run.
+        var rows = "band\t" + BlockSpawnRateTable.HeaderLabel + "\tmin\t" + string.Join("\t", Enumerable.Range(0, 44)) + "\n"
+            + "band\tx\t2\t" + string.Join("\t", Enumerable.Repeat("1", 44)) + "\n";
+        using var f = new GameFixture(seed: 2, beforeLoad: h =>
+        {
+            h.Engine.Resources.RegisterText("Tables/block_spawn_rate", rows);
+            TableManager.Clear();
+            TemplateManager.ResetStatics();
+            LocalData.GameData.NextGameMode = EGameMode.TUTORIAL;
+        });
+        try
+        {
+            f.StartPlay();
+            for (int trial = 0; trial < 8; trial++)
+            {
+                // The last board, as a player may leave it: the square goes top left, and then
+                // only a 2 by 2 gap and single holes are left, where 10 of the 44 shapes fit.
+                f.Manager.GameMode = EGameMode.TUTORIAL;
+                f.Manager.TutorialPhase = 2;
+                f.SetBoard("..GGGG.G", "..G.GGGG", "GGGGGGG.", "G.GGGGGG", "GGGG..GG", "GGGG..GG", ".GGGGGGG", "GG.GGGGG");
+                f.Offer(null, GameFixture.Shape("##", "##"), null, EBlockColor.Blue);
+                f.Drop(f.Scene.Middle!, 0, 0);
+
+                Assert.Equal(EGameMode.CLASSIC, f.Manager.GameMode);
+                Assert.True(EStatus.PLAY == f.Manager.Status, "hand-over " + trial + " dealt a tray that fits nowhere");
+                Assert.Contains(f.Slots, s => s.SceneObject.ActiveSelf && f.Fits(s.Data).Count > 0);
+            }
+        }
+        finally
+        {
+            TemplateManager.ResetStatics();
+            TableManager.Clear();
+        }
+    }
+
+    [Fact]
     public void TheClassicGameAfterTheTutorialKeepsTheClassicBest()
     {
         // A document whose tutorial flag was lost still holds the player's classic best.

@@ -4,18 +4,22 @@ namespace Cubrava.Tests.Pools;
 
 public class ResourceManagerTests
 {
-    private static readonly string[] Keys =
-    {
-        "Block", "BlockSet", "FX_BlockDrop_Red", "FX_BlockDrop_Orange", "FX_BlockDrop_Yellow", "FX_BlockDrop_Green",
-        "FX_BlockDrop_Sky", "FX_BlockDrop_Blue", "FX_BlockDrop_Purple", "FX_Guide_Red_01", "FX_Guide_Orange_01",
-        "FX_Guide_Yellow_01", "FX_Guide_Green_01", "FX_Guide_Sky_01", "FX_Guide_Blue_01", "FX_Guide_Purple_01",
-        "FX_Removal_Red_01", "FX_Removal_Orange_01", "FX_Removal_Yellow_01", "FX_Removal_Green_01",
-        "FX_Removal_Sky_01", "FX_Removal_Blue_01", "FX_Removal_Purple_01", "FX_RemainingRemoval_Red",
-        "FX_RemainingRemoval_Orange", "FX_RemainingRemoval_Yellow", "FX_RemainingRemoval_Green",
-        "FX_RemainingRemoval_Sky", "FX_RemainingRemoval_Blue", "FX_RemainingRemoval_Purple", "TMP_Typo_Good",
-        "TMP_Typo_Great", "TMP_Typo_Excellent", "TMP_Typo_Amazing", "TMP_Typo_Incredible", "TMP_Typo_Score",
-        "TMP_Typo_Plus", "TMP_ComboSet", "FX_ReviveCount", "BonusTime", "FX_Burst_BingBing_01", "FX_Charging",
-    };
+    private static readonly string[] Colours = { "Red", "Orange", "Yellow", "Green", "Sky", "Blue", "Purple" };
+
+    /// <summary>The 42 pools in the order they are made, with the copies each starts with.</summary>
+    private static readonly (string Key, int Count)[] Pools =
+        new[] { ("Block", 664), ("BlockSet", 8) }
+        .Concat(Colours.Select(c => ("FX_BlockDrop_" + c, c == "Red" ? 300 : 64)))
+        .Concat(Colours.Select(c => ("FX_Guide_" + c + "_01", 16)))
+        .Concat(Colours.Select(c => ("FX_Removal_" + c + "_01", 16)))
+        .Concat(Colours.Select(c => ("FX_RemainingRemoval_" + c, 64)))
+        .Concat(new[]
+        {
+            ("TMP_Typo_Good", 3), ("TMP_Typo_Great", 3), ("TMP_Typo_Excellent", 3), ("TMP_Typo_Amazing", 3),
+            ("TMP_Typo_Incredible", 3), ("TMP_Typo_Score", 1), ("TMP_Typo_Plus", 1), ("TMP_ComboSet", 1),
+            ("FX_ReviveCount", 1), ("BonusTime", 3), ("FX_Burst_BingBing_01", 3), ("FX_Charging", 3),
+        })
+        .ToArray();
 
     [Fact]
     public void InitializeBuildsTheFortyTwoPoolsWithTheirCounts()
@@ -23,25 +27,20 @@ public class ResourceManagerTests
         using var scene = new PoolTestScene(initialize: true);
         var rm = scene.Manager;
 
-        var keys = new List<string>();
-        int total = 0;
-        foreach (var (path, count) in ResourceManager.PoolTable)
+        var made = new List<(string, int)>();
+        foreach (var (path, _) in ResourceManager.PoolTable)
         {
             var key = path[(path.LastIndexOf('/') + 1)..];
-            keys.Add(key);
             var pool = rm.GetPool(key);
             Assert.NotNull(pool);
-            Assert.Equal(count, pool!.StackCount);
-            Assert.Equal(count, pool.FreeCount);
-            total += count;
+            Assert.Equal(pool!.StackCount, pool.FreeCount);
+            made.Add((key, pool.StackCount));
         }
 
-        Assert.Equal(Keys, keys);
-        Assert.Equal(2056, total);
+        Assert.Equal(42, Pools.Length);
+        Assert.Equal(Pools, made);
+        Assert.Equal(2056, Pools.Sum(p => p.Count));
         Assert.Equal(2056, scene.ManagerObject.ChildCount);
-        Assert.Equal(664, rm.GetPool("Block")!.StackCount);
-        Assert.Equal(300, rm.GetPool("FX_BlockDrop_Red")!.StackCount);
-        Assert.Equal(64, rm.GetPool("FX_BlockDrop_Purple")!.StackCount);
         Assert.Empty(scene.Host.Logs.Lines(LogLevel.Error));
         Assert.Empty(scene.Host.Logs.Lines(LogLevel.Warning));
     }

@@ -343,3 +343,30 @@ public class MenuPopupTests : IDisposable
         Assert.EndsWith("Phone&cc=all@example.com\nDevice\u00A0OS\u00A0:\u00A0OS?x=1#y\n\n--------", body);
     }
 }
+
+/// <summary>The menu's effects switch with the advertising layer up: the advertisements go quiet with the game's effects.</summary>
+public sealed class EffectsSwitchTests : IDisposable
+{
+    private readonly PopupScreen s_ = new(_ => VN.VNPlatform.CreateServices());
+
+    public void Dispose() => s_.Dispose();
+
+    [Fact]
+    public void SwitchingTheEffectsOffMutesTheAdvertisementsAndOnAgainUnmutesThem()
+    {
+        var ads = VN.VNPlatform.Ads!;
+        ads.ShowPrivacyOptions();
+        Assert.True(s_.Host.StepUntil(() => ads.Inited, 60), "the advertising SDK never started");
+        var menu = s_.OpenMenu();
+        Assert.False(Cubrava.Platform.Sdk.AdsSdk.ApplicationMuted);
+
+        s_.Click(menu, "ButtonSFX");
+        Assert.False(GameConfig.SettingSFXEnabled);
+        Assert.True(Cubrava.Platform.Sdk.AdsSdk.ApplicationMuted);
+
+        s_.Host.StepSeconds(0.5f);
+        s_.Click(menu, "ButtonSFX");
+        Assert.True(GameConfig.SettingSFXEnabled);
+        Assert.False(Cubrava.Platform.Sdk.AdsSdk.ApplicationMuted);
+    }
+}

@@ -351,4 +351,62 @@ public class SaveDocumentTests
         Assert.All(classic.Blocks.Cast<int>(), v => Assert.Equal(-1, v));
         Assert.False((bool)JsonNode.Parse(f.Stored)!["Classic"]!["Playing"]!);
     }
+
+    [Fact]
+    public void AGameInProgressStoredWithoutItsHeartsLoadsWithNoneLeft()
+    {
+        using var f = new GameScreenFixture();
+        Prefs.SetString(PreferenceKeys.GameData,
+            "{\"Classic\": {\"BestScore\": 10, \"Playing\": true, \"PlayTime\": 1, \"Score\": 5, \"Blocks\": ["
+            + string.Join(", ", Enumerable.Repeat("-1", 64)) + "], \"ComboCount\": 2, \"ShowRevive\": true, \"ShowAd\": false}}");
+
+        f.Data.LoadGameData();
+
+        var classic = f.Data.Classic;
+        Assert.Equal((2, -1), (classic.ComboCount, classic.ComboHeart));
+        Assert.True(classic.ShowRevive);
+        Assert.Empty(f.Host.Logs.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ResetDataForgetsThePlayerButNotTheWeek()
+    {
+        using var f = new GameScreenFixture(utcNow: new DateTime(2027, 1, 5, 9, 0, 0, DateTimeKind.Utc));
+        var data = f.Data;
+        data.UpdateData();
+        var monday = data.NextMonday;
+        data.TutorialPlayed = data.TimeAttackPlayed = data.WeeklyChallengePlayed = true;
+        data.NextGameMode = EGameMode.TIMEATTACK;
+        data.ClassicPlayCount = data.TimeAttackPlayCount = data.WeeklyChallengePlayCount = 3;
+        f.Scene.BestScore!.SetBestScore(700, true);
+        f.Scene.Score!.SetScore(120);
+        f.Scene.Combo!.Do(default);
+        data.Classic.ShowRevive = data.Classic.ShowAd = true;
+        data.SaveGameData(true);
+        data.WeeklyChallenge.BestScore = 40;
+        data.TimeAttack.PlayTime = 12;
+
+        data.ResetData();
+
+        Assert.False(data.TutorialPlayed || data.TimeAttackPlayed || data.WeeklyChallengePlayed);
+        Assert.Equal(EGameMode.CLASSIC, data.NextGameMode);
+        Assert.Equal(0, data.TotalPlayCount);
+        var classic = data.Classic;
+        Assert.Equal((0, false, 0f, 0), (classic.BestScore, classic.Playing, classic.PlayTime, classic.Score));
+        Assert.Equal((0, -1, false, false), (classic.ComboCount, classic.ComboHeart, classic.ShowRevive, classic.ShowAd));
+        Assert.All(classic.Blocks.Cast<int>(), v => Assert.Equal(-1, v));
+        Assert.Null(classic.LeftBlock);
+        Assert.Equal((0, 0f), (data.TimeAttack.BestScore, data.TimeAttack.PlayTime));
+        Assert.Equal(0, data.WeeklyChallenge.BestScore);
+
+        // The week stays, and its sequence, emptied by the reset, is built again by the week check.
+        Assert.Equal(monday, data.NextMonday);
+        Assert.Equal(11012027, data.RandomSeed);
+        Assert.Equal(999, data.WeeklyChallenge.Indice.Count);
+
+        var stored = JsonNode.Parse(f.Stored)!;
+        Assert.False((bool)stored["TutorialPlayed"]!);
+        Assert.Equal(0, (int)stored["Classic"]!["BestScore"]!);
+        Assert.Equal(-1, (int)stored["Classic"]!["ComboHeart"]!);
+    }
 }

@@ -1,3 +1,5 @@
+using Cubrava.Engine;
+
 namespace Cubrava.Tests.Save;
 
 /// <summary>The week kept in the document: next Monday, its seed, its piece sequence, and the dates written with an offset.</summary>
@@ -66,6 +68,60 @@ public class WeekTests
         }
     }
 
+    [Fact]
+    public void TheSequenceIsTheSeededDrawOfAGroupAMemberAndAColourUnlikeTheTwoBefore()
+    {
+        // Worked out here from the rule alone: groups 1 to 12 of the catalogue by their first
+        // template and size, a group then a member drawn from one generator, then colours from
+        // 0 to 6 drawn again while equal to either of the two before.
+        int[] first = { 0, 1, 5, 7, 13, 15, 16, 24, 28, 32, 37, 41, 43 };
+        int[] size = { 1, 4, 2, 6, 2, 1, 8, 4, 4, 5, 4, 2, 1 };
+        var random = new Random(4012027);
+        var expected = new List<(int, EBlockColor)>();
+        int last = 7;
+        int beforeLast = 7;
+        for (int n = 0; n < 40; n++)
+        {
+            int group = random.Next(1, 13);
+            int id = first[group] + random.Next(0, size[group]);
+            int colour;
+            do
+            {
+                colour = random.Next(0, 7);
+            }
+            while (colour == last || colour == beforeLast);
+
+            expected.Add((id, (EBlockColor)colour));
+            beforeLast = last;
+            last = colour;
+        }
+
+        using var f = new GameScreenFixture();
+        f.Data.RandomSeed = 4012027;
+        f.Data.MakeWeeklyChallenge();
+        var week = f.Data.WeeklyChallenge;
+        Assert.Equal(expected, week.Indice.Take(40).Zip(week.Colors.Take(40)).ToList());
+    }
+
+    [Fact]
+    public void AnEmptySequenceIsBuiltAgainWithinTheSameWeek()
+    {
+        using var f = new GameScreenFixture(utcNow: new DateTime(2027, 1, 5, 9, 0, 0, DateTimeKind.Utc));
+        f.Data.UpdateData();
+        var built = f.Data.WeeklyChallenge.Indice.ToList();
+        f.Data.WeeklyChallengePlayed = true;
+
+        // A document that kept the week but lost its list.
+        f.Data.WeeklyChallenge.Indice.Clear();
+        f.Data.WeeklyChallenge.Colors.Clear();
+        f.Host.Clock.Advance(TimeSpan.FromHours(1));
+        f.Data.UpdateData();
+
+        Assert.Equal(built, f.Data.WeeklyChallenge.Indice);
+        Assert.Equal(999, f.Data.WeeklyChallenge.Colors.Count);
+        Assert.True(f.Data.WeeklyChallengePlayed);
+    }
+
     [Theory]
     [InlineData(999, 0, 0)]
     [InlineData(999, 998, 998)]
@@ -82,6 +138,55 @@ public class WeekTests
         weekly.Indice.AddRange(Enumerable.Repeat(1, length));
         weekly.Colors.AddRange(Enumerable.Repeat(EBlockColor.Red, length));
         Assert.Equal(expected, weekly.GetSequenceIndex(position));
+    }
+
+    /// <summary>Saturday before a clock change, the Sunday after it, and the Monday's text with the offset it has.</summary>
+    public static TheoryData<string, DateTime, DateTime, string> ClockChanges => new()
+    {
+        { "Europe/Berlin", new DateTime(2027, 3, 27, 12, 0, 0), new DateTime(2027, 3, 28, 12, 0, 0), "2027-03-29T00:00:00+02:00" },
+        { "America/New_York", new DateTime(2027, 11, 6, 12, 0, 0), new DateTime(2027, 11, 7, 12, 0, 0), "2027-11-08T00:00:00-05:00" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockChanges))]
+    public void InAWeekWithAClockChangeTheMondayKeepsItsOwnOffsetAndTheWeekIsNotBuiltAgain(string zone, DateTime saturday, DateTime sunday, string stored)
+    {
+        using var f = new GameScreenFixture(utcNow: DateTime.SpecifyKind(saturday, DateTimeKind.Utc));
+        f.Host.Clock.Zone = TimeZoneInfo.FindSystemTimeZoneById(zone);
+        f.Data.UpdateData();
+        var monday = f.Data.NextMonday;
+        Assert.Equal(stored[..19], monday.ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        f.Data.WeeklyChallengePlayed = true;
+        f.Data.SaveGameData();
+        Assert.Equal(stored, (string)System.Text.Json.Nodes.JsonNode.Parse(f.Stored)!["NextMonday"]!);
+
+        // After the change: the same Monday is read back, so the week goes on as it was.
+        f.Host.Clock.UtcNow = DateTime.SpecifyKind(sunday, DateTimeKind.Utc);
+        f.Data.LoadGameData();
+        Assert.Equal(monday, f.Data.NextMonday);
+        Assert.True(f.Data.WeeklyChallengePlayed);
+        Assert.Empty(f.Host.Logs.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AMondayStoredWithTheOffsetOfTheDayItWasWrittenStillReads()
+    {
+        using var f = new GameScreenFixture(utcNow: new DateTime(2027, 3, 27, 12, 0, 0, DateTimeKind.Utc));
+        f.Host.Clock.Zone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
+
+        // Outside a week with a clock change the two offsets are the same.
+        Assert.True(GameDataJson.TryParseDate("2027-01-04T00:00:00+01:00", out var january));
+        Assert.Equal(new DateTime(2027, 1, 4), january);
+
+        // Earlier builds wrote the offset of the day of writing: that instant is an hour past
+        // midnight in summer time. It still reads; the week is found once more and stored anew.
+        Prefs.SetString(PreferenceKeys.GameData, "{\"NextMonday\": \"2027-03-29T00:00:00+01:00\", \"WeeklyChallengePlayed\": true}");
+        f.Data.LoadGameData();
+        Assert.Empty(f.Host.Logs.Lines(LogLevel.Error));
+        Assert.Equal(new DateTime(2027, 3, 29), f.Data.NextMonday);
+        Assert.Equal(999, f.Data.WeeklyChallenge.Indice.Count);
+        f.Data.SaveGameData();
+        Assert.Contains("\"NextMonday\": \"2027-03-29T00:00:00+02:00\"", f.Stored);
     }
 
     [Fact]

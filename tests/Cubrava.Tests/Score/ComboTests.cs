@@ -158,7 +158,6 @@ public class ComboTests : IDisposable
 
     [Theory]
     [InlineData(0, 3, 3, "Game", 1)]
-    [InlineData(0, 0, 0, "Game", 1)]
     [InlineData(6, 2, 2, "Combo2", 7)]
     [InlineData(12, 1, 1, "Combo3", 13)]
     [InlineData(3, 5, 3, "Combo1", 4)]
@@ -167,8 +166,22 @@ public class ComboTests : IDisposable
         Assert.False(Shook(() => combo_.SetForce(count, hearts)));
         Assert.Equal((shown, aurora), (HeartsShown(), Aurora()));
 
-        // A game saved while no chain ran comes back as counter 0: its next clear is already combo 1.
         Assert.True(Shook(() => combo_.Do(default)));
         Assert.Equal((next, 3), (combo_.GetComboCount(), HeartsShown()));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, -1)]
+    public void SetForceWithoutHeartsRestoresNoChainSoTheNextClearStartsOne(int count, int hearts)
+    {
+        // What a game saved while no chain ran stores (-1: a record reset since, or an old document).
+        combo_.SetForce(count, hearts);
+        Assert.Equal((0, "Game"), (HeartsShown(), Aurora()));
+
+        Assert.False(Shook(() => combo_.Do(default)));
+        Assert.Equal((0, 3, 0), (combo_.GetComboCount(), combo_.GetComboHeart(), HeartsShown()));
+        Assert.True(Shook(() => combo_.Do(default)));
+        Assert.Equal(1, combo_.GetComboCount());
     }
 }

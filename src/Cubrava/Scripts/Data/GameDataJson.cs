@@ -37,23 +37,14 @@ public static class GameDataJson
     public static DateTime LocalNow =>
         GameEngine.HasCurrent ? DateTime.SpecifyKind(GameEngine.Current.Clock.LocalNow, DateTimeKind.Local) : new SystemClock().LocalNow;
 
-    /// <summary>The device's current offset from UTC, to the minute.</summary>
-    public static TimeSpan LocalOffset
-    {
-        get
-        {
-            if (!GameEngine.HasCurrent)
-            {
-                return TimeZoneInfo.Local.GetUtcOffset(new SystemClock().LocalNow);
-            }
+    /// <summary>The device's time zone, from the engine's clock (tests set it), or the machine's outside an engine.</summary>
+    public static TimeZoneInfo LocalZone => GameEngine.HasCurrent ? GameEngine.Current.Clock.LocalZone : TimeZoneInfo.Local;
 
-            var clock = GameEngine.Current.Clock;
-            var offset = clock.LocalNow - clock.UtcNow;
-            return TimeSpan.FromMinutes(Math.Round(offset.TotalMinutes));
-        }
-    }
-
-    /// <summary>ISO 8601 to the second with the local offset ("+09:00"); the minimum date has none.</summary>
+    /// <summary>
+    /// ISO 8601 to the second with the offset the local zone has at that date ("+09:00"); the
+    /// minimum date has none. The offset is the date's own, not today's: across a clock change
+    /// the two differ by an hour.
+    /// </summary>
     public static string FormatDate(DateTime local)
     {
         var text = local.ToString("yyyy'-'MM'-'dd'T'HH':'mm':'ss", CultureInfo.InvariantCulture);
@@ -62,7 +53,7 @@ public static class GameDataJson
             return text;
         }
 
-        var offset = LocalOffset;
+        var offset = LocalZone.GetUtcOffset(DateTime.SpecifyKind(local, DateTimeKind.Unspecified));
         var sign = offset < TimeSpan.Zero ? "-" : "+";
         var abs = offset.Duration();
         return text + sign + abs.Hours.ToString("00", CultureInfo.InvariantCulture) + ":"
@@ -70,8 +61,9 @@ public static class GameDataJson
     }
 
     /// <summary>
-    /// Reads a date written by <see cref="FormatDate"/> as local time: a stored offset is converted to
-    /// the device's current zone; a text without one is taken as local already.
+    /// Reads a date written by <see cref="FormatDate"/> as local time: a stored offset gives the
+    /// instant, which is then told in the device's zone as it was at that instant; a text without
+    /// one is taken as local already.
     /// </summary>
     public static bool TryParseDate(string text, out DateTime local)
     {
@@ -84,7 +76,7 @@ public static class GameDataJson
             }
 
             var utc = stamped.UtcDateTime;
-            var offset = LocalOffset;
+            var offset = LocalZone.GetUtcOffset(utc);
             if ((offset > TimeSpan.Zero && DateTime.MaxValue - utc < offset)
                 || (offset < TimeSpan.Zero && utc - DateTime.MinValue < offset.Duration()))
             {

@@ -33,9 +33,18 @@ public partial class Board
         public byte[] Board = new byte[SIZE];
     }
 
-    /// <summary>Logs whether the three dealt shapes can all be placed in some order, line clears between them included.</summary>
+    /// <summary>
+    /// Logs whether the three dealt shapes can all be placed in some order, line clears between
+    /// them included. The search exists only for its log text, which on a crowded board runs to
+    /// hundreds of kilobytes: with nothing to write it to, neither is made.
+    /// </summary>
     public void CheckPlaceable(BlockSetData? t0, BlockSetData? t1, BlockSetData? t2)
     {
+        if (!Log.IsEnabled(LogLevel.Info) && !Log.IsEnabled(LogLevel.Warning))
+        {
+            return;
+        }
+
         sb_.Clear();
         sb_.AppendLine("<<CHECK PLACEABLE>>");
         if (t0 == null || t1 == null || t2 == null)
@@ -54,15 +63,30 @@ public partial class Board
         {
             if (_CheckPlaceable(board, order))
             {
-                Log.Info(sb_.ToString());
-                sb_.Clear();
+                Log.Info(_TakeText(PLACEABLE_BANNER));
                 return;
             }
         }
 
-        sb_.Insert(0, DEAD_BANNER);
-        Log.Warning(sb_.ToString());
-        sb_.Clear();
+        Log.Warning(_TakeText(DEAD_BANNER));
+    }
+
+    /// <summary>The verdict's banner and the text built so far, made into one string at once; the builder is cleared.</summary>
+    private string _TakeText(string banner)
+    {
+        var sb = sb_;
+        var text = string.Create(banner.Length + sb.Length, (banner, sb), static (span, state) =>
+        {
+            state.banner.AsSpan().CopyTo(span);
+            int at = state.banner.Length;
+            foreach (var chunk in state.sb.GetChunks())
+            {
+                chunk.Span.CopyTo(span[at..]);
+                at += chunk.Length;
+            }
+        });
+        sb.Clear();
+        return text;
     }
 
     /// <summary>Counts and logs every complete sequence of placements of the three offered pieces.</summary>
@@ -307,9 +331,9 @@ public partial class Board
             return false;
         }
 
+        // The caller puts the PLACEABLE banner at the start of the text.
         _PrintTemplate(sb_, first);
         _PrintFilledInfo(sb_, placements[0]);
-        sb_.Insert(0, PLACEABLE_BANNER);
         return true;
     }
 
@@ -317,14 +341,15 @@ public partial class Board
     {
         for (int r = 0; r < SIZE; r++)
         {
-            sb.AppendLine(_ByteToBinaryString(board[r]));
+            _AppendRow(sb, board[r]);
+            sb.AppendLine();
         }
     }
 
     private static void _PrintTemplate(StringBuilder sb, BlockSetData shape)
     {
         sb.AppendLine("------------");
-        sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0}x{1}", shape.RowCount, shape.ColumnCount));
+        sb.Append(CultureInfo.InvariantCulture, $"{shape.RowCount}x{shape.ColumnCount}").AppendLine();
         var cells = shape.BlockInfos;
         for (int i = 0; i < shape.RowCount; i++)
         {
@@ -339,12 +364,12 @@ public partial class Board
 
     private static void _PrintFilledInfo(StringBuilder sb, FilledInfo info)
     {
-        sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "------------ ({0}, {1}) COUNT={2}", info.Y, info.X, info.LineCount));
+        sb.Append(CultureInfo.InvariantCulture, $"------------ ({info.Y}, {info.X}) COUNT={info.LineCount}").AppendLine();
         _PrintBoard(sb, info.Board);
     }
 
-    /// <summary>One row, column 0 first: a black square for a filled cell, a white one for an empty cell.</summary>
-    private static string _ByteToBinaryString(byte row)
+    /// <summary>One row of 8 characters, column 0 first: a black square for a filled cell, a white one for an empty cell.</summary>
+    private static void _AppendRow(StringBuilder sb, byte row)
     {
         Span<char> chars = stackalloc char[SIZE];
         for (int bit = 7; bit >= 0; bit--)
@@ -352,6 +377,6 @@ public partial class Board
             chars[7 - bit] = (row & (1 << bit)) != 0 ? FILLED_MARK : EMPTY_MARK;
         }
 
-        return new string(chars);
+        sb.Append(chars);
     }
 }

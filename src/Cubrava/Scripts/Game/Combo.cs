@@ -71,10 +71,15 @@ public class Combo : Component
         }
     }
 
-    /// <summary>Restores a saved chain (a resumed game), without the camera shake.</summary>
+    /// <summary>
+    /// Restores a saved chain (a resumed game), without the camera shake. A game saved while no
+    /// chain ran stores its count as 0, the same as a chain one clear old; only a running chain has
+    /// a heart left, so without one the chain is restored as not running, and the next clear starts
+    /// a new one instead of counting as the second of an old one.
+    /// </summary>
     public void SetForce(int comboCount, int comboHeart)
     {
-        comboCount_ = comboCount;
+        comboCount_ = comboHeart > 0 ? comboCount : -1;
         comboHeart_ = comboHeart;
         var scene = GameScene.instance;
         if (!scene.Exists())
@@ -95,9 +100,9 @@ public class Combo : Component
             scene.SetCombo(1);
         }
 
-        if (comboCount >= 1)
+        if (comboCount_ >= 1)
         {
-            scene.SetAurora(AuroraOf(comboCount));
+            scene.SetAurora(AuroraOf(comboCount_));
         }
     }
 

@@ -9,22 +9,75 @@ public partial class GameManager
     // The fill rate at or above which the deal stops asking for variety (20 cells of 64 or more).
     private const float CROWDED_RATE = 0.3f;
     private const int MAX_DRAW_PASSES = 100;
+
+    // A tray is dealt again while none of its pieces fits anywhere; when the spawn-rate table
+    // cannot give a fitting shape at the board's fill rate that would never end.
+    private const int MAX_CLASSIC_DEALS = 20;
     private const int COLOR_COUNT = (int)EBlockColor.Max;
 
     private Action<Popup>? onNextPopupOpened_;
     private Action? onNextPopupClosed_;
 
     /// <summary>
-    /// Deals three pieces by the score and the fill rate (three small ones after a revive); in the
-    /// weekly challenge the next piece of the week's sequence instead.
+    /// Deals three pieces by the score and the fill rate (three small ones after a revive) and
+    /// saves; in the weekly challenge the next piece of the week's sequence instead.
     /// </summary>
     private void _RefillBlocks(bool revive)
+    {
+        if (_DealBlocks(revive))
+        {
+            Data.SaveGameData(true);
+        }
+    }
+
+    /// <summary>
+    /// Deals until the tray holds a piece that fits somewhere, at most <see cref="MAX_CLASSIC_DEALS"/>
+    /// times, and saves once at the end when asked; false when no deal gave a piece that fits.
+    /// Trays are tested as classic ones whatever the mode, so the tutorial's hand-over deals
+    /// this way too.
+    /// </summary>
+    private bool _RefillUntilPlayable(bool revive, bool save)
+    {
+        bool playable = false;
+        for (int deals = 1; ; deals++)
+        {
+            if (!_DealBlocks(revive))
+            {
+                break;
+            }
+
+            if (_CheckTray())
+            {
+                playable = true;
+                break;
+            }
+
+            if (deals >= MAX_CLASSIC_DEALS)
+            {
+                Log.Warning("GameManager: " + deals + " deals in a row gave no piece that fits; no space left");
+                break;
+            }
+        }
+
+        if (save)
+        {
+            Data.SaveGameData(true);
+        }
+
+        return playable;
+    }
+
+    /// <summary>
+    /// The deal itself, without its save: true when three pieces were dealt, false when there is no
+    /// game screen or the weekly refill ran (which saves itself).
+    /// </summary>
+    private bool _DealBlocks(bool revive)
     {
         _EndDrag();
         var scene = Scene;
         if (scene == null)
         {
-            return;
+            return false;
         }
 
         SetEffect(scene.Left, EBlockEffect.NORMAL);
@@ -37,7 +90,7 @@ public partial class GameManager
         if (currentMode_ == EGameMode.WEEKLYCHALLENGE)
         {
             _RefillBlocksInWeeklyChallenge();
-            return;
+            return false;
         }
 
         int score = scene.Score?.GetScore() ?? 0;
@@ -139,8 +192,7 @@ public partial class GameManager
         _DealSlot(scene.Left, scene.AppearLeft, "Left", left, (EBlockColor)cl);
         _DealSlot(scene.Middle, scene.AppearMiddle, "Middle", middle, (EBlockColor)cm);
         _DealSlot(scene.Right, scene.AppearRight, "Right", right, (EBlockColor)cr);
-
-        Data.SaveGameData(true);
+        return true;
     }
 
     /// <summary>Variety: the middle shape differs from both others, and for the open-board rules the three are big enough together.</summary>
@@ -171,7 +223,6 @@ public partial class GameManager
         slot?.SetActive(true);
     }
 
-    /// <summary>The placement diagnostics of a new deal; the board's solver log plugs in here.</summary>
     /// <summary>
     /// Greys every shown piece that fits nowhere and shows the others normal; true when any shown
     /// piece fits somewhere. Hidden slots are neither tested nor changed.
@@ -183,6 +234,12 @@ public partial class GameManager
             return true;
         }
 
+        return _CheckTray(currentMode_ == EGameMode.WEEKLYCHALLENGE);
+    }
+
+    /// <summary>The fit check of the shown pieces, of the left one only when asked; the mode is not looked at.</summary>
+    private static bool _CheckTray(bool leftOnly = false)
+    {
         var scene = Scene;
         var board = scene?.Board;
         if (scene == null || board == null)
@@ -191,7 +248,7 @@ public partial class GameManager
         }
 
         bool result = _CheckSelection(board, scene.Left);
-        if (currentMode_ == EGameMode.WEEKLYCHALLENGE)
+        if (leftOnly)
         {
             return result;
         }

@@ -6,10 +6,6 @@ namespace Cubrava;
 /// <summary>Move input (the slots' touch areas, press, drag, release) and the resolution of a placed piece.</summary>
 public partial class GameManager
 {
-    // A classic tray is dealt again while none of its pieces fits anywhere; when the spawn-rate
-    // table cannot give a fitting shape at the board's fill rate that would never end.
-    private const int MAX_CLASSIC_DEALS = 20;
-
     // Touch areas of the three slots by which slots hold a piece (left 4, middle 2, right 1):
     // x, width left of the pivot and width right of it, for left, middle and right.
     private static readonly int[][] SlotAreas =
@@ -232,7 +228,7 @@ public partial class GameManager
             case EGameMode.CLASSIC:
                 if (!IsShown(scene.Left) && !IsShown(scene.Middle) && !IsShown(scene.Right))
                 {
-                    _RefillClassicUntilPlayable();
+                    _RefillUntilPlayable(false, true);
                 }
 
                 break;
@@ -246,25 +242,6 @@ public partial class GameManager
         if (effects != null && currentStatus_ != EStatus.NOSPACE)
         {
             TextEffectManager.instance?.ShowTextEffects(effects);
-        }
-    }
-
-    /// <summary>New trays until one holds a piece that fits; after too many the game ends as no space left.</summary>
-    private void _RefillClassicUntilPlayable()
-    {
-        for (int deals = 1; ; deals++)
-        {
-            _RefillBlocks(false);
-            if (_CheckSelectionsPossible())
-            {
-                return;
-            }
-
-            if (deals >= MAX_CLASSIC_DEALS)
-            {
-                Log.Warning("GameManager: " + deals + " deals in a row gave no piece that fits; no space left");
-                return;
-            }
         }
     }
 

@@ -266,9 +266,23 @@ public partial class GameManager
         }
     }
 
-    private void _OnRotateButtonTweenComplete() => OnRotateBlocks();
+    // A button's animation outlives its press: pressed in the last frames it completes after time
+    // is up, when a new tray (and its save) would land behind the banner.
+    private void _OnRotateButtonTweenComplete()
+    {
+        if (currentStatus_ == EStatus.PLAY)
+        {
+            OnRotateBlocks();
+        }
+    }
 
-    private void _OnRefreshButtonTweenComplete() => _RefillBlocks(false);
+    private void _OnRefreshButtonTweenComplete()
+    {
+        if (currentStatus_ == EStatus.PLAY)
+        {
+            _RefillBlocks(false);
+        }
+    }
 
     /// <summary>Every offered piece turns a quarter to the right; nothing is saved or tested.</summary>
     public void OnRotateBlocks()

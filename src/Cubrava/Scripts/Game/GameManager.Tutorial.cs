@@ -50,8 +50,9 @@ public partial class GameManager
             return;
         }
 
+        // The first classic tray of a new player: dealt again until a piece fits on this board.
         var data = Data;
-        _RefillBlocks(false);
+        _RefillUntilPlayable(false, true);
 
         // Nothing is written yet while the mode is the tutorial's; the release's save that follows
         // stores the classic game in progress together with this flag.

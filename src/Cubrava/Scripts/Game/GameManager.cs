@@ -372,10 +372,10 @@ public partial class GameManager : Component
         startPhase_ = 2;
         if (scene != null && !IsShown(scene.Left) && !IsShown(scene.Middle) && !IsShown(scene.Right))
         {
-            _RefillBlocks(false);
+            _RefillUntilPlayable(false, true);
         }
 
-        // Pieces that fit nowhere show grey; the game ends at the next release, as in play.
+        // Pieces that fit nowhere show grey; the first frame of play then ends the game.
         _CheckSelectionsPossible();
     }
 
@@ -477,6 +477,13 @@ public partial class GameManager : Component
             case EGameMode.TUTORIAL:
                 _StartTutorial();
                 break;
+        }
+
+        // A game left while it was ending (its tray fits nowhere, the revive may still be due)
+        // comes back to its ending, not to a board where nothing can be played.
+        if (currentMode_ != EGameMode.TIMEATTACK && !_CheckSelectionsPossible())
+        {
+            currentStatus_ = EStatus.NOSPACE;
         }
     }
 
@@ -603,12 +610,23 @@ public partial class GameManager : Component
 
     // ---- revive ----
 
+    /// <summary>
+    /// Three easy pieces, at least one of which fits, and the revive popup. The offer is stored
+    /// only once it has been answered (<see cref="_EndRevive"/>, or the popup's revive button): a
+    /// game left while it is up comes back to its ending and is offered the revive again, and the
+    /// easy pieces are not stored before the advertisement is taken.
+    /// </summary>
     private void _OfferRevive(GameScene? scene)
     {
+        if (!_RefillUntilPlayable(true, false))
+        {
+            // No easy tray fits this board: a revive would only hand over pieces that cannot be played.
+            Log.Warning("GameManager: no easy piece fits the board; the revive is not offered");
+            return;
+        }
+
         Data.Classic.ShowRevive = true;
-        Data.SaveGameData(true);
         scene?.NoSpaceLeft?.SetActive(false);
-        _RefillBlocks(true);
 
         onRevivePopupOpened_ ??= _OnRevivePopupOpened;
         currentStatus_ = EStatus.REVIVE;
@@ -649,6 +667,9 @@ public partial class GameManager : Component
         }
         else
         {
+            // Declined (or never shown): from now on the stored game has had its offer.
+            Data.SaveGameData();
+
             // The ending is still at its sweep phase, so the sweep follows without a second banner.
             sound?.StopBGM();
             currentStatus_ = EStatus.NOSPACE;
