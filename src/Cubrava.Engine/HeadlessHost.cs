@@ -125,8 +125,10 @@ public sealed class HeadlessHost : IDisposable
         Engine.Input.SetBack(false);
     }
 
+    /// <summary>Ends the engine (every object destroyed, the kept ones too), then forgets the test's data folder.</summary>
     public void Dispose()
     {
+        Engine.Shutdown();
         Logs.Dispose();
         if (ownsDataDir_)
         {

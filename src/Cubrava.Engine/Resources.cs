@@ -9,6 +9,7 @@ public sealed class ResourceRegistry
 {
     private readonly Dictionary<string, Prefab> prefabs_ = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts_ = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, Type), object> assets_ = new();
     private static readonly string[] TextExtensions = { ".txt", ".tsv", ".json", ".bytes", "" };
 
     /// <summary>Folder that holds the text assets; by default "Resources" beside the executable.</summary>
@@ -49,6 +50,29 @@ public sealed class ResourceRegistry
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// The asset read from the text at the path, read once and kept by this registry (so it lives
+    /// and ends with its engine); null, and read again on the next call, while there is no text or
+    /// <paramref name="read"/> gives none.
+    /// </summary>
+    public T? LoadAsset<T>(string path, Func<string, T?> read)
+        where T : class
+    {
+        if (assets_.TryGetValue((path, typeof(T)), out var kept))
+        {
+            return (T)kept;
+        }
+
+        var text = LoadText(path);
+        var asset = text == null ? null : read(text);
+        if (asset != null)
+        {
+            assets_[(path, typeof(T))] = asset;
+        }
+
+        return asset;
     }
 }
 

@@ -45,6 +45,28 @@ public class LifecycleTests
         Assert.Equal(new[] { "p:update", "c:update", "p:disable", "c:disable", "p:destroy", "c:destroy" }, Recorder.Events);
     }
 
+    [Fact]
+    public void ClosingTheHostEndsItsEngineKeptObjectsToo()
+    {
+        var host = new HeadlessHost();
+        Recorder.Events.Clear();
+        var kept = new SceneObject("Kept") { KeepAcrossScenes = true };
+        kept.AddComponent<Recorder>(r => r.Tag2 = "k");
+        var scene = new SceneObject("Scene");
+        new SceneObject("Child", scene).AddComponent<Recorder>(r => r.Tag2 = "c");
+        host.Step();
+        Recorder.Events.Clear();
+
+        host.Dispose();
+
+        Assert.False(kept.Exists());
+        Assert.False(scene.Exists());
+        Assert.Empty(host.Engine.Roots);
+        Assert.Equal(new[] { "k:disable", "k:destroy", "c:disable", "c:destroy" }, Recorder.Events);
+        Assert.False(Engine.HasCurrent);
+        Assert.True(host.Engine.IsShutDown);
+    }
+
     private sealed class Runner : Component
     {
         public List<string> Log { get; } = new();

@@ -1,11 +1,13 @@
+using Cubrava.Engine;
 using Cubrava.Platform.Sdk;
 using VN;
 
 namespace Cubrava.Tests;
 
 /// <summary>
-/// Forgets every static the game keeps, as a fresh process would start. Every fixture calls this
-/// one helper, so a static added to the game is reset in one place.
+/// Forgets every static the game keeps, and the engine's few (the random source, the URL opener),
+/// as a fresh process would start. Every fixture calls this one helper, before it makes its host and
+/// after that host has ended, so a static added to the game is reset in one place.
 /// </summary>
 internal static class GameStatics
 {
@@ -26,5 +28,10 @@ internal static class GameStatics
         VNEvents.ResetStatics();
         VNSettings.Current = new VNSettings();
         AnalyticsUniqueID.ResetStatics();
+        TableManager.Clear();
+        TemplateManager.ResetStatics();
+        TextData.ResetStatics();
+        Rng.Source = new Random();
+        UrlOpener.Override = null;
     }
 }

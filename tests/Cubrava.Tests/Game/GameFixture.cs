@@ -288,7 +288,7 @@ public sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
         Host.Dispose();
+        ResetStatics();
     }
 }

@@ -49,7 +49,7 @@ public sealed class HomeFixture : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
         Host.Dispose();
+        ResetStatics();
     }
 }

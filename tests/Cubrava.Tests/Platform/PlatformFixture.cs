@@ -36,7 +36,7 @@ public sealed class PlatformFixture : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
         Host.Dispose();
+        ResetStatics();
     }
 }

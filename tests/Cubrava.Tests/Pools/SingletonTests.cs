@@ -175,6 +175,21 @@ public class SingletonTests
     }
 
     [Fact]
+    public void SettingsEndWithTheEngineThatReadThem()
+    {
+        using (var old = new HeadlessHost())
+        {
+            old.Engine.Resources.RegisterText("Settings/TuningSettings", "{\"Level\": 3}");
+            Assert.Equal(3, TuningSettings.instance!.Level);
+        }
+
+        Assert.Null(TuningSettings.instance);
+        using var host = new HeadlessHost();
+        host.Engine.Resources.RegisterText("Settings/TuningSettings", "{\"Level\": 5}");
+        Assert.Equal(5, TuningSettings.instance!.Level);
+    }
+
+    [Fact]
     public void SettingsWithoutAnAssetAreNullEachTimeAndFoundOnceTheyExist()
     {
         using var host = new HeadlessHost();

@@ -11,13 +11,12 @@ internal sealed class PopupScreen : IDisposable
 {
     public PopupScreen(Action<HeadlessHost>? beforeLoad = null, string? dataDirectory = null)
     {
-        Haptics.Reset();
+        Game = new GameFixture(dataDirectory: dataDirectory, beforeLoad: beforeLoad);
         UrlOpener.Override = url =>
         {
             Opened.Add(url);
             return true;
         };
-        Game = new GameFixture(dataDirectory: dataDirectory, beforeLoad: beforeLoad);
         Host.Step(2);
     }
 
@@ -66,12 +65,7 @@ internal sealed class PopupScreen : IDisposable
         return n;
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        UrlOpener.Override = null;
-        Haptics.Reset();
-    }
+    public void Dispose() => Game.Dispose();
 }
 
 public class MenuPopupTests : IDisposable

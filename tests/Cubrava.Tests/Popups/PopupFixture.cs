@@ -83,7 +83,7 @@ public sealed class PopupFixture : IDisposable
 
     public void Dispose()
     {
-        GameStatics.Reset();
         Host.Dispose();
+        GameStatics.Reset();
     }
 }

@@ -33,7 +33,7 @@ public sealed class GameScreenFixture : IDisposable
 
     public void Dispose()
     {
-        GameStatics.Reset();
         Host.Dispose();
+        GameStatics.Reset();
     }
 }

@@ -20,7 +20,7 @@ public class SingletonBehaviour<T> : Component
     {
         get
         {
-            if (!IsUsable(_instance))
+            if (!_instance.Exists())
             {
                 _instance = GameEngine.HasCurrent ? GameEngine.Current.FindObjectOfType<T>() : null;
             }
@@ -30,10 +30,6 @@ public class SingletonBehaviour<T> : Component
 
         set => _instance = value;
     }
-
-    // A manager of an engine that is no longer the running one (an earlier run or test) is gone too.
-    private static bool IsUsable(T? candidate) =>
-        candidate.Exists() && GameEngine.HasCurrent && ReferenceEquals(candidate.Engine, GameEngine.Current);
 
     protected override void OnCreate()
     {

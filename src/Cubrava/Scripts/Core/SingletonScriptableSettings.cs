@@ -12,46 +12,23 @@ public abstract class SingletonScriptableSettings<T>
     where T : SingletonScriptableSettings<T>
 {
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
-    private static T? _instance;
-    private static GameEngine? loadedBy_;
 
-    /// <summary>The settings, or null while no asset exists (it is looked for again on the next read).</summary>
-    public static T? instance
+    /// <summary>
+    /// The settings, or null while no asset exists (it is looked for again on the next read). The
+    /// running engine's resources keep the asset they read, so it ends with that engine.
+    /// </summary>
+    public static T? instance =>
+        GameEngine.HasCurrent ? GameEngine.Current.Resources.LoadAsset<T>("Settings/" + typeof(T).Name, Read) : null;
+
+    private static T? Read(string text)
     {
-        get
-        {
-            // An asset belongs to the engine that loaded it.
-            if (_instance != null && GameEngine.HasCurrent && !ReferenceEquals(loadedBy_, GameEngine.Current))
-            {
-                _instance = null;
-            }
-
-            if (_instance == null && GameEngine.HasCurrent)
-            {
-                _instance = Load();
-                loadedBy_ = GameEngine.Current;
-            }
-
-            return _instance;
-        }
-    }
-
-    private static T? Load()
-    {
-        var path = "Settings/" + typeof(T).Name;
-        var text = GameEngine.Current.Resources.LoadText(path);
-        if (text == null)
-        {
-            return null;
-        }
-
         try
         {
             return JsonSerializer.Deserialize<T>(text, JsonOptions);
         }
         catch (JsonException ex)
         {
-            Log.Error($"[SingletonScriptableSettings] {path} could not be read: {ex.Message}");
+            Log.Error($"[SingletonScriptableSettings] Settings/{typeof(T).Name} could not be read: {ex.Message}");
             return null;
         }
     }

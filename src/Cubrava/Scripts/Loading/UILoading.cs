@@ -1,6 +1,5 @@
 using System.Collections;
 using Cubrava.Engine;
-using GameEngine = Cubrava.Engine.Engine;
 
 namespace Cubrava;
 
@@ -24,7 +23,7 @@ public class UILoading : UIBaseLoading
     protected override void OnCreate()
     {
         minDuration = 1;
-        if (IsLive(instance))
+        if (instance.Exists())
         {
             SceneObject.DestroyImmediate(SceneObject);
             return;
@@ -33,10 +32,6 @@ public class UILoading : UIBaseLoading
         instance = this;
         base.OnCreate();
     }
-
-    // An overlay of an engine that is no longer the running one (an earlier run or test) is gone too.
-    private static bool IsLive(UILoading? candidate) =>
-        candidate.Exists() && GameEngine.HasCurrent && ReferenceEquals(candidate.Engine, GameEngine.Current);
 
     protected override void OnUpdate()
     {

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Cubrava.Engine;
-using GameEngine = Cubrava.Engine.Engine;
 
 namespace Cubrava;
 
@@ -74,13 +73,13 @@ public class BaseScene : Component
     {
         get
         {
-            if (IsRunning(GameScene.instance))
+            if (GameScene.instance.Exists())
             {
                 return GameScene.instance;
             }
 
             var home = HomeSceneInstance();
-            return IsRunning(home) ? home : null;
+            return home.Exists() ? home : null;
         }
     }
 
@@ -88,12 +87,12 @@ public class BaseScene : Component
     {
         get
         {
-            if (IsRunning(GameScene.instance))
+            if (GameScene.instance.Exists())
             {
                 return "GameScene";
             }
 
-            return IsRunning(HomeSceneInstance()) ? "HomeScene" : "LogoScene";
+            return HomeSceneInstance().Exists() ? "HomeScene" : "LogoScene";
         }
     }
 
@@ -141,10 +140,6 @@ public class BaseScene : Component
         var s = screen.SafeArea;
         return new Rect(s.X * kx, s.Y * ky, s.Width * kx, s.Height * ky);
     }
-
-    // A controller of an engine that is no longer the running one (an earlier run or test) is gone too.
-    private static bool IsRunning(BaseScene? scene) =>
-        scene.Exists() && GameEngine.HasCurrent && ReferenceEquals(scene.Engine, GameEngine.Current);
 
     /// <summary>The home screen's controller when one is running.</summary>
     private static BaseScene? HomeSceneInstance() => HomeScene.Live;

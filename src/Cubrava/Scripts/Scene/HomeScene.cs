@@ -1,7 +1,6 @@
 using System.Globalization;
 using Cubrava.Engine;
 using VN;
-using GameEngine = Cubrava.Engine.Engine;
 
 namespace Cubrava;
 
@@ -67,9 +66,8 @@ public class HomeScene : BaseScene
 
     internal Label? TextTimeAttackMessage => txtTimeAttackMessage_;
 
-    /// <summary>The running home screen of the running engine, or null.</summary>
-    internal static HomeScene? Live =>
-        instance.Exists() && GameEngine.HasCurrent && ReferenceEquals(instance.Engine, GameEngine.Current) ? instance : null;
+    /// <summary>The running home screen, or null.</summary>
+    internal static HomeScene? Live => instance.Exists() ? instance : null;
 
     /// <summary>Forgets the running screen of a previous engine (tests make a fresh engine each time).</summary>
     internal static new void ResetStatics()

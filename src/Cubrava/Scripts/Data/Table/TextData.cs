@@ -10,4 +10,7 @@ public static class TextData
         _textTable ??= TableManager.GetTable<TextTable>(TableName.Text);
         return _textTable == null ? id : _textTable.GetText(id, 1);
     }
+
+    /// <summary>Forgets the text table it found, so that the next text looks it up again.</summary>
+    internal static void ResetStatics() => _textTable = null;
 }
