@@ -12,6 +12,7 @@ public sealed class BoardScene : IDisposable
 {
     public BoardScene(float boardY = 0f, EGameMode mode = EGameMode.CLASSIC)
     {
+        GameStatics.Reset();
         Host = new HeadlessHost();
         PrefabLibrary.Register(Host.Engine);
         Pools = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
@@ -37,8 +38,8 @@ public sealed class BoardScene : IDisposable
 
     public void Dispose()
     {
-        GameManager.Instance = null;
         Host.Dispose();
+        GameStatics.Reset();
     }
 
     /// <summary>A shape from rows of '#' (filled) and '.' (empty).</summary>

@@ -9,15 +9,14 @@ public class AppManagerTests : IDisposable
 
     public AppManagerTests()
     {
-        VN.VNEvents.ResetStatics();
-        GameManager.Instance = null;
+        GameStatics.Reset();
         host_ = new HeadlessHost();
     }
 
     public void Dispose()
     {
-        VN.VNEvents.ResetStatics();
         host_.Dispose();
+        GameStatics.Reset();
     }
 
     private static AppManager MakeAppManager() => new SceneObject("AppManager").AddComponent<AppManager>();

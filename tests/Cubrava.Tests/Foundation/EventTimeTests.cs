@@ -12,15 +12,15 @@ public class EventTimeTests : IDisposable
 
     public EventTimeTests()
     {
-        EventTimeManager.ResetStatics();
+        GameStatics.Reset();
         host_ = new HeadlessHost();
         host_.Engine.Device.InternetReachable = false;
     }
 
     public void Dispose()
     {
-        EventTimeManager.ResetStatics();
         host_.Dispose();
+        GameStatics.Reset();
     }
 
     private EventTimeManager Start(DateTime utc)

@@ -5,13 +5,18 @@ namespace Cubrava.Tests.Foundation;
 
 public class LayoutWidgetTests : IDisposable
 {
-    private HeadlessHost host_ = new();
+    private HeadlessHost host_;
+
+    public LayoutWidgetTests()
+    {
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
+    }
 
     public void Dispose()
     {
-        UICanvasScaler.AreaPercent = 1f;
-        Rng.Source = new Random();
         host_.Dispose();
+        GameStatics.Reset();
     }
 
     [Theory]

@@ -5,9 +5,19 @@ namespace Cubrava.Tests.Foundation;
 /// <summary>The NTP query against a fake server on the loopback address; nothing leaves the machine.</summary>
 public class NetworkTimeTests : IDisposable
 {
-    private readonly HeadlessHost host_ = new();
+    private readonly HeadlessHost host_;
 
-    public void Dispose() => host_.Dispose();
+    public NetworkTimeTests()
+    {
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        host_.Dispose();
+        GameStatics.Reset();
+    }
 
     [Fact]
     public void AGoodReplyGivesTheServersTransmitTime()

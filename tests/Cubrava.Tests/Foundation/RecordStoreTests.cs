@@ -5,14 +5,18 @@ namespace Cubrava.Tests.Foundation;
 /// <summary>The encrypted record store on the engine's store in a fresh data folder.</summary>
 public class RecordStoreTests : IDisposable
 {
-    private HeadlessHost host_ = new();
+    private HeadlessHost host_;
 
-    public RecordStoreTests() => SecurityDataStore.ResetStatics();
+    public RecordStoreTests()
+    {
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
+    }
 
     public void Dispose()
     {
-        SecurityDataStore.ResetStatics();
         host_.Dispose();
+        GameStatics.Reset();
     }
 
     [Theory]

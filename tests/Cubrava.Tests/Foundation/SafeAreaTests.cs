@@ -9,7 +9,7 @@ namespace Cubrava.Tests.Foundation;
 /// </summary>
 public class SafeAreaTests : IDisposable
 {
-    private HeadlessHost host_ = new();
+    private HeadlessHost host_;
     private (float Top, float Bottom) insets_;
 
     private Canvas canvas_ = null!;
@@ -21,21 +21,16 @@ public class SafeAreaTests : IDisposable
     private RectTransform centre_ = null!;
     private SafeArea safeArea_ = null!;
 
-    public SafeAreaTests() => Reset();
+    public SafeAreaTests()
+    {
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
+    }
 
     public void Dispose()
     {
-        Reset();
         host_.Dispose();
-    }
-
-    private static void Reset()
-    {
-        SafeArea.insetsOverride = null;
-        ResizeScreen.ResetStatics();
-        BaseScene.ResetStatics();
-        VN.VNEvents.ResetStatics();
-        VN.VNPlatform.ResetStatics();
+        GameStatics.Reset();
     }
 
     private void Build(int width, int height, float top, float bottom, bool bindCanvas = true)

@@ -5,16 +5,21 @@ namespace Cubrava.Tests.Foundation;
 
 public class UtilsTests : IDisposable
 {
-    private readonly HeadlessHost host_ = new();
+    private readonly HeadlessHost host_;
     private readonly CultureInfo culture_ = CultureInfo.CurrentCulture;
 
-    public UtilsTests() => CultureInfo.CurrentCulture = new CultureInfo("en-US", false);
+    public UtilsTests()
+    {
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
+        CultureInfo.CurrentCulture = new CultureInfo("en-US", false);
+    }
 
     public void Dispose()
     {
         CultureInfo.CurrentCulture = culture_;
-        Rng.Source = new Random();
         host_.Dispose();
+        GameStatics.Reset();
     }
 
     [Theory]

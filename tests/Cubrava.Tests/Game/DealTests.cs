@@ -95,40 +95,30 @@ public class DealTests
         using var f = new GameFixture(beforeLoad: h =>
         {
             h.Engine.Resources.RegisterText("Tables/block_spawn_rate", table);
-            TableManager.Clear();
-            TemplateManager.ResetStatics();
         });
-        try
+        f.StartPlay();
+        f.Host.Logs.Clear();
+        for (int i = 0; i < 60; i++)
         {
-            f.StartPlay();
-            f.Host.Logs.Clear();
-            for (int i = 0; i < 60; i++)
+            f.Scene.Score!.SetScore(score);
+            f.Manager.DoRefill();
+        }
+
+        var sums = new List<int>();
+        foreach (var line in f.Host.Logs.Lines())
+        {
+            var m = DealLine.Match(line);
+            if (!m.Success || m.Groups[1].Value.Length > 0)
             {
-                f.Scene.Score!.SetScore(score);
-                f.Manager.DoRefill();
+                continue;
             }
 
-            var sums = new List<int>();
-            foreach (var line in f.Host.Logs.Lines())
-            {
-                var m = DealLine.Match(line);
-                if (!m.Success || m.Groups[1].Value.Length > 0)
-                {
-                    continue;
-                }
-
-                Assert.Equal(rule, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-                sums.Add(new[] { 4, 6, 8 }.Sum(g => TemplateManager.Instance.GetTemplate(int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture)).BlockCount));
-            }
-
-            Assert.True(sums.Count > 30, sums.Count + " deals");
-            Assert.All(sums, sum => Assert.True(sum > bound, "a deal of " + sum + " cells"));
+            Assert.Equal(rule, int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+            sums.Add(new[] { 4, 6, 8 }.Sum(g => TemplateManager.Instance.GetTemplate(int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture)).BlockCount));
         }
-        finally
-        {
-            TemplateManager.ResetStatics();
-            TableManager.Clear();
-        }
+
+        Assert.True(sums.Count > 30, sums.Count + " deals");
+        Assert.All(sums, sum => Assert.True(sum > bound, "a deal of " + sum + " cells"));
     }
 
     [Fact]

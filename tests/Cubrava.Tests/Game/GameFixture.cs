@@ -17,7 +17,7 @@ public sealed class GameFixture : IDisposable
 
     public GameFixture(int seed = 1, string? dataDirectory = null, Action<HeadlessHost>? beforeLoad = null)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Rng.Seed(seed);
         Host = new HeadlessHost(dataDirectory: dataDirectory);
         PrefabLibrary.Register(Host.Engine);
@@ -48,7 +48,6 @@ public sealed class GameFixture : IDisposable
 
     public BlockSet[] Slots => new[] { Scene.Left!, Scene.Middle!, Scene.Right! };
 
-    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>Steps until the first piece can be picked up (the start animation and its deal are over).</summary>
     public void StartPlay()
@@ -289,6 +288,6 @@ public sealed class GameFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 }

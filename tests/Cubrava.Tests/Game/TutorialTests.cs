@@ -102,7 +102,7 @@ public class TutorialTests
             }
 
             // The next launch knows the tutorial is done.
-            GameFixture.ResetStatics();
+            GameStatics.Reset();
             using var next = new GameFixture(dataDirectory: dir);
             Assert.True(next.Data.TutorialPlayed);
         }
@@ -125,32 +125,22 @@ public class TutorialTests
         using var f = new GameFixture(seed: 2, beforeLoad: h =>
         {
             h.Engine.Resources.RegisterText("Tables/block_spawn_rate", rows);
-            TableManager.Clear();
-            TemplateManager.ResetStatics();
             LocalData.GameData.NextGameMode = EGameMode.TUTORIAL;
         });
-        try
+        f.StartPlay();
+        for (int trial = 0; trial < 8; trial++)
         {
-            f.StartPlay();
-            for (int trial = 0; trial < 8; trial++)
-            {
-                // The last board, as a player may leave it: the square goes top left, and then
-                // only a 2 by 2 gap and single holes are left, where 10 of the 44 shapes fit.
-                f.Manager.GameMode = EGameMode.TUTORIAL;
-                f.Manager.TutorialPhase = 2;
-                f.SetBoard("..GGGG.G", "..G.GGGG", "GGGGGGG.", "G.GGGGGG", "GGGG..GG", "GGGG..GG", ".GGGGGGG", "GG.GGGGG");
-                f.Offer(null, GameFixture.Shape("##", "##"), null, EBlockColor.Blue);
-                f.Drop(f.Scene.Middle!, 0, 0);
+            // The last board, as a player may leave it: the square goes top left, and then
+            // only a 2 by 2 gap and single holes are left, where 10 of the 44 shapes fit.
+            f.Manager.GameMode = EGameMode.TUTORIAL;
+            f.Manager.TutorialPhase = 2;
+            f.SetBoard("..GGGG.G", "..G.GGGG", "GGGGGGG.", "G.GGGGGG", "GGGG..GG", "GGGG..GG", ".GGGGGGG", "GG.GGGGG");
+            f.Offer(null, GameFixture.Shape("##", "##"), null, EBlockColor.Blue);
+            f.Drop(f.Scene.Middle!, 0, 0);
 
-                Assert.Equal(EGameMode.CLASSIC, f.Manager.GameMode);
-                Assert.True(EStatus.PLAY == f.Manager.Status, "hand-over " + trial + " dealt a tray that fits nowhere");
-                Assert.Contains(f.Slots, s => s.SceneObject.ActiveSelf && f.Fits(s.Data).Count > 0);
-            }
-        }
-        finally
-        {
-            TemplateManager.ResetStatics();
-            TableManager.Clear();
+            Assert.Equal(EGameMode.CLASSIC, f.Manager.GameMode);
+            Assert.True(EStatus.PLAY == f.Manager.Status, "hand-over " + trial + " dealt a tray that fits nowhere");
+            Assert.Contains(f.Slots, s => s.SceneObject.ActiveSelf && f.Fits(s.Data).Count > 0);
         }
     }
 

@@ -8,7 +8,7 @@ public sealed class HomeFixture : IDisposable
 {
     public HomeFixture(string? dataDirectory = null)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Host = new HeadlessHost(dataDirectory: dataDirectory);
         GameContent.Register(Host.Engine);
 
@@ -22,7 +22,6 @@ public sealed class HomeFixture : IDisposable
 
     public GameData Data => LocalData.GameData;
 
-    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>Writes a saved document as an earlier run would have left it.</summary>
     public void Store(Action<GameData> edit)
@@ -50,6 +49,6 @@ public sealed class HomeFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 }

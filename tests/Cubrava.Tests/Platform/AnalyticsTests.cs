@@ -4,8 +4,12 @@ using VN;
 
 namespace Cubrava.Tests.Platform;
 
-public sealed class AnalyticsTests
+public sealed class AnalyticsTests : IDisposable
 {
+    public AnalyticsTests() => GameStatics.Reset();
+
+    public void Dispose() => GameStatics.Reset();
+
     private enum Kind
     {
         One,
@@ -112,7 +116,6 @@ public sealed class AnalyticsTests
         Assert.Equal(1.5f, e.parameters["ad_revenue"]);
         Assert.DoesNotContain("u_ad_id", e.GetGA4ParameterInfo().Keys);
         Assert.Equal(12, e.parameters.Count);
-        AnalyticsUniqueID.ResetStatics();
     }
 
     [Fact]

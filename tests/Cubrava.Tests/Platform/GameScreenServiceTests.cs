@@ -10,9 +10,9 @@ public sealed class GameScreenServiceTests : IDisposable
     private const string Checkered0 = "R.R.R.R.";
     private const string Checkered1 = ".O.O.O.O";
 
-    public GameScreenServiceTests() => PlatformFixture.ResetStatics();
+    public GameScreenServiceTests() => GameStatics.Reset();
 
-    public void Dispose() => PlatformFixture.ResetStatics();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void TheGameScreenAsksForARewardedAdOnlyWhenNoneIsReady()

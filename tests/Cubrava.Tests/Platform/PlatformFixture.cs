@@ -8,13 +8,12 @@ public sealed class PlatformFixture : IDisposable
 {
     public PlatformFixture(string? dataDirectory = null)
     {
-        ResetStatics();
+        GameStatics.Reset();
         Host = new HeadlessHost(dataDirectory: dataDirectory);
     }
 
     public HeadlessHost Host { get; }
 
-    public static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>Runs async service code as main-thread code and steps until its task has finished.</summary>
     public Task RunToEnd(Func<Task> start)
@@ -37,6 +36,6 @@ public sealed class PlatformFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 }

@@ -3,8 +3,12 @@ using Cubrava.Engine;
 
 namespace Cubrava.Tests.Pools;
 
-public class ObjectPoolTests
+public class ObjectPoolTests : IDisposable
 {
+    public ObjectPoolTests() => GameStatics.Reset();
+
+    public void Dispose() => GameStatics.Reset();
+
     private static Prefab Template(string name = "Player") => new(name, "Prefabs/" + name, () => new SceneObject(name));
 
     private static ObjectPool MakePool(HeadlessHost host, int initialSize, Prefab? template = null)

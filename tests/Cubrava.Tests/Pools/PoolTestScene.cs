@@ -8,6 +8,7 @@ public sealed class PoolTestScene : IDisposable
 {
     public PoolTestScene(bool initialize = false)
     {
+        GameStatics.Reset();
         Host = new HeadlessHost();
         PrefabLibrary.Register(Host.Engine);
         ManagerObject = new SceneObject("ResourceManager");
@@ -42,7 +43,7 @@ public sealed class PoolTestScene : IDisposable
 
     public void Dispose()
     {
-        GameManager.Instance = null;
         Host.Dispose();
+        GameStatics.Reset();
     }
 }

@@ -2,8 +2,12 @@ using Cubrava.Engine;
 
 namespace Cubrava.Tests.Pools;
 
-public class ResourceManagerTests
+public class ResourceManagerTests : IDisposable
 {
+    public ResourceManagerTests() => GameStatics.Reset();
+
+    public void Dispose() => GameStatics.Reset();
+
     private static readonly string[] Colours = { "Red", "Orange", "Yellow", "Green", "Sky", "Blue", "Purple" };
 
     /// <summary>The 42 pools in the order they are made, with the copies each starts with.</summary>

@@ -3,8 +3,12 @@ using Cubrava.Engine;
 
 namespace Cubrava.Tests.Pools;
 
-public class SceneHelperTests
+public class SceneHelperTests : IDisposable
 {
+    public SceneHelperTests() => GameStatics.Reset();
+
+    public void Dispose() => GameStatics.Reset();
+
     [Fact]
     public void SortingLayerReachesEveryDescendantButNotACanvas()
     {

@@ -2,8 +2,12 @@ using Cubrava.Engine;
 
 namespace Cubrava.Tests.Pools;
 
-public class SingletonTests
+public class SingletonTests : IDisposable
 {
+    public SingletonTests() => GameStatics.Reset();
+
+    public void Dispose() => GameStatics.Reset();
+
     /// <summary>A manager that counts its lifecycle steps.</summary>
     public sealed class CountingManager : SingletonBehaviour<CountingManager>
     {

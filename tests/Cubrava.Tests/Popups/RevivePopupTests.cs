@@ -15,7 +15,6 @@ public sealed class RevivePopupTests : IDisposable
 
     public RevivePopupTests()
     {
-        ResetServices();
         f_ = new GameFixture(beforeLoad: _ => VNPlatform.CreateServices());
         f_.StartPlay();
 
@@ -23,19 +22,7 @@ public sealed class RevivePopupTests : IDisposable
         Assert.True(f_.Host.StepUntil(() => VNPlatform.Ads!.IsRewardedVideoAvailable(), 120), "no advertisement loaded");
     }
 
-    public void Dispose()
-    {
-        f_.Dispose();
-        ResetServices();
-    }
-
-    private static void ResetServices()
-    {
-        StandInOptions.ResetAll();
-        VNPlatform.ResetStatics();
-        VNSettings.Current = new VNSettings();
-        AnalyticsUniqueID.ResetStatics();
-    }
+    public void Dispose() => f_.Dispose();
 
     private GameData Data => f_.Data;
 

@@ -13,8 +13,7 @@ public class ComboTests : IDisposable
 
     public ComboTests()
     {
-        GameScene.ResetStatics();
-        GameManager.Instance = null;
+        GameStatics.Reset();
         host_ = new HeadlessHost();
         PrefabLibrary.Register(host_.Engine);
         GameSceneBuilder.Register(host_.Engine);
@@ -28,9 +27,8 @@ public class ComboTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.Instance = null;
-        GameScene.ResetStatics();
         host_.Dispose();
+        GameStatics.Reset();
     }
 
     /// <summary>0 when no heart effect shows, else the hearts it stands for.</summary>

@@ -5,7 +5,7 @@ namespace Cubrava.Tests;
 /// <summary>The score's count-up on the controller's play time, and the best score.</summary>
 public class ScoreTests : IDisposable
 {
-    private readonly HeadlessHost host_ = new();
+    private readonly HeadlessHost host_;
     private readonly GameManager manager_;
     private readonly Score score_;
     private readonly Label scoreLabel_;
@@ -14,6 +14,8 @@ public class ScoreTests : IDisposable
 
     public ScoreTests()
     {
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
         manager_ = new SceneObject("GameManager").AddComponent<GameManager>();
         GameManager.Instance = manager_;
 
@@ -29,8 +31,8 @@ public class ScoreTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.Instance = null;
         host_.Dispose();
+        GameStatics.Reset();
     }
 
     /// <summary>Sets the play time and lets the score take one frame with it.</summary>

@@ -5,9 +5,19 @@ namespace Cubrava.Tests.Sound;
 /// <summary>The three player switches over their integer preferences.</summary>
 public class GameConfigTests : IDisposable
 {
-    private readonly HeadlessHost host_ = new();
+    private readonly HeadlessHost host_;
 
-    public void Dispose() => host_.Dispose();
+    public GameConfigTests()
+    {
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        host_.Dispose();
+        GameStatics.Reset();
+    }
 
     [Fact]
     public void AFreshInstallHasEverythingOn()

@@ -7,13 +7,18 @@ public class SoundManagerTests : IDisposable
 {
     private const int Rate = 1000;
 
-    private readonly HeadlessHost host_ = new();
+    private readonly HeadlessHost host_;
+
+    public SoundManagerTests()
+    {
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
+    }
 
     public void Dispose()
     {
-        GameManager.Instance = null;
-        Rng.Source = new Random();
         host_.Dispose();
+        GameStatics.Reset();
     }
 
     private static AudioClip Clip(string name, float seconds = 10f, bool music = false) =>

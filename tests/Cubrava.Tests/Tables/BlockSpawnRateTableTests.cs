@@ -3,15 +3,23 @@ using Cubrava.Engine;
 
 namespace Cubrava.Tests.Tables;
 
-public class BlockSpawnRateTableTests
+public class BlockSpawnRateTableTests : IDisposable
 {
     private const string Path = "Tables/test_spawn";
     private const string Label = BlockSpawnRateTable.HeaderLabel;
 
+    private readonly HeadlessHost host_;
+
     public BlockSpawnRateTableTests()
     {
-        _ = new Engine.Engine();
-        Log.ConsoleEnabled = false;
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        host_.Dispose();
+        GameStatics.Reset();
     }
 
     private static BlockSpawnRateTable Load(string text, Random? random = null)

@@ -8,15 +8,14 @@ public class ShippedTablesTests : IDisposable
     // Shapes that are hard to fit into a scattered board: diagonals, S and Z, every five-cell piece, the 3x3.
     private static readonly int[] Awkward = { 3, 4, 11, 12, 24, 25, 26, 27, 32, 33, 34, 35, 36, 37, 38, 39, 40, 43 };
 
-    private readonly LogCapture log_;
+    private readonly HeadlessHost host_;
     private readonly BlockSpawnRateTable spawn_;
     private readonly int[] cells_;
 
     public ShippedTablesTests()
     {
-        _ = new Engine.Engine();
-        Log.ConsoleEnabled = false;
-        log_ = new LogCapture();
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
         TableManager.Init();
         TableManager.LoadFromTables();
         spawn_ = TableManager.GetTable<BlockSpawnRateTable>(TableName.BlockSpawnRate)!;
@@ -31,8 +30,8 @@ public class ShippedTablesTests : IDisposable
 
     public void Dispose()
     {
-        log_.Dispose();
-        TableManager.Clear();
+        host_.Dispose();
+        GameStatics.Reset();
     }
 
     /// <summary>The bands from the emptiest board to the fullest (the file lists them the other way).</summary>
@@ -79,7 +78,7 @@ public class ShippedTablesTests : IDisposable
     [Fact]
     public void AllThreeTablesLoadCleanly()
     {
-        Assert.Empty(log_.Lines(LogLevel.Error));
+        Assert.Empty(host_.Logs.Lines(LogLevel.Error));
         Assert.Equal("No space left", TableManager.GetTable<TextTable>(TableName.Text)!.GetText("no_space", 1));
         Assert.False(TableManager.GetTable<ForbiddenTextTable>(TableName.ForbiddenText)!.IsValidateName("Admin"));
     }

@@ -7,32 +7,35 @@ public class TableManagerTests : IDisposable
     private const string Label = BlockSpawnRateTable.HeaderLabel;
     private const string SpawnText = "band\t" + Label + "\tmin\t0\t1\nall\tx\t0\t0\t1\n";
 
-    private readonly Engine.Engine engine_;
+    private readonly HeadlessHost host_;
 
     public TableManagerTests()
     {
-        engine_ = new Engine.Engine();
-        Log.ConsoleEnabled = false;
-        TableManager.Clear();
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
     }
 
-    public void Dispose() => TableManager.Clear();
+    public void Dispose()
+    {
+        host_.Dispose();
+        GameStatics.Reset();
+    }
 
     private void Register(string? text, string? forbidden, string? spawn)
     {
         if (text != null)
         {
-            engine_.Resources.RegisterText("Tables/text", text);
+            host_.Engine.Resources.RegisterText("Tables/text", text);
         }
 
         if (forbidden != null)
         {
-            engine_.Resources.RegisterText("Tables/forbidden_text", forbidden);
+            host_.Engine.Resources.RegisterText("Tables/forbidden_text", forbidden);
         }
 
         if (spawn != null)
         {
-            engine_.Resources.RegisterText("Tables/block_spawn_rate", spawn);
+            host_.Engine.Resources.RegisterText("Tables/block_spawn_rate", spawn);
         }
     }
 

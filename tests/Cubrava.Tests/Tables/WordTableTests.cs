@@ -2,14 +2,22 @@ using Cubrava.Engine;
 
 namespace Cubrava.Tests.Tables;
 
-public class WordTableTests
+public class WordTableTests : IDisposable
 {
     private const string Path = "Tables/test_words";
 
+    private readonly HeadlessHost host_;
+
     public WordTableTests()
     {
-        _ = new Engine.Engine();
-        Log.ConsoleEnabled = false;
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        host_.Dispose();
+        GameStatics.Reset();
     }
 
     private static TextTable LoadText(string text)

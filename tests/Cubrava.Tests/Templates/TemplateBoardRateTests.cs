@@ -9,7 +9,6 @@ public class TemplateBoardRateTests : IDisposable
 
     public TemplateBoardRateTests()
     {
-        GameScene.ResetStatics();
         scene_ = new BoardScene();
         var rows = new List<string> { "band\t" + BlockSpawnRateTable.HeaderLabel + "\tmin\t" + string.Join("\t", Enumerable.Range(0, 44)) };
         foreach (var (threshold, template) in new[] { ("0.5", 35), ("0.25", 20), ("0", 3) })
@@ -21,20 +20,15 @@ public class TemplateBoardRateTests : IDisposable
 
         scene_.Host.Engine.Resources.RegisterText("Tables/block_spawn_rate", string.Join("\n", rows) + "\n");
 
-        // The game screen builds the catalogue, which then loads the tables above.
+        // The board has already read the shipped tables; the game screen builds the catalogue
+        // again, which then loads the tables above.
         TableManager.Clear();
         TemplateManager.ResetStatics();
         new SceneObject("GameScene").AddComponent<GameScene>();
         scene_.Host.Step();
     }
 
-    public void Dispose()
-    {
-        TemplateManager.ResetStatics();
-        TableManager.Clear();
-        GameScene.ResetStatics();
-        scene_.Dispose();
-    }
+    public void Dispose() => scene_.Dispose();
 
     [Theory]
     [InlineData(0, -1, 3)]

@@ -3,12 +3,20 @@ using Cubrava.Tests.Tables;
 
 namespace Cubrava.Tests.Templates;
 
-public class TemplateCatalogueTests
+public class TemplateCatalogueTests : IDisposable
 {
+    private readonly HeadlessHost host_;
+
     public TemplateCatalogueTests()
     {
-        _ = new Engine.Engine();
-        Log.ConsoleEnabled = false;
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
+    }
+
+    public void Dispose()
+    {
+        host_.Dispose();
+        GameStatics.Reset();
     }
 
     private static TemplateManager Catalogue => TemplateManager.Instance;
@@ -170,15 +178,8 @@ public class TemplateCatalogueTests
     {
         var random = new ScriptedRandom(ints: new[] { 6, 3 });
         Rng.Source = random;
-        try
-        {
-            Assert.Equal(19, Catalogue.GetRandomGroupTemplate(0, 12).ID);
-            Assert.Equal(new[] { (0, 13), (0, 8) }, random.IntDraws);
-        }
-        finally
-        {
-            Rng.Source = new Random();
-        }
+        Assert.Equal(19, Catalogue.GetRandomGroupTemplate(0, 12).ID);
+        Assert.Equal(new[] { (0, 13), (0, 8) }, random.IntDraws);
     }
 
     [Theory]

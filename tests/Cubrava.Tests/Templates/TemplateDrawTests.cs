@@ -8,24 +8,18 @@ public class TemplateDrawTests : IDisposable
 {
     private const string Label = BlockSpawnRateTable.HeaderLabel;
 
-    private readonly Engine.Engine engine_;
-    private readonly LogCapture log_;
+    private readonly HeadlessHost host_;
 
     public TemplateDrawTests()
     {
-        engine_ = new Engine.Engine();
-        Log.ConsoleEnabled = false;
-        log_ = new LogCapture();
-        TableManager.Clear();
-        TemplateManager.ResetStatics();
+        GameStatics.Reset();
+        host_ = new HeadlessHost();
     }
 
     public void Dispose()
     {
-        Rng.Source = new Random();
-        TemplateManager.ResetStatics();
-        TableManager.Clear();
-        log_.Dispose();
+        host_.Dispose();
+        GameStatics.Reset();
     }
 
     /// <summary>A spawn table whose rows each weigh one template only, so every draw is known.</summary>
@@ -40,7 +34,7 @@ public class TemplateDrawTests : IDisposable
             lines.Add("band\tx\t" + threshold + "\t" + string.Join("\t", weights));
         }
 
-        engine_.Resources.RegisterText("Tables/block_spawn_rate", string.Join("\n", lines) + "\n");
+        host_.Engine.Resources.RegisterText("Tables/block_spawn_rate", string.Join("\n", lines) + "\n");
     }
 
     [Theory]
@@ -76,7 +70,7 @@ public class TemplateDrawTests : IDisposable
         Assert.Equal(43, TemplateManager.Instance.GetRandomTemplate(double.NaN).ID);
 
         Assert.Equal(new[] { (0, 44), (0, 44) }, random.IntDraws);
-        var warnings = log_.Lines(LogLevel.Warning).ToList();
+        var warnings = host_.Logs.Lines(LogLevel.Warning).ToList();
         Assert.Single(warnings);
         Assert.Equal("[TemplateManager] Spawn-rate table gave no template (-1) for rate 0.1; dealing uniformly", warnings[0]);
     }
@@ -84,11 +78,11 @@ public class TemplateDrawTests : IDisposable
     [Fact]
     public void MissingSpawnTableStillDeals()
     {
-        engine_.Resources.TextRoot = Path.Combine(Path.GetTempPath(), "cubrava-no-tables-" + Guid.NewGuid());
+        host_.Engine.Resources.TextRoot = Path.Combine(Path.GetTempPath(), "cubrava-no-tables-" + Guid.NewGuid());
         Rng.Source = new ScriptedRandom(ints: new[] { 5 });
 
         Assert.Equal(5, TemplateManager.Instance.GetRandomTemplate(0.5).ID);
-        Assert.Contains("[Tables/block_spawn_rate] Text resource not found", log_.Lines(LogLevel.Error));
+        Assert.Contains("[Tables/block_spawn_rate] Text resource not found", host_.Logs.Lines(LogLevel.Error));
     }
 
     [Fact]
@@ -111,20 +105,13 @@ public class TemplateDrawTests : IDisposable
         var random = new ScriptedRandom(ints: new[] { 2, 1 });
         Rng.Source = random;
         GameManager.Instance = new SceneObject("GameManager").AddComponent<GameManager>(gm => gm.UseEasyBlock = true);
-        try
-        {
-            var catalogue = TemplateManager.Instance;
-            Assert.Equal(13, catalogue.GetRandomTemplate(0.5).ID);
-            Assert.Equal(13, catalogue.GetRandomTemplate(-1).ID);
-            Assert.Equal(13, catalogue.GetRandomGroupTemplate(0, 12).ID);
-            Assert.Empty(random.IntDraws);
+        var catalogue = TemplateManager.Instance;
+        Assert.Equal(13, catalogue.GetRandomTemplate(0.5).ID);
+        Assert.Equal(13, catalogue.GetRandomTemplate(-1).ID);
+        Assert.Equal(13, catalogue.GetRandomGroupTemplate(0, 12).ID);
+        Assert.Empty(random.IntDraws);
 
-            Assert.Equal(6, catalogue.GetRandomGroupTemplateIndex(0, 12, random));
-            Assert.Equal(2, random.IntDraws.Count);
-        }
-        finally
-        {
-            GameManager.Instance = null;
-        }
+        Assert.Equal(6, catalogue.GetRandomGroupTemplateIndex(0, 12, random));
+        Assert.Equal(2, random.IntDraws.Count);
     }
 }
