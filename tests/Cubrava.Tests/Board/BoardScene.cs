@@ -42,25 +42,10 @@ public sealed class BoardScene : IDisposable
         GameStatics.Reset();
     }
 
-    /// <summary>A shape from rows of '#' (filled) and '.' (empty).</summary>
-    public static BlockSetData Shape(params string[] rows)
-    {
-        var cells = new int[rows.Length, rows[0].Length];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            for (int j = 0; j < rows[0].Length; j++)
-            {
-                cells[i, j] = rows[i][j] == '#' ? 1 : 0;
-            }
-        }
-
-        return new BlockSetData { BlockInfos = cells, RowCount = rows.Length, ColumnCount = rows[0].Length };
-    }
-
     public BlockSet Piece(EBlockColor color, params string[] rows)
     {
         var piece = new SceneObject("Piece").AddComponent<BlockSet>();
-        piece.SetData(Shape(rows), color);
+        piece.SetData(BoardText.Shape(rows), color);
         return piece;
     }
 
@@ -103,21 +88,5 @@ public sealed class BoardScene : IDisposable
     }
 
     /// <summary>The board as text, row 0 first: '.' empty, '#' filled, 'o' preview.</summary>
-    public string Picture()
-    {
-        var rows = new string[8];
-        for (int i = 0; i < 8; i++)
-        {
-            var chars = new char[8];
-            for (int j = 0; j < 8; j++)
-            {
-                var cell = Cell(i, j);
-                chars[j] = !cell.SceneObject.ActiveSelf ? '.' : cell.IsGhost ? 'o' : '#';
-            }
-
-            rows[i] = new string(chars);
-        }
-
-        return string.Join("\n", rows);
-    }
+    public string Picture() => BoardText.Picture(Board);
 }

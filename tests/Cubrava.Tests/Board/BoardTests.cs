@@ -325,19 +325,19 @@ public class BoardTests : IDisposable
             }
         }
 
-        var square = BoardScene.Shape("###", "###", "###");
+        var square = BoardText.Shape("###", "###", "###");
         Assert.True(Board.CheckBlockSetAnywhere(square));
-        Assert.False(Board.CheckBlockSetAnywhere(BoardScene.Shape("####")));
-        Assert.False(Board.CheckBlockSetAnywhere(BoardScene.Shape("#", "#", "#", "#")));
-        Assert.True(Board.CheckBlockSetAnywhere(BoardScene.Shape("#..", "###")));
+        Assert.False(Board.CheckBlockSetAnywhere(BoardText.Shape("####")));
+        Assert.False(Board.CheckBlockSetAnywhere(BoardText.Shape("#", "#", "#", "#")));
+        Assert.True(Board.CheckBlockSetAnywhere(BoardText.Shape("#..", "###")));
 
         scene_.Fill(6, 6);
         Assert.False(Board.CheckBlockSetAnywhere(square));
-        Assert.True(Board.CheckBlockSetAnywhere(BoardScene.Shape(".#", "#.")));
+        Assert.True(Board.CheckBlockSetAnywhere(BoardText.Shape(".#", "#.")));
         scene_.Cell(6, 6).SetGhost(true);
         Assert.True(Board.CheckBlockSetAnywhere(square));
 
-        Assert.False(Board.CheckBlockSetAnywhere(BoardScene.Shape("#########")));
+        Assert.False(Board.CheckBlockSetAnywhere(BoardText.Shape("#########")));
     }
 
     [Fact]

@@ -10,9 +10,9 @@ public class SolverTests
     private const string Placeable = "===================== PLACEABLE ======================\r\n";
     private const string Dead = "===================== DEAD ======================\r\n";
 
-    private static readonly BlockSetData Single = GameFixture.Shape("#");
-    private static readonly BlockSetData Domino = GameFixture.Shape("##");
-    private static readonly BlockSetData Tower = GameFixture.Shape("#", "#");
+    private static readonly BlockSetData Single = BoardText.Shape("#");
+    private static readonly BlockSetData Domino = BoardText.Shape("##");
+    private static readonly BlockSetData Tower = BoardText.Shape("#", "#");
 
     private static GameFixture Playing()
     {
@@ -93,7 +93,7 @@ public class SolverTests
         var rows = Repeat("G.......", 8);
         rows[0] = ".GGGGGGG";
         f.SetBoard(rows);
-        var bar = GameFixture.Shape("###");
+        var bar = BoardText.Shape("###");
 
         f.Board.CheckPlaceable(Single, bar, Single);
 
@@ -113,7 +113,7 @@ public class SolverTests
         // A checkerboard: single cells fit in every hole without ever completing a line, the bar never.
         f.SetBoard(Checkerboard());
 
-        f.Board.CheckPlaceable(Single, GameFixture.Shape("###"), Single);
+        f.Board.CheckPlaceable(Single, BoardText.Shape("###"), Single);
 
         var entry = Verdict(f);
         Assert.Equal(LogLevel.Warning, entry.Level);
@@ -128,7 +128,7 @@ public class SolverTests
     {
         using var f = Playing();
         f.SetBoard(Checkerboard());
-        var bar = GameFixture.Shape("###");
+        var bar = BoardText.Shape("###");
         f.Board.CheckPlaceable(Single, bar, Single);
         long withLog = AllocatedBy(() => f.Board.CheckPlaceable(Single, bar, Single));
 
@@ -216,7 +216,7 @@ public class SolverTests
     public void TheBlockTestNeedsCataloguePieces()
     {
         using var f = Playing();
-        f.Offer(Single, GameFixture.Shape("#.#"), Single);
+        f.Offer(Single, BoardText.Shape("#.#"), Single);
 
         f.Board.BlockTest();
 

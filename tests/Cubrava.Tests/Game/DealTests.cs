@@ -21,7 +21,7 @@ public class DealTests
 
         f.SetBoard(rows.Select(r => new string(r)).ToArray());
         f.Scene.Score!.SetScore(scoreBefore);
-        f.Offer(GameFixture.Shape("#"), null, null);
+        f.Offer(BoardText.Shape("#"), null, null);
         f.Host.Logs.Clear();
         f.Drop(f.Scene.Left!, 0, 0);
 
@@ -130,7 +130,7 @@ public class DealTests
         // Every draw is the flat four, which never fits between the holes of a checkered board.
         f.Manager.UseEasyBlock = true;
         f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
-        f.Offer(GameFixture.Shape("#"), null, null);
+        f.Offer(BoardText.Shape("#"), null, null);
         f.Host.Logs.Clear();
         f.Drop(f.Scene.Left!, 0, 1);
 

@@ -16,7 +16,7 @@ public class EndingTests
     private static void PlayLastMove(GameFixture f)
     {
         f.SetBoard(Checkered);
-        f.Offer(GameFixture.Shape("#"), GameFixture.Shape("###", "###", "###"), null);
+        f.Offer(BoardText.Shape("#"), BoardText.Shape("###", "###", "###"), null);
         f.Drop(f.Scene.Left!, 0, 1);
     }
 
@@ -197,7 +197,7 @@ public class EndingTests
         // No four free cells side by side anywhere (and no full line): the flat four that every
         // deal now gives never fits.
         f.SetBoard("RR.RR.RR", "R.RR.RR.", ".RR.RR.R", "RR.RR.RR", "R.RR.RR.", ".RR.RR.R", "RR.RR.RR", "R.RR.RR.");
-        f.Offer(GameFixture.Shape("#"), null, null);
+        f.Offer(BoardText.Shape("#"), null, null);
         int deals = f.Host.Logs.Lines().Count(l => l.StartsWith("_RefillClassicBlocks()"));
         f.Drop(f.Scene.Left!, 0, 2);
 

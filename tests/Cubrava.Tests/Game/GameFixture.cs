@@ -74,80 +74,14 @@ public sealed class GameFixture : IDisposable
 
     // ---- setting up positions ----
 
-    public static BlockSetData Shape(params string[] rows)
-    {
-        var cells = new int[rows.Length, rows[0].Length];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            for (int j = 0; j < rows[0].Length; j++)
-            {
-                cells[i, j] = rows[i][j] == '#' ? 1 : 0;
-            }
-        }
-
-        return new BlockSetData { BlockInfos = cells, RowCount = rows.Length, ColumnCount = rows[0].Length };
-    }
-
     /// <summary>Puts a board on the screen from 8 rows: '.' empty, else a colour initial (R O Y G S B P).</summary>
-    public void SetBoard(params string[] rows)
-    {
-        const string initials = "ROYGSBP";
-        for (int i = 0; i < 8; i++)
-        {
-            for (int j = 0; j < 8; j++)
-            {
-                var cell = Board.Blocks[i, j]!;
-                char c = rows[i][j];
-                if (c == '.')
-                {
-                    cell.SceneObject.SetActive(false);
-                }
-                else
-                {
-                    cell.SetColor((EBlockColor)initials.IndexOf(c));
-                    cell.SceneObject.SetActive(true);
-                }
-            }
-        }
-    }
+    public void SetBoard(params string[] rows) => BoardText.Set(Board, rows);
 
     /// <summary>The board as text, row 0 first: '.' empty, '#' filled, 'o' preview.</summary>
-    public string Picture()
-    {
-        var rows = new string[8];
-        for (int i = 0; i < 8; i++)
-        {
-            var chars = new char[8];
-            for (int j = 0; j < 8; j++)
-            {
-                var cell = Board.Blocks[i, j]!;
-                chars[j] = !cell.SceneObject.ActiveSelf ? '.' : cell.IsGhost ? 'o' : '#';
-            }
-
-            rows[i] = new string(chars);
-        }
-
-        return string.Join("\n", rows);
-    }
+    public string Picture() => BoardText.Picture(Board);
 
     /// <summary>The board as text with colours: '.' empty, else the colour's initial (R O Y G S B P).</summary>
-    public string Colours()
-    {
-        const string initials = "ROYGSBP";
-        var text = new System.Text.StringBuilder();
-        for (int i = 0; i < 8; i++)
-        {
-            for (int j = 0; j < 8; j++)
-            {
-                var cell = Board.Blocks[i, j]!;
-                text.Append(cell.SceneObject.ActiveSelf && !cell.IsGhost ? initials[(int)cell.Color] : '.');
-            }
-
-            text.Append('\n');
-        }
-
-        return text.ToString();
-    }
+    public string Colours() => BoardText.Colours(Board);
 
     /// <summary>One row of <see cref="Picture"/>.</summary>
     public string Row(int row) => Picture().Split('\n')[row];

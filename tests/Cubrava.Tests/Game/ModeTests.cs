@@ -43,7 +43,7 @@ public class ModeTests
         f.StartPlay();
         f.Scene.Score!.SetScore(37);
         f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
-        f.Offer(GameFixture.Shape("##"), null, null);
+        f.Offer(BoardText.Shape("##"), null, null);
         var at = f.Press(f.Scene.Left!);
         f.Host.PointerUp(at);
         f.Host.Step();
@@ -132,7 +132,7 @@ public class ModeTests
 
         // A checkered board: only the single cell fits; after it the other two fit nowhere.
         f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
-        f.Offer(GameFixture.Shape("#"), GameFixture.Shape("###", "###", "###"), GameFixture.Shape("#####"));
+        f.Offer(BoardText.Shape("#"), BoardText.Shape("###", "###", "###"), BoardText.Shape("#####"));
         f.Drop(f.Scene.Left!, 0, 1);
 
         Assert.Equal(EStatus.PLAY, f.Manager.Status);
@@ -146,7 +146,7 @@ public class ModeTests
     {
         using var f = InMode(EGameMode.TIMEATTACK);
         f.StartPlay();
-        f.Offer(GameFixture.Shape("###"), GameFixture.Shape("##", "#."), null);
+        f.Offer(BoardText.Shape("###"), BoardText.Shape("##", "#."), null);
 
         f.Host.Click(f.Scene.ButtonRotate!);
         f.Host.StepSeconds(0.4f);
@@ -168,7 +168,7 @@ public class ModeTests
     {
         using var f = InMode(EGameMode.TIMEATTACK);
         f.StartPlay();
-        f.Offer(GameFixture.Shape("###"), GameFixture.Shape("##", "#."), null);
+        f.Offer(BoardText.Shape("###"), BoardText.Shape("##", "#."), null);
         f.Manager.PlayTime = 59.97f;
         int deals = f.Host.Logs.Lines().Count(l => l.StartsWith("_RefillClassicBlocks()"));
 
@@ -189,7 +189,7 @@ public class ModeTests
     {
         using var f = new GameFixture();
         f.StartPlay();
-        f.Offer(GameFixture.Shape("##"), GameFixture.Shape("#"), GameFixture.Shape("###"));
+        f.Offer(BoardText.Shape("##"), BoardText.Shape("#"), BoardText.Shape("###"));
         f.Scene.Right!.SetBlockEffect(EBlockEffect.GRAYSCALE);
         var left = f.Scene.Left!;
         var pressed = f.Press(left);

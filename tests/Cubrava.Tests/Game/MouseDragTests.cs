@@ -39,7 +39,7 @@ public class MouseDragTests
     [InlineData(5)]
     public void WithTheMouseTuningThePieceFollowsThePointerOneToOneJustAboveIt(int rows)
     {
-        var shape = GameFixture.Shape(Enumerable.Repeat("#", rows).ToArray());
+        var shape = BoardText.Shape(Enumerable.Repeat("#", rows).ToArray());
         var (moved, gap) = Drag(true, shape, new Vector3(1.7f, 2.3f, 0));
 
         Assert.Equal(1.7f, moved.X, 3);
@@ -50,7 +50,7 @@ public class MouseDragTests
     [Fact]
     public void TheTouchValuesStayTheDefault()
     {
-        var (moved, gap) = Drag(false, GameFixture.Shape("#", "#", "#"), new Vector3(1f, 1f, 0));
+        var (moved, gap) = Drag(false, BoardText.Shape("#", "#", "#"), new Vector3(1f, 1f, 0));
 
         Assert.Equal(1.5f, moved.X, 3);
         Assert.Equal(1.8f, moved.Y, 3);

@@ -42,8 +42,8 @@ public class MoveTests
         using var f = new GameFixture();
         f.StartPlay();
         f.SetBoard(m.Board);
-        var shape = GameFixture.Shape(m.Piece);
-        f.Offer(shape, GameFixture.Shape("#"), null);
+        var shape = BoardText.Shape(m.Piece);
+        f.Offer(shape, BoardText.Shape("#"), null);
         if (m.ComboBefore >= 0)
         {
             f.Scene.Combo!.SetForce(m.ComboBefore, 3);
@@ -111,9 +111,9 @@ public class MoveTests
             "OOOOOOO.",
             "YYYYYY..",
             "GGGGGG..");
-        var bar = GameFixture.Shape("#", "#");
-        var single = GameFixture.Shape("#");
-        var pair = GameFixture.Shape("##");
+        var bar = BoardText.Shape("#", "#");
+        var single = BoardText.Shape("#");
+        var pair = BoardText.Shape("##");
         f.Offer(single, bar, pair, EBlockColor.Purple);
 
         // 1. A single cell in the corner clears nothing: 1 point, the chain stays off.
@@ -150,7 +150,7 @@ public class MoveTests
         Assert.Equal(2, (int)doc["ComboHeart"]!);
 
         // 4. Completing rows 6 and 7 is the second clear of the chain: combo 1 doubles the points.
-        f.Offer(GameFixture.Shape("##", "##"), null, null, EBlockColor.Blue);
+        f.Offer(BoardText.Shape("##", "##"), null, null, EBlockColor.Blue);
         f.Drop(f.Scene.Left!, 6, 6);
         Assert.Equal(1, f.Scene.Combo.GetComboCount());
         Assert.Equal(25 + 4 + 40, f.Score);
@@ -164,7 +164,7 @@ public class MoveTests
     {
         using var f = new GameFixture();
         f.StartPlay();
-        f.Offer(GameFixture.Shape("#"), GameFixture.Shape("##"), null);
+        f.Offer(BoardText.Shape("#"), BoardText.Shape("##"), null);
         var left = f.Scene.Left!;
         var home = left.SceneObject.Position;
         int saves = f.Count("GameData: SaveGameData");
@@ -189,7 +189,7 @@ public class MoveTests
     {
         using var f = new GameFixture();
         f.StartPlay();
-        f.Offer(GameFixture.Shape("##"), GameFixture.Shape("###"), GameFixture.Shape("#"));
+        f.Offer(BoardText.Shape("##"), BoardText.Shape("###"), BoardText.Shape("#"));
         f.Scene.Right!.SetBlockEffect(EBlockEffect.GRAYSCALE);
         int saves = f.Count("GameData: SaveGameData");
 
@@ -223,7 +223,7 @@ public class MoveTests
     {
         using var f = new GameFixture();
         f.StartPlay();
-        var one = GameFixture.Shape("#");
+        var one = BoardText.Shape("#");
         f.Offer(left ? one : null, middle ? one : null, right ? one : null);
         f.Host.Step();
 
@@ -245,7 +245,7 @@ public class MoveTests
         using var f = new GameFixture();
         f.StartPlay();
         f.SetBoard("........", "........", "........", "........", "........", "........", "........", "BBBBBBB.");
-        f.Offer(GameFixture.Shape("#"), GameFixture.Shape("#"), null);
+        f.Offer(BoardText.Shape("#"), BoardText.Shape("#"), null);
         f.Drop(f.Scene.Left!, 7, 7);
 
         Assert.Equal(11, f.Score);

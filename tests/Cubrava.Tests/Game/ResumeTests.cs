@@ -54,7 +54,7 @@ public sealed class ResumeTests : IDisposable
         {
             f.StartPlay();
             f.SetBoard("........", "........", "........", "........", "........", "..S.....", "GGGGGGG.", "RRRRRR..");
-            f.Offer(GameFixture.Shape("#"), GameFixture.Shape("##", ".#"), GameFixture.Shape("###"), EBlockColor.Orange);
+            f.Offer(BoardText.Shape("#"), BoardText.Shape("##", ".#"), BoardText.Shape("###"), EBlockColor.Orange);
 
             // A clear that starts a chain, then a miss that costs a heart: combo 0 with 2 hearts.
             f.Drop(f.Scene.Left!, 6, 7);
@@ -85,7 +85,7 @@ public sealed class ResumeTests : IDisposable
         {
             f.StartPlay();
             f.SetBoard("........", "........", "........", "........", "........", "........", "........", "GGGGGGG.");
-            f.Offer(GameFixture.Shape("#"), GameFixture.Shape("#"), null);
+            f.Offer(BoardText.Shape("#"), BoardText.Shape("#"), null);
 
             // A piece that clears nothing: no chain runs when the game is left.
             f.Drop(f.Scene.Left!, 0, 0);
@@ -111,7 +111,7 @@ public sealed class ResumeTests : IDisposable
         {
             f.StartPlay();
             f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
-            f.Offer(null, GameFixture.Shape("###", "###", "###"), null);
+            f.Offer(null, BoardText.Shape("###", "###", "###"), null);
             f.Data.SaveGameData(true);
             f.Host.Step();
         }
@@ -137,7 +137,7 @@ public sealed class ResumeTests : IDisposable
         {
             f.StartPlay();
             f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
-            f.Offer(GameFixture.Shape("#"), GameFixture.Shape("###", "###", "###"), null);
+            f.Offer(BoardText.Shape("#"), BoardText.Shape("###", "###", "###"), null);
             f.Drop(f.Scene.Left!, 0, 1);
             var stored = f.StoredClassic["Blocks"]!.ToJsonString();
 

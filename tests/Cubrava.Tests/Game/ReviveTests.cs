@@ -42,7 +42,7 @@ public sealed class ReviveTests : IDisposable
     {
         f.StartPlay();
         f.SetBoard(Holes);
-        f.Offer(GameFixture.Shape("##"), null, null);
+        f.Offer(BoardText.Shape("##"), null, null);
         var at = f.Press(f.Scene.Left!);
         f.Host.PointerUp(at);
         f.Host.Step();

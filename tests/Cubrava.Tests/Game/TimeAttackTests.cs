@@ -24,20 +24,6 @@ public class TimeAttackTests
     private static void MakeSoundManager() =>
         SoundManagerRig.Make(2, m => m.Sounds = new List<AudioClip> { new("countdown", new short[1000 * 10], 1000, false) });
 
-    private static int CountdownsSounding()
-    {
-        int n = 0;
-        foreach (var player in SoundManager.instance!.SceneObject.GetComponentsInChildren<SoundFx>())
-        {
-            if (player.AudioClipName == "countdown" && player.GetComponent<AudioSource>()!.IsPlaying)
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
-
     private static string Clock(GameFixture f) => f.Scene.TextTimer1!.Text + f.Scene.TextTimer2!.Text;
 
     private static bool TimerActive(GameFixture f) => f.Scene.Timer!.GetComponent<Animator>()!.GetBool("Active");
@@ -83,7 +69,7 @@ public class TimeAttackTests
     public void TimeUpDuringADragTakesThePreviewOffSendsThePieceHomeAndEndsTheGame()
     {
         using var f = Playing();
-        f.Offer(GameFixture.Shape("##"), GameFixture.Shape("#"), GameFixture.Shape("###"));
+        f.Offer(BoardText.Shape("##"), BoardText.Shape("#"), BoardText.Shape("###"));
         var left = f.Scene.Left!;
         var home = left.SceneObject.Position;
         var pressed = f.Press(left);
@@ -117,7 +103,7 @@ public class TimeAttackTests
         Assert.True(f.Manager.IsCountingDown);
         Assert.True(TimerActive(f));
         f.Host.StepSeconds(0.5f);
-        Assert.Equal(1, CountdownsSounding());
+        Assert.Equal(1, SoundManagerRig.CountdownsSounding());
 
         // A bonus collected at 55.5 lands a second later, at about 56.5: 51.5 s of play, 8.5 s left.
         f.Manager.DoTimeBonus(Somewhere);
@@ -126,7 +112,7 @@ public class TimeAttackTests
         f.Host.Step();
         Assert.False(f.Manager.IsCountingDown);
         Assert.False(TimerActive(f));
-        Assert.Equal(0, CountdownsSounding());
+        Assert.Equal(0, SoundManagerRig.CountdownsSounding());
         Assert.StartsWith("8.", Clock(f));
     }
 
@@ -136,23 +122,23 @@ public class TimeAttackTests
         using var f = Playing();
         ClockAt(f, 56f);
         f.Host.Step();
-        Assert.Equal(1, CountdownsSounding());
+        Assert.Equal(1, SoundManagerRig.CountdownsSounding());
 
         f.Manager.PauseGame();
         f.Host.StepSeconds(1f);
-        Assert.Equal(0, CountdownsSounding());
+        Assert.Equal(0, SoundManagerRig.CountdownsSounding());
         Assert.False(TimerActive(f));
 
         f.Manager.ResumeGame();
         f.Host.Step(2);
         Assert.True(f.Manager.IsCountingDown);
-        Assert.Equal(1, CountdownsSounding());
+        Assert.Equal(1, SoundManagerRig.CountdownsSounding());
 
         // Time up silences it as well.
         f.Manager.PlayTime = 60f;
         f.Host.Step();
         Assert.Equal(EStatus.TIMEISUP, f.Manager.Status);
-        Assert.Equal(0, CountdownsSounding());
+        Assert.Equal(0, SoundManagerRig.CountdownsSounding());
     }
 
     [Fact]
@@ -188,7 +174,7 @@ public class TimeAttackTests
         using var f = Playing();
         f.SetBoard("........", "........", "........", "........", "........", "........", "........", "RRRRRRR.");
         f.Board.Blocks[7, 2]!.SetBonusTime(true);
-        f.Offer(GameFixture.Shape("#"), null, null);
+        f.Offer(BoardText.Shape("#"), null, null);
         // Before the first scheduled mark, so the line holds only this bonus.
         f.Manager.PlayTime = 10f;
         int free = FreeBonusSprites();

@@ -22,7 +22,7 @@ public class TutorialTests
         Assert.True(middle.SceneObject.ActiveSelf);
         Assert.False(f.Scene.Left!.SceneObject.ActiveSelf);
         Assert.False(f.Scene.Right!.SceneObject.ActiveSelf);
-        Assert.Equal(GameFixture.Shape(shape).BlockInfos, middle.BlockInfos);
+        Assert.Equal(BoardText.Shape(shape).BlockInfos, middle.BlockInfos);
         Assert.Equal(color, middle.Color);
         Assert.Equal($"Middle ({shape.Length}x{shape[0].Length})", middle.SceneObject.Name);
     }
@@ -40,7 +40,7 @@ public class TutorialTests
     {
         var guide = f.Scene.TutorialGuide!;
         Assert.True(guide.SceneObject.ActiveSelf);
-        Assert.Equal(GameFixture.Shape(shape).BlockInfos, guide.BlockInfos);
+        Assert.Equal(BoardText.Shape(shape).BlockInfos, guide.BlockInfos);
         Assert.All(guide.Blocks, b => Assert.True(b.IsGhost));
 
         // It glides from the slot to the spot in 2 s, and starts over.
@@ -135,7 +135,7 @@ public class TutorialTests
             f.Manager.GameMode = EGameMode.TUTORIAL;
             f.Manager.TutorialPhase = 2;
             f.SetBoard("..GGGG.G", "..G.GGGG", "GGGGGGG.", "G.GGGGGG", "GGGG..GG", "GGGG..GG", ".GGGGGGG", "GG.GGGGG");
-            f.Offer(null, GameFixture.Shape("##", "##"), null, EBlockColor.Blue);
+            f.Offer(null, BoardText.Shape("##", "##"), null, EBlockColor.Blue);
             f.Drop(f.Scene.Middle!, 0, 0);
 
             Assert.Equal(EGameMode.CLASSIC, f.Manager.GameMode);

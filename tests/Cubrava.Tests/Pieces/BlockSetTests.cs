@@ -19,21 +19,6 @@ public class BlockSetTests : IDisposable
 
     public void Dispose() => scene_.Dispose();
 
-    /// <summary>A shape from rows of '#' (filled) and '.' (empty).</summary>
-    private static BlockSetData Shape(params string[] rows)
-    {
-        var cells = new int[rows.Length, rows[0].Length];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            for (int j = 0; j < rows[0].Length; j++)
-            {
-                cells[i, j] = rows[i][j] == '#' ? 1 : 0;
-            }
-        }
-
-        return new BlockSetData { BlockInfos = cells, RowCount = rows.Length, ColumnCount = rows[0].Length };
-    }
-
     private static string[] Rows(BlockSetData data)
     {
         var rows = new string[data.RowCount];
@@ -63,7 +48,7 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void CellsAreListedRowByRowAndCentredOnThePiece()
     {
-        piece_.SetData(Shape("###", "#.."), EBlockColor.Green);
+        piece_.SetData(BoardText.Shape("###", "#.."), EBlockColor.Green);
 
         var cells = piece_.Blocks;
         Assert.Equal(4, cells.Count);
@@ -89,7 +74,7 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void ASingleCellSitsAtTheCentre()
     {
-        piece_.SetData(Shape("#"), EBlockColor.Red);
+        piece_.SetData(BoardText.Shape("#"), EBlockColor.Red);
 
         var cell = Assert.Single(piece_.Blocks);
         Assert.Equal(Slot.X, cell.SceneObject.Position.X, 5);
@@ -99,7 +84,7 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void ShadowsSitBelowRightOnFloatingAtOrderMinusOne()
     {
-        piece_.SetData(Shape("##", "#."), EBlockColor.Sky);
+        piece_.SetData(BoardText.Shape("##", "#."), EBlockColor.Sky);
 
         var shadowRoot = piece_.SceneObject.Find("Shadows")!;
         Assert.Equal(Slot.X + 0.17f, shadowRoot.Position.X, 5);
@@ -156,7 +141,7 @@ public class BlockSetTests : IDisposable
     [InlineData(new[] { "#.", "##" }, new[] { "##", "#." })]
     public void RotateRightTurnsTheShapeAQuarterClockwise(string[] before, string[] after)
     {
-        piece_.SetData(Shape(before), EBlockColor.Blue);
+        piece_.SetData(BoardText.Shape(before), EBlockColor.Blue);
 
         TurnAndSettle();
 
@@ -167,7 +152,7 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void FourTurnsGiveBackTheShapeAndTheTemplateIsNeverWritten()
     {
-        var template = Shape("###", "#..");
+        var template = BoardText.Shape("###", "#..");
         var grid = template.BlockInfos;
         piece_.SetData(template, EBlockColor.Orange);
 
@@ -188,7 +173,7 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void TheTurnTakesTwoTimedHalvesAndEndsUpright()
     {
-        piece_.SetData(Shape("###"), EBlockColor.Purple);
+        piece_.SetData(BoardText.Shape("###"), EBlockColor.Purple);
         var root = piece_.SceneObject.Find("Blocks")!;
         var angles = new List<float>();
 
@@ -212,7 +197,7 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void PickingUpAPieceMidTurnSettlesTheTurnOnTheGrid()
     {
-        piece_.SetData(Shape("###", "#.."), EBlockColor.Yellow);
+        piece_.SetData(BoardText.Shape("###", "#.."), EBlockColor.Yellow);
         piece_.KeepOrigin();
         piece_.RotateRight();
         scene_.Host.Step(3);
@@ -238,7 +223,7 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void APieceTurnedWhileHeldTurnsAtOnce()
     {
-        piece_.SetData(Shape("####"), EBlockColor.Red);
+        piece_.SetData(BoardText.Shape("####"), EBlockColor.Red);
         piece_.KeepOrigin();
         piece_.StartMoving();
 
@@ -253,11 +238,11 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void ANewShapeDealtMidTurnIsNotTurned()
     {
-        piece_.SetData(Shape("###"), EBlockColor.Red);
+        piece_.SetData(BoardText.Shape("###"), EBlockColor.Red);
         piece_.RotateRight();
         scene_.Host.Step(2);
 
-        piece_.SetData(Shape("##", "#."), EBlockColor.Green);
+        piece_.SetData(BoardText.Shape("##", "#."), EBlockColor.Green);
         scene_.Host.Step(12);
 
         Assert.Equal(new[] { "##", "#." }, Rows(piece_.Data));
@@ -267,7 +252,7 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void ASecondTurnAskedForMidTurnMakesTwoQuarterTurns()
     {
-        piece_.SetData(Shape("###", "#.."), EBlockColor.Red);
+        piece_.SetData(BoardText.Shape("###", "#.."), EBlockColor.Red);
         piece_.RotateRight();
         scene_.Host.Step(2);
 
@@ -280,7 +265,7 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void MoveLiftsThePieceByHalfItsRowsPlusTheTouchCorrection()
     {
-        piece_.SetData(Shape("#", "#", "#"), EBlockColor.Red);
+        piece_.SetData(BoardText.Shape("#", "#", "#"), EBlockColor.Red);
         piece_.KeepOrigin();
 
         piece_.Move(new Vector3(1.5f, -2f, 0f));
@@ -296,7 +281,7 @@ public class BlockSetTests : IDisposable
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         GameManager.Instance = gm;
         gm.SelectionBlocksScale = 0.55f;
-        piece_.SetData(Shape("##"), EBlockColor.Red);
+        piece_.SetData(BoardText.Shape("##"), EBlockColor.Red);
         piece_.KeepOrigin();
         piece_.RestoreStartPosition();
         Assert.Equal(new Vector3(0.55f, 0.55f, 1f), piece_.SceneObject.LocalScale);
@@ -315,7 +300,7 @@ public class BlockSetTests : IDisposable
     [Fact]
     public void EffectGhostAndLayerReachTheBlocksOnly()
     {
-        piece_.SetData(Shape("#."), EBlockColor.Red);
+        piece_.SetData(BoardText.Shape("#."), EBlockColor.Red);
 
         piece_.SetBlockEffect(EBlockEffect.GRAYSCALE);
         piece_.SetGhost(true);
@@ -331,7 +316,7 @@ public class BlockSetTests : IDisposable
         Assert.Equal(("Preview", -1), (shadow.SortingLayerName, shadow.SortingOrder));
 
         // A new shape starts from the normal material again.
-        piece_.SetData(Shape("#"), EBlockColor.Red);
+        piece_.SetData(BoardText.Shape("#"), EBlockColor.Red);
         Assert.Equal(MaterialEffect.Normal, block.Effect);
     }
 
@@ -354,8 +339,8 @@ public class BlockSetTests : IDisposable
     public void TakesFiftyBlocksOnceAndReleasesThemAllBack()
     {
         var pool = scene_.Manager.GetPool("Block")!;
-        piece_.SetData(Shape("###"), EBlockColor.Red);
-        piece_.SetData(Shape("##", "##"), EBlockColor.Blue);
+        piece_.SetData(BoardText.Shape("###"), EBlockColor.Red);
+        piece_.SetData(BoardText.Shape("##", "##"), EBlockColor.Blue);
         Assert.Equal(664 - 50, pool.FreeCount);
 
         piece_.ReleaseBlockSet();
@@ -366,7 +351,7 @@ public class BlockSetTests : IDisposable
         Assert.False(piece_.IsInitialized);
         Assert.All(scene_.ManagerObject.Children, c => Assert.False(c.ActiveSelf));
 
-        piece_.SetData(Shape(".#", "##"), EBlockColor.Sky);
+        piece_.SetData(BoardText.Shape(".#", "##"), EBlockColor.Sky);
         Assert.Equal(3, piece_.Blocks.Count);
         Assert.Equal(664 - 50, pool.FreeCount);
         Assert.NotNull(piece_.SceneObject.Find("Blocks"));

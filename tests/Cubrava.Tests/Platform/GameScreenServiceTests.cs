@@ -43,7 +43,7 @@ public sealed class GameScreenServiceTests : IDisposable
     private static void PlaySingleCellOntoCheckeredBoard(GameFixture f, BlockSetData? middle)
     {
         f.SetBoard(Checkered0, Checkered1, Checkered0, Checkered1, Checkered0, Checkered1, Checkered0, Checkered1);
-        f.Offer(GameFixture.Shape("#"), middle, null);
+        f.Offer(BoardText.Shape("#"), middle, null);
         f.Drop(f.Scene.Left!, 0, 1);
         Assert.Equal(EStatus.NOSPACE, f.Manager.Status);
     }
@@ -63,7 +63,7 @@ public sealed class GameScreenServiceTests : IDisposable
         using var f = Playing(EGameMode.CLASSIC);
         Assert.True(f.Host.StepUntil(() => VNPlatform.Ads!.IsRewardedVideoAvailable(), 120), "no advertisement loaded");
         f.Scene.Score!.SetScore(250);
-        var square = GameFixture.Shape("###", "###", "###");
+        var square = BoardText.Shape("###", "###", "###");
 
         PlaySingleCellOntoCheckeredBoard(f, square);
         Assert.True(f.Host.StepUntil(() => BaseScene.Instance!.GetTopPopup() is RevivePopup, 90), "no revive offered");
@@ -102,7 +102,7 @@ public sealed class GameScreenServiceTests : IDisposable
     {
         using var f = Playing(EGameMode.CLASSIC);
         Assert.True(f.Host.StepUntil(() => VNPlatform.Ads!.IsRewardedVideoAvailable(), 120), "no advertisement loaded");
-        PlaySingleCellOntoCheckeredBoard(f, GameFixture.Shape("###", "###", "###"));
+        PlaySingleCellOntoCheckeredBoard(f, BoardText.Shape("###", "###", "###"));
         Assert.True(f.Host.StepUntil(() => BaseScene.Instance!.GetTopPopup() is RevivePopup, 90), "no revive offered");
         f.Host.Step();
         f.Host.Click(BaseScene.Instance!.GetTopPopup()!.SceneObject.FindDescendant("ButtonRevive")!);
@@ -118,7 +118,7 @@ public sealed class GameScreenServiceTests : IDisposable
     {
         using var f = Playing(EGameMode.TIMEATTACK);
         f.SetBoard("OOOOOOO.", "........", "........", "........", "........", "........", "........", "........");
-        f.Offer(GameFixture.Shape("#"), GameFixture.Shape("#"), GameFixture.Shape("#"));
+        f.Offer(BoardText.Shape("#"), BoardText.Shape("#"), BoardText.Shape("#"));
         f.Drop(f.Scene.Left!, 0, 7);
         Assert.True(f.Score > 0);
 
@@ -140,7 +140,7 @@ public sealed class GameScreenServiceTests : IDisposable
 
         // The entry after the first is the 3 by 3 square, which fits nowhere on the board left.
         var templates = TemplateManager.Instance;
-        var square = GameFixture.Shape("###", "###", "###");
+        var square = BoardText.Shape("###", "###", "###");
         int squareId = Enumerable.Range(0, templates.TemplateCount).First(i => templates.GetTemplate(i).IsSameBlockSet(square));
         f.Data.WeeklyChallenge.Indice[1] = squareId;
         PlaySingleCellOntoCheckeredBoard(f, null);

@@ -106,7 +106,7 @@ public class ExitReviewTermsPopupTests : IDisposable
     private static bool PlayToTheResultAndPressPlay(GameFixture f)
     {
         f.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
-        f.Offer(GameFixture.Shape("#"), GameFixture.Shape("###", "###", "###"), null);
+        f.Offer(BoardText.Shape("#"), BoardText.Shape("###", "###", "###"), null);
         f.Drop(f.Scene.Left!, 0, 1);
         Assert.True(f.Host.StepUntil(() => f.Manager.Status is EStatus.GAMEOVER or EStatus.BESTSCORE, 400));
         f.Host.StepSeconds(2.1f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cubrava.Engine;
 using Cubrava.Platform.Sdk;
 using Cubrava.Tests.Game;
+using Cubrava.Tests.Sound;
 using VN;
 
 namespace Cubrava.Tests.Popups;
@@ -49,21 +50,6 @@ internal sealed class PopupScreen : IDisposable
 
     /// <summary>Clicks a named button of a popup through the real hit test.</summary>
     public void Click(Popup popup, string name) => Host.Click(popup.SceneObject.FindDescendant(name)!);
-
-    /// <summary>Click sounds playing now.</summary>
-    public int ClicksPlaying()
-    {
-        int n = 0;
-        foreach (var player in SoundManager.instance!.SceneObject.GetComponentsInChildren<SoundFx>())
-        {
-            if (player.AudioClipName == "click_button" && player.GetComponent<AudioSource>()!.IsPlaying)
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
 
     public void Dispose() => Game.Dispose();
 }
@@ -204,13 +190,13 @@ public class MenuPopupTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(other, 1));
         Assert.False(Shown(on));
         Assert.True(Shown(off));
-        Assert.Equal(sfx ? 0 : 1, s_.ClicksPlaying());
+        Assert.Equal(sfx ? 0 : 1, SoundManagerRig.Playing("click_button"));
 
         Host.StepSeconds(1f);
         s_.Click(menu, button);
         Assert.Equal(1, Prefs.GetInt(key, 0));
         Assert.True(Shown(on));
-        Assert.Equal(1, s_.ClicksPlaying());
+        Assert.Equal(1, SoundManagerRig.Playing("click_button"));
         Assert.Equal(2, Host.Logs.Lines().Count(l => l == logLine));
         Assert.Same(menu, s_.Scene.GetTopPopup());
     }
@@ -263,7 +249,7 @@ public class MenuPopupTests : IDisposable
         Assert.Equal(
             new[] { "MenuPopup: Review", "MenuPopup: Help", "MenuPopup: Facebook", "MenuPopup: Info", "MenuPopup: GDPR" },
             Host.Logs.Lines().Where(l => l.StartsWith("MenuPopup: ")));
-        Assert.True(s_.ClicksPlaying() > 0);
+        Assert.True(SoundManagerRig.Playing("click_button") > 0);
         Assert.Same(menu, s_.Scene.GetTopPopup());
         Assert.Empty(s_.Opened);
     }

@@ -1,6 +1,7 @@
 using Cubrava.Engine;
 using Cubrava.Platform.Sdk;
 using Cubrava.Tests.Game;
+using Cubrava.Tests.Sound;
 using VN;
 
 namespace Cubrava.Tests.Popups;
@@ -37,20 +38,6 @@ public sealed class RevivePopupTests : IDisposable
     }
 
     private static string Number(RevivePopup popup) => popup.TextTimer!.Text;
-
-    private static int CountdownsSounding()
-    {
-        int n = 0;
-        foreach (var player in SoundManager.instance!.SceneObject.GetComponentsInChildren<SoundFx>())
-        {
-            if (player.AudioClipName == "countdown" && player.GetComponent<AudioSource>()!.IsPlaying)
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
 
     private int Saves() => f_.Host.Logs.Lines().Count(l => l == "GameData: SaveGameData");
 
@@ -169,7 +156,7 @@ public sealed class RevivePopupTests : IDisposable
         Assert.InRange(Time.TimeSinceStart - opened, 4.98f, 5.05f);
         // Set at the press, so the game is revived all the same.
         Assert.True(Data.Classic.ShowAd);
-        Assert.Equal(0, CountdownsSounding());
+        Assert.Equal(0, SoundManagerRig.CountdownsSounding());
     }
 
     [Fact]
@@ -196,13 +183,13 @@ public sealed class RevivePopupTests : IDisposable
         StandInOptions.RewardEarned = false;
         var popup = Open();
         f_.Host.StepSeconds(pressAfter);
-        Assert.Equal(pressAfter > 0.2f ? 1 : 0, CountdownsSounding());
+        Assert.Equal(pressAfter > 0.2f ? 1 : 0, SoundManagerRig.CountdownsSounding());
 
         popup.OnClickRevive();
         f_.Host.StepSeconds(0.5f);
 
         Assert.True(popup.Exists() && popup.IsCounting);
-        Assert.Equal(0, CountdownsSounding());
+        Assert.Equal(0, SoundManagerRig.CountdownsSounding());
     }
 
     [Fact]
@@ -212,7 +199,7 @@ public sealed class RevivePopupTests : IDisposable
         SceneObject.Destroy(popup.SceneObject);
         f_.Host.StepSeconds(0.5f);
 
-        Assert.Equal(0, CountdownsSounding());
+        Assert.Equal(0, SoundManagerRig.CountdownsSounding());
     }
 
     // ---- with the controller: the offer at the end of a classic game ----
@@ -221,7 +208,7 @@ public sealed class RevivePopupTests : IDisposable
     private RevivePopup EndTheGame()
     {
         f_.SetBoard("R.R.R.R.", ".O.O.O.O", "Y.Y.Y.Y.", ".G.G.G.G", "S.S.S.S.", ".B.B.B.B", "P.P.P.P.", ".R.R.R.R");
-        f_.Offer(GameFixture.Shape("#"), GameFixture.Shape("###", "###", "###"), null);
+        f_.Offer(BoardText.Shape("#"), BoardText.Shape("###", "###", "###"), null);
         f_.Drop(f_.Scene.Left!, 0, 1);
         Assert.Equal(EStatus.NOSPACE, f_.Manager.Status);
 

@@ -59,7 +59,7 @@ public class DamagedDocumentTests
         return new JsonObject { ["RowCount"] = rows, ["ColumnCount"] = columns, ["Color"] = color, ["BlockInfos"] = infos };
     }
 
-    private static string Load(GameScreenFixture f, string text)
+    private static string Load(ScreenPartsFixture f, string text)
     {
         Prefs.SetString(PreferenceKeys.GameData, text);
         f.Host.Logs.Clear();
@@ -67,13 +67,13 @@ public class DamagedDocumentTests
         return text;
     }
 
-    private static List<string> Errors(GameScreenFixture f) =>
+    private static List<string> Errors(ScreenPartsFixture f) =>
         f.Host.Logs.Lines(LogLevel.Error).Where(l => l.StartsWith("GameData: ", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void FirstRunWithoutADocumentKeepsTheDefaults()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         f.Data.LoadGameData();
 
         Assert.Equal(DateTime.MinValue, f.Data.NextMonday);
@@ -90,7 +90,7 @@ public class DamagedDocumentTests
     [InlineData("\"GameData\"")]
     public void TextThatIsNoDocumentChangesNothingAndIsKeptAside(string text)
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         f.Data.Classic.BestScore = 50;
 
         Load(f, text);
@@ -109,7 +109,7 @@ public class DamagedDocumentTests
     [Fact]
     public void CellOfAnUnknownColourIsLeftEmptyAndTheGameGoesOn()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         var doc = GoodDocument();
         doc["Classic"]!["Blocks"]![10] = 9;
         var text = Load(f, doc.ToJsonString());
@@ -134,7 +134,7 @@ public class DamagedDocumentTests
     [InlineData(2, 2, -1)]
     public void PieceWithAShapeAboveFiveByFiveOrABadColourLeavesItsSlotEmpty(int rows, int columns, int color)
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         var doc = GoodDocument();
         doc["Classic"]!["Left"] = Piece(rows, columns, color, Enumerable.Repeat(1, rows * columns).ToArray());
         doc["Classic"]!["Right"] = Piece(1, 2, 5, 1, 1);
@@ -156,7 +156,7 @@ public class DamagedDocumentTests
     [Fact]
     public void PieceWhoseCellsDoNotMatchItsShapeLeavesItsSlotEmpty()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         var doc = GoodDocument();
         doc["Classic"]!["Left"] = Piece(2, 3, 1, 1, 1, 1);
         Load(f, doc.ToJsonString());
@@ -171,7 +171,7 @@ public class DamagedDocumentTests
     [InlineData(5, 7)]
     public void WeeklySequenceWithAnUnknownTemplateOrColourIsMadeAgain(int id, int color)
     {
-        using var f = new GameScreenFixture(EGameMode.WEEKLYCHALLENGE);
+        using var f = new ScreenPartsFixture(EGameMode.WEEKLYCHALLENGE);
         var doc = GoodDocument();
         var indice = new JsonArray();
         var colors = new JsonArray();
@@ -209,7 +209,7 @@ public class DamagedDocumentTests
     [Fact]
     public void WeeklySequenceOfTheWrongLengthIsMadeAgain()
     {
-        using var f = new GameScreenFixture(EGameMode.WEEKLYCHALLENGE);
+        using var f = new ScreenPartsFixture(EGameMode.WEEKLYCHALLENGE);
         var doc = GoodDocument();
         var cells = new JsonArray();
         for (int i = 0; i < 64; i++)
@@ -231,7 +231,7 @@ public class DamagedDocumentTests
     [Fact]
     public void CutOffDocumentKeepsEverythingBeforeTheCutAndItsBestScores()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         var full = GameDataJson.Write(GoodDocument());
 
         // Cut inside the classic board: everything before it stays, the game in progress goes.
@@ -250,7 +250,7 @@ public class DamagedDocumentTests
     [Fact]
     public void BestScoresOfRecordsThatCanStillBeReadSurviveAWhollyBadRecord()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         var doc = GoodDocument();
         doc["Classic"]!["Blocks"] = "lost";
         doc["Classic"]!["Score"] = "a lot";
@@ -271,7 +271,7 @@ public class DamagedDocumentTests
     [Fact]
     public void CutInTheMiddleOfANumberDoesNotTakeTheShorterNumber()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         var full = GameDataJson.Write(GoodDocument());
         int cut = full.IndexOf("1234", StringComparison.Ordinal) + 2;
         Load(f, full.Substring(0, cut));
@@ -283,7 +283,7 @@ public class DamagedDocumentTests
     [Fact]
     public void WellFormedDocumentLogsNothingAndPutsNothingAside()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         Load(f, GameDataJson.Write(GoodDocument()));
 
         Assert.Empty(Errors(f));

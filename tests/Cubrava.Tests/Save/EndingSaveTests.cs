@@ -8,10 +8,10 @@ namespace Cubrava.Tests.Save;
 /// </summary>
 public class EndingSaveTests
 {
-    private static JsonObject StoredClassic(GameScreenFixture f) => JsonNode.Parse(f.Stored)!["Classic"]!.AsObject();
+    private static JsonObject StoredClassic(ScreenPartsFixture f) => JsonNode.Parse(f.Stored)!["Classic"]!.AsObject();
 
     /// <summary>The last release stored a lost position: a full row and no piece that fits.</summary>
-    private static void LostPosition(GameScreenFixture f)
+    private static void LostPosition(ScreenPartsFixture f)
     {
         for (int j = 0; j < 8; j++)
         {
@@ -35,7 +35,7 @@ public class EndingSaveTests
     [InlineData(EStatus.BESTSCORE, false, false)]
     public void GameInProgressMayBeStoredOnlyOutsideTheEnding(EStatus status, bool reviveTaken, bool expected)
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         f.Manager.Status = status;
         f.Data.Classic.ShowAd = reviveTaken;
         Assert.Equal(expected, f.Data.CanSaveGameInProgress(f.Manager));
@@ -46,7 +46,7 @@ public class EndingSaveTests
     [InlineData(EStatus.REVIVE)]
     public void SaveDuringTheSweepKeepsTheGameAsLastStored(EStatus status)
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         LostPosition(f);
         var before = StoredClassic(f)["Blocks"]!.ToJsonString();
 
@@ -73,7 +73,7 @@ public class EndingSaveTests
     [Fact]
     public void SaveFromTheResultScreenStoresAFinishedGameWithoutItsReviveFlags()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         var ended = 0;
         void OnEnd(PlayEndInfo info) => ended++;
         GameData.PlayEnded += OnEnd;
@@ -106,7 +106,7 @@ public class EndingSaveTests
     [Fact]
     public void TakenReviveIsStoredWithItsNewPieces()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         LostPosition(f);
         f.Manager.Status = EStatus.REVIVE;
         f.Data.Classic.ShowRevive = true;
@@ -127,7 +127,7 @@ public class EndingSaveTests
     [Fact]
     public void SaveDuringTheRowsOfANewGameStoresAnEmptyBoard()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         f.Manager.Status = EStatus.INIT;
         f.Manager.Enabled = true;
         Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.START && f.Manager.StartPhase == 1 && f.Board.GetBlockCount() > 0, 120));

@@ -69,7 +69,7 @@ public class RelaunchTests : IDisposable
                 "........",
                 "OOOOOOO.",
                 "GGGGGGG.");
-            first.Offer(GameFixture.Shape("#", "#"), GameFixture.Shape("###"), GameFixture.Shape("#"), EBlockColor.Blue);
+            first.Offer(BoardText.Shape("#", "#"), BoardText.Shape("###"), BoardText.Shape("#"), EBlockColor.Blue);
 
             // Completes rows 6 and 7: the chain starts and the release saves the game.
             first.Drop(first.Scene.Left!, 6, 7);

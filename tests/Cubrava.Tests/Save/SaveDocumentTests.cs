@@ -9,7 +9,7 @@ public class SaveDocumentTests
     private static string Cells(int indent, int[] values) =>
         string.Join(",\n", values.Select(v => new string(' ', indent) + v));
 
-    private static void KnownClassicGame(GameScreenFixture f)
+    private static void KnownClassicGame(ScreenPartsFixture f)
     {
         f.Data.NextMonday = new DateTime(2027, 1, 4, 0, 0, 0, DateTimeKind.Local);
         f.Data.TutorialPlayed = true;
@@ -37,7 +37,7 @@ public class SaveDocumentTests
     [Fact]
     public void ClassicGameInProgressIsWrittenInTheExactShape()
     {
-        using var f = new GameScreenFixture(localOffset: TimeSpan.FromHours(9));
+        using var f = new ScreenPartsFixture(localOffset: TimeSpan.FromHours(9));
         KnownClassicGame(f);
 
         f.Data.SaveGameData(true);
@@ -105,7 +105,7 @@ public class SaveDocumentTests
     [Fact]
     public void SavedClassicGameComesBackOnAClearedScreen()
     {
-        using var f = new GameScreenFixture(localOffset: TimeSpan.FromHours(9));
+        using var f = new ScreenPartsFixture(localOffset: TimeSpan.FromHours(9));
         KnownClassicGame(f);
         f.Data.SaveGameData(true);
 
@@ -147,7 +147,7 @@ public class SaveDocumentTests
     [Fact]
     public void GameWithoutAChainStoresZeroCountAndZeroHearts()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         f.Scene.Combo!.ClearCombo(false);
         f.Data.SaveGameData(true);
 
@@ -159,7 +159,7 @@ public class SaveDocumentTests
     [Fact]
     public void TutorialWritesNothingAndASaveWithoutValueCapturesNothing()
     {
-        using var f = new GameScreenFixture(EGameMode.TUTORIAL);
+        using var f = new ScreenPartsFixture(EGameMode.TUTORIAL);
         f.Fill(0, 0, EBlockColor.Red);
         f.Data.SaveGameData(true);
         Assert.False(Prefs.HasKey(PreferenceKeys.GameData));
@@ -173,7 +173,7 @@ public class SaveDocumentTests
     [Fact]
     public void TimeAttackIsNeverStoredAsAGameInProgress()
     {
-        using var f = new GameScreenFixture(EGameMode.TIMEATTACK);
+        using var f = new ScreenPartsFixture(EGameMode.TIMEATTACK);
         f.Scene.BestScore!.SetBestScore(300, true);
         f.Scene.Score!.SetScore(40);
         f.Manager.PlayTime = 20f;
@@ -192,7 +192,7 @@ public class SaveDocumentTests
     [Fact]
     public void WeeklyGameKeepsOnlyItsLeftPieceAndItsSequence()
     {
-        using var f = new GameScreenFixture(EGameMode.WEEKLYCHALLENGE);
+        using var f = new ScreenPartsFixture(EGameMode.WEEKLYCHALLENGE);
         f.Data.WeeklyChallenge.Indice.Clear();
         f.Data.WeeklyChallenge.Colors.Clear();
         f.Data.WeeklyChallenge.Indice.AddRange(Enumerable.Repeat(5, 999));
@@ -224,7 +224,7 @@ public class SaveDocumentTests
     [Fact]
     public void DocumentIsLaidOutAsItsTreeAndFollowsAChangedSequenceThroughThePreferenceFile()
     {
-        using var f = new GameScreenFixture(EGameMode.WEEKLYCHALLENGE);
+        using var f = new ScreenPartsFixture(EGameMode.WEEKLYCHALLENGE);
         var weekly = f.Data.WeeklyChallenge;
         weekly.Indice.Clear();
         weekly.Colors.Clear();
@@ -265,7 +265,7 @@ public class SaveDocumentTests
     [Fact]
     public void UsedSlotIsSavedAsAbsentAndCellTwentyOneIsRowTwoColumnFive()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         f.Offer(f.Scene.Middle, EBlockColor.Green, "#", "#");
         f.Fill(2, 5, EBlockColor.Purple);
 
@@ -281,7 +281,7 @@ public class SaveDocumentTests
     [Fact]
     public void PreviewCellsLeftByAPausedDragAreNotSavedAsFilled()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         f.Fill(0, 0, EBlockColor.Red);
         var ghost = f.Board.Blocks[0, 1]!;
         ghost.SetColor(EBlockColor.Blue);
@@ -298,7 +298,7 @@ public class SaveDocumentTests
     [Fact]
     public void FinalSaveStoresTheGameAsFinishedAndReportsItsEnd()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         var ended = new List<PlayEndInfo>();
         void OnEnd(PlayEndInfo info) => ended.Add(info);
         GameData.PlayEnded += OnEnd;
@@ -334,7 +334,7 @@ public class SaveDocumentTests
     [Fact]
     public void ReplayResetsTheRunningModeAndKeepsItsBestScore()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         f.Scene.BestScore!.SetBestScore(500, true);
         f.Scene.Score!.SetScore(80);
         f.Data.Classic.ShowRevive = true;
@@ -355,7 +355,7 @@ public class SaveDocumentTests
     [Fact]
     public void AGameInProgressStoredWithoutItsHeartsLoadsWithNoneLeft()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         Prefs.SetString(PreferenceKeys.GameData,
             "{\"Classic\": {\"BestScore\": 10, \"Playing\": true, \"PlayTime\": 1, \"Score\": 5, \"Blocks\": ["
             + string.Join(", ", Enumerable.Repeat("-1", 64)) + "], \"ComboCount\": 2, \"ShowRevive\": true, \"ShowAd\": false}}");
@@ -371,7 +371,7 @@ public class SaveDocumentTests
     [Fact]
     public void ResetDataForgetsThePlayerButNotTheWeek()
     {
-        using var f = new GameScreenFixture(utcNow: new DateTime(2027, 1, 5, 9, 0, 0, DateTimeKind.Utc));
+        using var f = new ScreenPartsFixture(utcNow: new DateTime(2027, 1, 5, 9, 0, 0, DateTimeKind.Utc));
         var data = f.Data;
         data.UpdateData();
         var monday = data.NextMonday;

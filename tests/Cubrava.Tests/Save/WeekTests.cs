@@ -12,7 +12,7 @@ public class WeekTests
     [InlineData(2026, 12, 22, 8, 2026, 12, 28, 28122026)] // Tuesday
     public void NextMondayAndItsSeed(int y, int m, int d, int h, int my, int mm, int md, int seed)
     {
-        using var f = new GameScreenFixture(utcNow: new DateTime(y, m, d, h, 0, 0, DateTimeKind.Utc));
+        using var f = new ScreenPartsFixture(utcNow: new DateTime(y, m, d, h, 0, 0, DateTimeKind.Utc));
         f.Data.UpdateData();
 
         Assert.Equal(new DateTime(my, mm, md), f.Data.NextMonday);
@@ -23,7 +23,7 @@ public class WeekTests
     [Fact]
     public void NewWeekClearsThePlayedFlagAndBuildsItsOwnSequence()
     {
-        using var f = new GameScreenFixture(utcNow: new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc));
+        using var f = new ScreenPartsFixture(utcNow: new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc));
         f.Data.UpdateData();
         var firstWeek = f.Data.WeeklyChallenge.Indice.ToList();
         f.Data.WeeklyChallengePlayed = true;
@@ -42,7 +42,7 @@ public class WeekTests
     [Fact]
     public void SequenceFollowsTheSeedAndItsColourRule()
     {
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         f.Data.RandomSeed = 4012027;
         f.Data.MakeWeeklyChallenge();
         var ids = f.Data.WeeklyChallenge.Indice.ToList();
@@ -96,7 +96,7 @@ public class WeekTests
             last = colour;
         }
 
-        using var f = new GameScreenFixture();
+        using var f = new ScreenPartsFixture();
         f.Data.RandomSeed = 4012027;
         f.Data.MakeWeeklyChallenge();
         var week = f.Data.WeeklyChallenge;
@@ -106,7 +106,7 @@ public class WeekTests
     [Fact]
     public void AnEmptySequenceIsBuiltAgainWithinTheSameWeek()
     {
-        using var f = new GameScreenFixture(utcNow: new DateTime(2027, 1, 5, 9, 0, 0, DateTimeKind.Utc));
+        using var f = new ScreenPartsFixture(utcNow: new DateTime(2027, 1, 5, 9, 0, 0, DateTimeKind.Utc));
         f.Data.UpdateData();
         var built = f.Data.WeeklyChallenge.Indice.ToList();
         f.Data.WeeklyChallengePlayed = true;
@@ -151,7 +151,7 @@ public class WeekTests
     [MemberData(nameof(ClockChanges))]
     public void InAWeekWithAClockChangeTheMondayKeepsItsOwnOffsetAndTheWeekIsNotBuiltAgain(string zone, DateTime saturday, DateTime sunday, string stored)
     {
-        using var f = new GameScreenFixture(utcNow: DateTime.SpecifyKind(saturday, DateTimeKind.Utc));
+        using var f = new ScreenPartsFixture(utcNow: DateTime.SpecifyKind(saturday, DateTimeKind.Utc));
         f.Host.Clock.Zone = TimeZoneInfo.FindSystemTimeZoneById(zone);
         f.Data.UpdateData();
         var monday = f.Data.NextMonday;
@@ -171,7 +171,7 @@ public class WeekTests
     [Fact]
     public void AMondayStoredWithTheOffsetOfTheDayItWasWrittenStillReads()
     {
-        using var f = new GameScreenFixture(utcNow: new DateTime(2027, 3, 27, 12, 0, 0, DateTimeKind.Utc));
+        using var f = new ScreenPartsFixture(utcNow: new DateTime(2027, 3, 27, 12, 0, 0, DateTimeKind.Utc));
         f.Host.Clock.Zone = TimeZoneInfo.FindSystemTimeZoneById("Europe/Berlin");
 
         // Outside a week with a clock change the two offsets are the same.
@@ -192,7 +192,7 @@ public class WeekTests
     [Fact]
     public void DatesAreWrittenWithTheLocalOffsetAndReadBackInTheCurrentZone()
     {
-        using var f = new GameScreenFixture(localOffset: TimeSpan.FromHours(9));
+        using var f = new ScreenPartsFixture(localOffset: TimeSpan.FromHours(9));
         var monday = new DateTime(2027, 1, 4, 0, 0, 0, DateTimeKind.Local);
         Assert.Equal("2027-01-04T00:00:00+09:00", GameDataJson.FormatDate(monday));
         Assert.Equal("0001-01-01T00:00:00", GameDataJson.FormatDate(DateTime.MinValue));

@@ -6,7 +6,7 @@ namespace Cubrava.Tests.Scene;
 
 public class GameSceneTests : IDisposable
 {
-    private readonly GameScreenFixture f_ = new();
+    private readonly GameSceneFixture f_ = new();
 
     public void Dispose() => f_.Dispose();
 

@@ -10,7 +10,7 @@ public class ScreenLayoutTests
     [InlineData(720, 960, 1440, 1920)]
     public void CanvasesKeepTheReferenceWidthOnTallScreensAndTheHeightOtherwise(int width, int height, float canvasWidth, float canvasHeight)
     {
-        using var f = new GameScreenFixture(width, height);
+        using var f = new GameSceneFixture(width, height);
         f.Load();
         f.Host.Step();
         Assert.Equal(canvasWidth, BaseScene.Width, 1);
@@ -31,7 +31,7 @@ public class ScreenLayoutTests
     [InlineData("CLASSIC", "Classic")]
     public void TheBackgroundTakesTheColoursOfTheStateName(string state, string colours)
     {
-        using var f = new GameScreenFixture();
+        using var f = new GameSceneFixture();
         var s = f.Load();
         var info = s.GameBackgroundInfo!;
         info.SetColor(state);
@@ -48,5 +48,5 @@ public class ScreenLayoutTests
     private static Color Colour(GameBackgroundInfo info, string field) =>
         (Color)typeof(GameBackgroundInfo).GetField(field)!.GetValue(info)!;
 
-    private static Image Image(GameScreenFixture f, string name) => f.Host.Engine.Find(name)!.GetComponent<Image>()!;
+    private static Image Image(GameSceneFixture f, string name) => f.Host.Engine.Find(name)!.GetComponent<Image>()!;
 }

@@ -2,7 +2,7 @@ using Cubrava.Engine;
 
 namespace Cubrava.Tests.Sound;
 
-/// <summary>A sound manager built the way the scenes build one, with the clips a test gives it.</summary>
+/// <summary>A sound manager built the way the scenes build one, with the clips a test gives it, and what it sounds.</summary>
 internal static class SoundManagerRig
 {
     public static SoundManager Make(int players, Action<SoundManager> configure)
@@ -26,4 +26,22 @@ internal static class SoundManagerRig
             configure(m);
         });
     }
+
+    /// <summary>Players of the running sound manager that are sounding the clip now.</summary>
+    public static int Playing(string clipName)
+    {
+        int n = 0;
+        foreach (var player in SoundManager.instance!.SceneObject.GetComponentsInChildren<SoundFx>())
+        {
+            if (player.AudioClipName == clipName && player.GetComponent<AudioSource>()!.IsPlaying)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Countdown ticks sounding now.</summary>
+    public static int CountdownsSounding() => Playing("countdown");
 }

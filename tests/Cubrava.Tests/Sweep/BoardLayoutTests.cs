@@ -5,7 +5,7 @@ namespace Cubrava.Tests.Sweep;
 /// <summary>The tutorial and demonstration boards, each emptied by its one piece, and the time-bonus mark.</summary>
 public class BoardLayoutTests : IDisposable
 {
-    private readonly GameScreenFixture f_ = new();
+    private readonly ScreenPartsFixture f_ = new();
 
     public void Dispose() => f_.Dispose();
 

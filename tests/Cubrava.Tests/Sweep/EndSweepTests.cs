@@ -6,7 +6,7 @@ namespace Cubrava.Tests.Sweep;
 /// <summary>The end sweep: bottom right first, row by row, one cell per wait, ending at once with the last filled cell.</summary>
 public class EndSweepTests : IDisposable
 {
-    private readonly GameScreenFixture f_ = new();
+    private readonly ScreenPartsFixture f_ = new();
 
     public void Dispose() => f_.Dispose();
 

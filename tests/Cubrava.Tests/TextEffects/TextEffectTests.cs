@@ -9,13 +9,13 @@ namespace Cubrava.Tests.TextEffects;
 /// <summary>The texts that celebrate a move: which ones, where, in which colour, with which sound and when.</summary>
 public class TextEffectTests : IDisposable
 {
-    private readonly GameScreenFixture f_;
+    private readonly ScreenPartsFixture f_;
     private readonly SoundManager sound_;
     private readonly TextEffectManager texts_;
 
     public TextEffectTests()
     {
-        f_ = new GameScreenFixture();
+        f_ = new ScreenPartsFixture();
         sound_ = MakeSoundManager();
         texts_ = new SceneObject("TextEffectManager").AddComponent<TextEffectManager>();
         f_.Scene.Score!.SceneObject.SetActive(true);

@@ -5,9 +5,9 @@ using Cubrava.Tests.Popups;
 namespace Cubrava.Tests.Scene;
 
 /// <summary>The real game screen on a headless host, with stand-in menu and exit popups.</summary>
-public sealed class GameScreenFixture : IDisposable
+public sealed class GameSceneFixture : IDisposable
 {
-    public GameScreenFixture(int width = 540, int height = 960, Action<Engine.Engine>? register = null)
+    public GameSceneFixture(int width = 540, int height = 960, Action<Engine.Engine>? register = null)
     {
         GameStatics.Reset();
         Host = new HeadlessHost(width, height);

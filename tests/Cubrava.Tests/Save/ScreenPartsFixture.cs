@@ -10,9 +10,9 @@ namespace Cubrava.Tests.Save;
 /// reference objects, bound by the real <see cref="GameScene"/>. The controller is there for its
 /// mode, status and play time only: it is switched off, so no state machine runs.
 /// </summary>
-public sealed class GameScreenFixture : IDisposable
+public sealed class ScreenPartsFixture : IDisposable
 {
-    public GameScreenFixture(EGameMode mode = EGameMode.CLASSIC, TimeSpan? localOffset = null, DateTime? utcNow = null)
+    public ScreenPartsFixture(EGameMode mode = EGameMode.CLASSIC, TimeSpan? localOffset = null, DateTime? utcNow = null)
     {
         GameStatics.Reset();
         Host = new HeadlessHost(utcNow: utcNow);
@@ -85,24 +85,10 @@ public sealed class GameScreenFixture : IDisposable
 
     public string Stored => Prefs.GetString(PreferenceKeys.GameData, "");
 
-    public static BlockSetData Shape(params string[] rows)
-    {
-        var cells = new int[rows.Length, rows[0].Length];
-        for (int i = 0; i < rows.Length; i++)
-        {
-            for (int j = 0; j < rows[0].Length; j++)
-            {
-                cells[i, j] = rows[i][j] == '#' ? 1 : 0;
-            }
-        }
-
-        return new BlockSetData { BlockInfos = cells, RowCount = rows.Length, ColumnCount = rows[0].Length };
-    }
-
     /// <summary>Gives a slot a piece and shows it.</summary>
     public void Offer(BlockSet? slot, EBlockColor color, params string[] rows)
     {
-        slot!.SetData(Shape(rows), color);
+        slot!.SetData(BoardText.Shape(rows), color);
         slot.SceneObject.SetActive(true);
     }
 
@@ -114,24 +100,7 @@ public sealed class GameScreenFixture : IDisposable
     }
 
     /// <summary>The board as text, row 0 first: '.' empty, else the colour's initial (R O Y G S B P), 'o' preview.</summary>
-    public string Picture()
-    {
-        const string initials = "ROYGSBP";
-        var rows = new string[8];
-        for (int i = 0; i < 8; i++)
-        {
-            var chars = new char[8];
-            for (int j = 0; j < 8; j++)
-            {
-                var cell = Board.Blocks[i, j]!;
-                chars[j] = !cell.SceneObject.ActiveSelf ? '.' : cell.IsGhost ? 'o' : initials[(int)cell.Color];
-            }
-
-            rows[i] = new string(chars);
-        }
-
-        return string.Join("\n", rows);
-    }
+    public string Picture() => BoardText.Picture(Board, colours: true);
 
     public void Dispose()
     {
