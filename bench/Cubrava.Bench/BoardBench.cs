@@ -9,14 +9,20 @@ namespace Cubrava.Bench;
 /// The board's two hot paths on the real pooled board: the fit test of every template on a
 /// half-full board (the deal and the end-of-move check run it), and one drag frame whose piece
 /// moved to another cell, so that the preview and its guides are rebuilt. Goal: both well under
-/// 50 microseconds, and no allocation.
+/// 50 microseconds, and no allocation; the fit test within twice the plain bitboard reference.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
+[MinColumn]
+[MaxColumn]
 public class BoardBench
 {
     private HeadlessHost host_ = null!;
     private Board board_ = null!;
     private BlockSetTemplate[] templates_ = null!;
+    private ulong[] shapeMasks_ = null!;
+    private int[] shapeHeights_ = null!;
+    private int[] shapeWidths_ = null!;
     private BlockSet piece_ = null!;
     private Vector3 dragA_;
     private Vector3 dragB_;
@@ -64,6 +70,26 @@ public class BoardBench
             templates_[i] = catalogue.GetTemplate(i);
         }
 
+        shapeMasks_ = new ulong[templates_.Length];
+        shapeHeights_ = new int[templates_.Length];
+        shapeWidths_ = new int[templates_.Length];
+        for (int t = 0; t < templates_.Length; t++)
+        {
+            var shape = templates_[t];
+            shapeHeights_[t] = shape.RowCount;
+            shapeWidths_[t] = shape.ColumnCount;
+            for (int i = 0; i < shape.RowCount; i++)
+            {
+                for (int j = 0; j < shape.ColumnCount; j++)
+                {
+                    if (shape.BlockInfos[i, j] > 0)
+                    {
+                        shapeMasks_[t] |= 1UL << (i * 8 + j);
+                    }
+                }
+            }
+        }
+
         piece_ = new SceneObject("Left").AddComponent<BlockSet>();
         piece_.SetData(templates_[5], EBlockColor.Blue);
         piece_.StartMoving();
@@ -94,6 +120,48 @@ public class BoardBench
             {
                 fits++;
             }
+        }
+
+        return fits;
+    }
+
+    /// <summary>
+    /// The reference: the same answers from a plain bitboard, the board's bits read from its cells
+    /// once and every shape's bits made beforehand. The fit test above should stay within 2x of it.
+    /// </summary>
+    [Benchmark(Baseline = true)]
+    public int BitboardReference_All44Templates()
+    {
+        ulong occupied = 0;
+        var blocks = board_.Blocks;
+        for (int i = 0; i < 8; i++)
+        {
+            for (int j = 0; j < 8; j++)
+            {
+                var cell = blocks[i, j]!;
+                if (cell.SceneObject.ActiveSelf && !cell.IsGhost)
+                {
+                    occupied |= 1UL << (i * 8 + j);
+                }
+            }
+        }
+
+        int fits = 0;
+        for (int t = 0; t < shapeMasks_.Length; t++)
+        {
+            for (int r = 0; r <= 8 - shapeHeights_[t]; r++)
+            {
+                for (int c = 0; c <= 8 - shapeWidths_[t]; c++)
+                {
+                    if ((occupied & (shapeMasks_[t] << (r * 8 + c))) == 0)
+                    {
+                        fits++;
+                        goto next;
+                    }
+                }
+            }
+
+        next:;
         }
 
         return fits;

@@ -4,5 +4,15 @@ namespace Cubrava.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>"bot ..." runs the bot (see <see cref="BotCommand"/>); anything else goes to the benchmark switcher.</summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "bot")
+        {
+            return BotCommand.Run(args[1..]);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
