@@ -52,6 +52,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components_;
 
+    /// <summary>Endless tween loops set aside while the object is hidden; null until one is.</summary>
+    internal List<Tween>? ParkedTweens { get; set; }
+
     public SceneObject Root
     {
         get
@@ -104,6 +107,11 @@ public sealed class SceneObject
     private void PropagateActive(bool active)
     {
         // Only objects whose effective state changes are visited: an inactive child stays inactive.
+        if (active && ParkedTweens is { Count: > 0 })
+        {
+            Engine.Tweens.Unpark(this);
+        }
+
         for (int i = 0; i < components_.Count; i++)
         {
             var c = components_[i];
@@ -534,6 +542,11 @@ public sealed class SceneObject
     internal void TearDown()
     {
         // The caller has already run the disable hooks; destroy hooks run parent first.
+        if (ParkedTweens is { Count: > 0 })
+        {
+            Engine.Tweens.DropParked(this);
+        }
+
         for (int i = 0; i < components_.Count; i++)
         {
             Engine.RunDestroy(components_[i]);
