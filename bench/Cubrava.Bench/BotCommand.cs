@@ -92,7 +92,8 @@ public static class BotCommand
         int writes = replacements.Settle();
         Console.WriteLine(FormattableString.Invariant($"games {played}, moves {moves}, frames {frames}, {watch.Elapsed.TotalSeconds:F2} s"));
         Console.WriteLine(FormattableString.Invariant($"games/s {played / watch.Elapsed.TotalSeconds:F1}, moves/s {moves / watch.Elapsed.TotalSeconds:F0}, us/frame {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, frames):F1}"));
-        Console.WriteLine(FormattableString.Invariant($"preference file replacements {writes}, per move {(double)writes / Math.Max(1, moves):F3}"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"preference file replacements {writes}, per move {(double)writes / Math.Max(1, moves):F3}, per game beyond one a move {(double)(writes - moves) / Math.Max(1, played):F2}"));
         Console.WriteLine($"error lines {errors.Count}");
         foreach (var e in errors.Take(20))
         {
