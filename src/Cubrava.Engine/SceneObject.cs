@@ -52,6 +52,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components_;
 
+    /// <summary>
+    /// Changes whenever a direct child is shown or hidden (its own flag), comes or goes: a cheap
+    /// way to know that nothing among the children moved since last looked.
+    /// </summary>
+    public int ChildrenVersion { get; private set; }
+
     /// <summary>Endless tween loops set aside while the object is hidden; null until one is.</summary>
     internal List<Tween>? ParkedTweens { get; set; }
 
@@ -98,6 +104,11 @@ public sealed class SceneObject
 
         var parentActive = parent_ == null || parent_.ActiveInHierarchy;
         activeSelf_ = active;
+        if (parent_ != null)
+        {
+            parent_.ChildrenVersion++;
+        }
+
         if (parentActive)
         {
             PropagateActive(active);
@@ -176,6 +187,7 @@ public sealed class SceneObject
         if (parent_ != null)
         {
             parent_.children_.Remove(this);
+            parent_.ChildrenVersion++;
         }
         else
         {
@@ -186,6 +198,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             parent.children_.Add(this);
+            parent.ChildrenVersion++;
         }
         else
         {
@@ -569,6 +582,7 @@ public sealed class SceneObject
         if (parent_ != null)
         {
             parent_.children_.Remove(this);
+            parent_.ChildrenVersion++;
             parent_ = null;
         }
         else
