@@ -54,9 +54,9 @@ public sealed class Preferences
     public void SetString(string key, string value) => Set(key, value);
 
     /// <summary>
-    /// Keeps a text that is one JSON value (a document the game wrote) and writes it into the file
-    /// as that value, not as an escaped string; <see cref="GetString"/> reads it back. A text that
-    /// turns out not to be JSON is written as a plain string.
+    /// Keeps a JSON document (an object or an array, as a JSON writer made it) and writes it into
+    /// the file as that value, not as an escaped string; <see cref="GetString"/> reads it back.
+    /// A text not shaped as one document is written as a plain string.
     /// </summary>
     public void SetJson(string key, string json)
     {
@@ -185,7 +185,7 @@ public sealed class Preferences
         int length = Encoding.UTF8.GetBytes(text, bytes);
         var utf8 = new ReadOnlySpan<byte>(bytes, 0, length);
         writer.WriteStartObject();
-        if (IsOneJsonValue(utf8))
+        if (LooksLikeOneDocument(utf8))
         {
             writer.WritePropertyName("json");
             writer.WriteRawValue(utf8, skipInputValidation: true);
@@ -200,23 +200,15 @@ public sealed class Preferences
         writer.WriteEndObject();
     }
 
-    private static bool IsOneJsonValue(ReadOnlySpan<byte> utf8)
+    /// <summary>
+    /// The shape of a document a JSON writer made: an object or an array, whole. Parsing every
+    /// save's document again to be sure would cost more than writing it; a text that is not even
+    /// shaped so is kept as a string.
+    /// </summary>
+    private static bool LooksLikeOneDocument(ReadOnlySpan<byte> utf8)
     {
-        var reader = new Utf8JsonReader(utf8);
-        try
-        {
-            if (!reader.Read())
-            {
-                return false;
-            }
-
-            reader.Skip();
-            return !reader.Read();
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
+        var text = utf8.Trim(" \t\r\n"u8);
+        return text.Length >= 2 && ((text[0] == (byte)'{' && text[^1] == (byte)'}') || (text[0] == (byte)'[' && text[^1] == (byte)']'));
     }
 
     /// <summary>One stored value: {"int": n}, {"float": "text"}, {"string": "text"} or {"json": value}; null when it is none of them.</summary>

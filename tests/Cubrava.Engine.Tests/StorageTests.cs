@@ -60,9 +60,10 @@ public class PreferencesTests
     [InlineData("")]
     [InlineData("   ")]
     [InlineData("{ \"broken\": ")]
-    [InlineData("{} {}")]
+    [InlineData("\"a string\"")]
+    [InlineData("42")]
     [InlineData("not json at all")]
-    public void ATextThatIsNotJsonIsKeptWholeAsAString(string text)
+    public void ATextNotShapedAsADocumentIsKeptWholeAsAString(string text)
     {
         using var host = new HeadlessHost();
         var path = host.Engine.Preferences.FilePath!;
