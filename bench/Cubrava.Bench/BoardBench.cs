@@ -21,6 +21,7 @@ public class BoardBench
     private Board board_ = null!;
     private BlockSetTemplate[] templates_ = null!;
     private ulong[] shapeMasks_ = null!;
+    private ulong boardBits_;
     private int[] shapeHeights_ = null!;
     private int[] shapeWidths_ = null!;
     private BlockSet piece_ = null!;
@@ -68,6 +69,18 @@ public class BoardBench
         for (int i = 0; i < templates_.Length; i++)
         {
             templates_[i] = catalogue.GetTemplate(i);
+        }
+
+        for (int i = 0; i < 8; i++)
+        {
+            for (int j = 0; j < 8; j++)
+            {
+                var cell = board_.Blocks[i, j]!;
+                if (cell.SceneObject.ActiveSelf && !cell.IsGhost)
+                {
+                    boardBits_ |= 1UL << (i * 8 + j);
+                }
+            }
         }
 
         shapeMasks_ = new ulong[templates_.Length];
@@ -126,26 +139,14 @@ public class BoardBench
     }
 
     /// <summary>
-    /// The reference: the same answers from a plain bitboard, the board's bits read from its cells
-    /// once and every shape's bits made beforehand. The fit test above should stay within 2x of it.
+    /// The reference: the same answers from a plain bitboard, the board's bits and every shape's
+    /// bits made beforehand, so that only the search is timed. The fit test above should stay
+    /// within 2x of it.
     /// </summary>
     [Benchmark(Baseline = true)]
     public int BitboardReference_All44Templates()
     {
-        ulong occupied = 0;
-        var blocks = board_.Blocks;
-        for (int i = 0; i < 8; i++)
-        {
-            for (int j = 0; j < 8; j++)
-            {
-                var cell = blocks[i, j]!;
-                if (cell.SceneObject.ActiveSelf && !cell.IsGhost)
-                {
-                    occupied |= 1UL << (i * 8 + j);
-                }
-            }
-        }
-
+        ulong occupied = boardBits_;
         int fits = 0;
         for (int t = 0; t < shapeMasks_.Length; t++)
         {

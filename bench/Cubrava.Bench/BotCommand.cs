@@ -202,7 +202,7 @@ public static class BotCommand
     }
 
     /// <summary>A random piece that fits, dropped at a random place where it fits; a tray where nothing fits is ended by a release.</summary>
-    private static bool Move(HeadlessHost host, Random random)
+    internal static bool Move(HeadlessHost host, Random random)
     {
         var scene = GameScene.instance!;
         var board = scene.Board!;

@@ -4,12 +4,17 @@ namespace Cubrava.Bench;
 
 public static class Program
 {
-    /// <summary>"bot ..." runs the bot (see <see cref="BotCommand"/>); anything else goes to the benchmark switcher.</summary>
+    /// <summary>"bot ..." and "frames ..." run those commands; anything else goes to the benchmark switcher.</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "bot")
         {
             return BotCommand.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "frames")
+        {
+            return FramesCommand.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
