@@ -147,14 +147,20 @@ public class BoardBench
     public int BitboardReference_All44Templates()
     {
         ulong occupied = boardBits_;
+        var masks = shapeMasks_;
+        var heights = shapeHeights_;
+        var widths = shapeWidths_;
         int fits = 0;
-        for (int t = 0; t < shapeMasks_.Length; t++)
+        for (int t = 0; t < masks.Length; t++)
         {
-            for (int r = 0; r <= 8 - shapeHeights_[t]; r++)
+            ulong shape = masks[t];
+            int rows = 8 - heights[t];
+            int columns = 8 - widths[t];
+            for (int r = 0; r <= rows; r++)
             {
-                for (int c = 0; c <= 8 - shapeWidths_[t]; c++)
+                for (int c = 0; c <= columns; c++)
                 {
-                    if ((occupied & (shapeMasks_[t] << (r * 8 + c))) == 0)
+                    if ((occupied & (shape << (r * 8 + c))) == 0)
                     {
                         fits++;
                         goto next;
