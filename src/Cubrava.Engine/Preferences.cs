@@ -1,8 +1,8 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Cubrava.Engine;
 
@@ -20,6 +20,9 @@ public sealed class Preferences
     // a much faster path for the long strings (the game's saved document) kept here.
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.Default };
     private readonly ArrayBufferWriter<byte> buffer_ = new(4096);
+    private byte[] jsonBytes_ = Array.Empty<byte>();
+    // A key given twice leaves it unclear which value is the player's: such a file is kept aside.
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false };
     private Utf8JsonWriter? writer_;
     private readonly string? path_;
     private bool dirty_;
@@ -44,13 +47,28 @@ public sealed class Preferences
         values_.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        values_.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        values_.TryGetValue(key, out var v) ? v as string ?? (v as JsonText)?.Text ?? defaultValue : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value);
 
     public void SetFloat(string key, float value) => Set(key, value);
 
     public void SetString(string key, string value) => Set(key, value);
+
+    /// <summary>
+    /// Keeps a JSON document (an object or an array, as a JSON writer made it) and writes it into
+    /// the file as that value, not as an escaped string; <see cref="GetString"/> reads it back.
+    /// A text not shaped as one document is written as a plain string.
+    /// </summary>
+    public void SetJson(string key, string json)
+    {
+        if (values_.TryGetValue(key, out var old) && old is JsonText same && ReferenceEquals(same.Text, json))
+        {
+            return;
+        }
+
+        Set(key, new JsonText(json));
+    }
 
     public void DeleteKey(string key)
     {
@@ -131,6 +149,9 @@ public sealed class Preferences
                     writer.WriteString("string", str);
                     writer.WriteEndObject();
                     break;
+                case JsonText json:
+                    WriteJson(writer, key, json);
+                    break;
                 default:
                     writer.WriteNullValue();
                     break;
@@ -153,6 +174,78 @@ public sealed class Preferences
         }
     }
 
+    private void WriteJson(Utf8JsonWriter writer, string key, JsonText json)
+    {
+        var text = json.Text;
+        var bytes = jsonBytes_;
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (bytes.Length < max)
+        {
+            bytes = jsonBytes_ = new byte[Math.Max(max, bytes.Length * 2)];
+        }
+
+        int length = Encoding.UTF8.GetBytes(text, bytes);
+        var utf8 = new ReadOnlySpan<byte>(bytes, 0, length);
+        writer.WriteStartObject();
+        if (LooksLikeOneDocument(utf8))
+        {
+            writer.WritePropertyName("json");
+            writer.WriteRawValue(utf8, skipInputValidation: true);
+        }
+        else
+        {
+            // Written out whole as a string: nothing is lost, and the file stays readable.
+            Log.Warning($"Preferences: '{key}' is not JSON; kept as a string");
+            writer.WriteString("string", text);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The shape of a document a JSON writer made: an object or an array, whole. Parsing every
+    /// save's document again to be sure would cost more than writing it; a text that is not even
+    /// shaped so is kept as a string.
+    /// </summary>
+    private static bool LooksLikeOneDocument(ReadOnlySpan<byte> utf8)
+    {
+        var text = utf8.Trim(" \t\r\n"u8);
+        return text.Length >= 2 && ((text[0] == (byte)'{' && text[^1] == (byte)'}') || (text[0] == (byte)'[' && text[^1] == (byte)']'));
+    }
+
+    /// <summary>One stored value: {"int": n}, {"float": "text"}, {"string": "text"} or {"json": value}; null when it is none of them.</summary>
+    private static object? ReadEntry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        if (entry.TryGetProperty("int", out var iv) && iv.ValueKind == JsonValueKind.Number && iv.TryGetInt32(out int i))
+        {
+            return i;
+        }
+
+        if (entry.TryGetProperty("float", out var fv) && fv.ValueKind == JsonValueKind.String &&
+            float.TryParse(fv.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+        {
+            return f;
+        }
+
+        if (entry.TryGetProperty("string", out var sv) && sv.ValueKind == JsonValueKind.String)
+        {
+            return sv.GetString();
+        }
+
+        if (entry.TryGetProperty("json", out var jv))
+        {
+            // The stored text exactly as it was written, for the game to read again.
+            return new JsonText(jv.GetRawText());
+        }
+
+        return null;
+    }
+
     private void Load()
     {
         if (!File.Exists(path_))
@@ -162,36 +255,21 @@ public sealed class Preferences
 
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path_)) as JsonObject;
-            if (node == null)
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path_), ReadOptions);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("not an object");
             }
 
-            foreach (var (key, entry) in node)
+            foreach (var entry in document.RootElement.EnumerateObject())
             {
-                if (entry is not JsonObject typed)
+                if (ReadEntry(entry.Value) is { } value)
                 {
-                    Log.Warning($"Preferences: ignored malformed entry '{key}'");
-                    continue;
-                }
-
-                if (typed["int"] is JsonValue iv && iv.TryGetValue(out int i))
-                {
-                    values_[key] = i;
-                }
-                else if (typed["float"] is JsonValue fv && fv.TryGetValue(out string? fs) &&
-                         float.TryParse(fs, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
-                {
-                    values_[key] = f;
-                }
-                else if (typed["string"] is JsonValue sv && sv.TryGetValue(out string? s))
-                {
-                    values_[key] = s;
+                    values_[entry.Name] = value;
                 }
                 else
                 {
-                    Log.Warning($"Preferences: ignored malformed entry '{key}'");
+                    Log.Warning($"Preferences: ignored malformed entry '{entry.Name}'");
                 }
             }
         }
@@ -212,6 +290,14 @@ public sealed class Preferences
     }
 }
 
+/// <summary>A stored text that is written into the preference file as the JSON value it holds.</summary>
+internal sealed class JsonText
+{
+    public JsonText(string text) => Text = text;
+
+    public string Text { get; }
+}
+
 /// <summary>Static access to the running engine's preferences.</summary>
 public static class Prefs
 {
@@ -230,6 +316,8 @@ public static class Prefs
     public static void SetFloat(string key, float value) => P.SetFloat(key, value);
 
     public static void SetString(string key, string value) => P.SetString(key, value);
+
+    public static void SetJson(string key, string json) => P.SetJson(key, json);
 
     public static void DeleteKey(string key) => P.DeleteKey(key);
 

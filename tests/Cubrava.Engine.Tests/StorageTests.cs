@@ -28,6 +28,71 @@ public class PreferencesTests
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    [Fact]
+    public void AJsonTextIsStoredAsTheValueItIsAndReadBackAsTheSameText()
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        const string document = "{\n  \"Name\": \"Ünïcode \\\"quoted\\\" <b>&</b>\",\n  \"Cells\": [\n    -1,\n    2.5e3\n  ]\n}";
+        Prefs.SetJson("GameData", document);
+        Prefs.SetString("plain", "{\"a\": 1}");
+        host.Step();
+
+        var file = File.ReadAllText(path);
+        using (var parsed = System.Text.Json.JsonDocument.Parse(file))
+        {
+            // The text itself sits in the file, not escaped into a string.
+            Assert.Equal(document, parsed.RootElement.GetProperty("GameData").GetProperty("json").GetRawText());
+            Assert.Equal(System.Text.Json.JsonValueKind.String, parsed.RootElement.GetProperty("plain").GetProperty("string").ValueKind);
+        }
+
+        var reread = new Preferences(path);
+        Assert.Equal(document, reread.GetString("GameData"));
+        Assert.Equal("{\"a\": 1}", reread.GetString("plain"));
+
+        // Read and written again, it stays the value it is.
+        reread.Save();
+        Assert.Equal(document, new Preferences(path).GetString("GameData"));
+        Assert.Equal(file, File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("{ \"broken\": ")]
+    [InlineData("\"a string\"")]
+    [InlineData("42")]
+    [InlineData("not json at all")]
+    public void ATextNotShapedAsADocumentIsKeptWholeAsAString(string text)
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        Prefs.SetJson("GameData", text);
+        Prefs.SetInt("other", 7);
+        host.Step();
+
+        var reread = new Preferences(path);
+        Assert.Equal(text, reread.GetString("GameData"));
+        Assert.Equal(7, reread.GetInt("other"));
+        Assert.Contains("Preferences: 'GameData' is not JSON; kept as a string", host.Logs.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ADocumentStoredAsAStringByAnEarlierBuildIsReadAndThenStoredAsJson()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "old.json");
+        const string document = "{\n  \"Score\": 41\n}";
+        File.WriteAllText(path, "{\n  \"GameData\": {\n    \"string\": \"{\\n  \\u0022Score\\u0022: 41\\n}\"\n  }\n}");
+        var prefs = new Preferences(path);
+        Assert.Equal(document, prefs.GetString("GameData"));
+
+        prefs.SetJson("GameData", prefs.GetString("GameData"));
+        prefs.Save();
+        Assert.Contains("\"json\": {", File.ReadAllText(path));
+        Assert.Equal(document, new Preferences(path).GetString("GameData"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]

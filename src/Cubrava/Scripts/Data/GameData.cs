@@ -229,7 +229,7 @@ public class GameData
             Capture(manager, playing.Value);
         }
 
-        Prefs.SetString(PreferenceKeys.GameData, WriteDocument());
+        Prefs.SetJson(PreferenceKeys.GameData, WriteDocument());
 
         if (playing == false && hasManager)
         {

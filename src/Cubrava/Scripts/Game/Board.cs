@@ -40,6 +40,12 @@ public partial class Board : Component
     private int remainedBlockCount_;
     private readonly StringBuilder sb_ = new();
 
+    // The fit test's board bits, and the version of the cells' parent they were read at.
+    private SceneObject? blocksRoot_;
+    private ulong occupied_;
+    private int occupiedVersion_;
+    private bool occupiedKnown_;
+
     // The snapped cells of the current drag frame; swapped with floatingBlocks_ when they changed.
     private List<(int x, int y)> snapScratch_ = new();
 
@@ -68,6 +74,8 @@ public partial class Board : Component
         pools.Initialize();
 
         var blocksRoot = MakeChild("Blocks");
+        blocksRoot_ = blocksRoot;
+        occupiedKnown_ = false;
         var dropsRoot = MakeChild("Drops");
         var guidesRoot = MakeChild("Guides");
         var removesRoot = MakeChild("Removes");
@@ -89,6 +97,11 @@ public partial class Board : Component
                 obj.Name = string.Format(CultureInfo.InvariantCulture, "Block [{0}, {1}]", i, j);
                 var block = obj.GetComponent<Block>();
                 block?.SetColor((EBlockColor)Rng.Range(0, COLORS));
+                if (block != null)
+                {
+                    block.OnBoard = this;
+                }
+
                 Place(obj, Layers.Game);
                 blocks_[i, j] = block;
             }
@@ -144,6 +157,7 @@ public partial class Board : Component
     protected override void OnDestroy()
     {
         var pools = ResourceManager.instance;
+        blocksRoot_ = null;
         for (int i = 0; i < SIZE; i++)
         {
             for (int j = 0; j < SIZE; j++)
@@ -151,6 +165,7 @@ public partial class Board : Component
                 var block = blocks_[i, j];
                 if (block.Exists())
                 {
+                    block.OnBoard = null;
                     block.ResetBlock();
                     GiveBack(pools, block.SceneObject);
                 }
@@ -427,19 +442,7 @@ public partial class Board : Component
         }
 
         ulong occupied = OccupiedMask();
-        var grid = data.BlockInfos;
-        ulong shape = 0;
-        for (int row = 0; row < h; row++)
-        {
-            for (int column = 0; column < w; column++)
-            {
-                if (grid[row, column] > 0)
-                {
-                    shape |= 1UL << ((row * SIZE) + column);
-                }
-            }
-        }
-
+        ulong shape = data.ShapeMask;
         for (int r = 0; r <= SIZE - h; r++)
         {
             for (int c = 0; c <= SIZE - w; c++)
@@ -572,7 +575,33 @@ public partial class Board : Component
 
     private static bool IsOccupied([NotNullWhen(true)] Block? block) => block != null && block.SceneObject.ActiveSelf && !block.IsGhost;
 
+    /// <summary>
+    /// The filled cells as bits, bit (row * 8 + column). Kept from call to call while no cell was
+    /// shown, hidden, replaced or turned into a ghost or back.
+    /// </summary>
     private ulong OccupiedMask()
+    {
+        var root = blocksRoot_;
+        if (root == null)
+        {
+            return ReadOccupied();
+        }
+
+        int version = root.ChildrenVersion;
+        if (!occupiedKnown_ || version != occupiedVersion_)
+        {
+            occupied_ = ReadOccupied();
+            occupiedVersion_ = version;
+            occupiedKnown_ = true;
+        }
+
+        return occupied_;
+    }
+
+    /// <summary>A cell of this board became a ghost or stopped being one.</summary>
+    internal void OnCellGhostChanged() => occupiedKnown_ = false;
+
+    private ulong ReadOccupied()
     {
         ulong mask = 0;
         for (int i = 0; i < SIZE; i++)
