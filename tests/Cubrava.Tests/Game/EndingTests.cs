@@ -88,24 +88,31 @@ public class EndingTests
         Assert.Empty(f.Errors());
     }
 
-    [Fact]
-    public void TheReviewIsOfferedOnceAtTheSeventhFinishedGameAndTheNextGameWaitsForIt()
+    [Theory]
+    [InlineData(0, EStatus.BESTSCORE)]
+    [InlineData(1000, EStatus.GAMEOVER)]
+    public void TheReviewIsOfferedOnceAtTheSeventhFinishedGameAndTheNextGameWaitsForIt(int best, EStatus result)
     {
         using var f = new GameFixture(beforeLoad: h => h.Engine.Resources.Register("Popups/ReviewPopup", StubPopup.Build));
         f.StartPlay();
+        f.Scene.BestScore!.SetBestScore(best, true);
         f.Data.ClassicPlayCount = 6;
         PlayLastMove(f);
-        Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.BESTSCORE, 400));
+        Assert.True(f.Host.StepUntil(() => f.Manager.Status == result, 400));
         f.Host.StepSeconds(2.1f);
 
-        f.Host.Click(f.Scene.ButtonBestScorePlay!);
+        bool bestResult = result == EStatus.BESTSCORE;
+        f.Host.Click((bestResult ? f.Scene.ButtonBestScorePlay : f.Scene.ButtonGameOverPlay)!);
         Assert.True(f.Host.StepUntil(() => BaseScene.Instance!.GetTopPopup() != null, 60));
         Assert.Equal(1, Prefs.GetInt(PreferenceKeys.ReviewPopupShown, 0));
         f.Host.StepSeconds(1f);
-        Assert.Equal(EStatus.BESTSCORE, f.Manager.Status);
-        Assert.Equal(2, f.Manager.BestScorePhase);
+        Assert.Equal(result, f.Manager.Status);
+        Assert.Equal(2, bestResult ? f.Manager.BestScorePhase : f.Manager.GameOverPhase);
 
+        // The close itself moves the result screen on, at the end of the frame it comes in.
         BaseScene.Instance!.GetTopPopup()!.Close();
+        f.Host.Step();
+        Assert.Equal(3, bestResult ? f.Manager.BestScorePhase : f.Manager.GameOverPhase);
         Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.START, 10));
         Assert.Empty(f.Errors());
     }

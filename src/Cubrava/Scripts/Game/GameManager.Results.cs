@@ -8,53 +8,43 @@ public partial class GameManager
 {
     // ---- results ----
 
-    private void _HandleGameOver()
+    /// <summary>
+    /// A result screen, one step a frame. Game over and best score run the same phases on a phase
+    /// field each; what differs between them (the log line, the aurora and the background, the
+    /// canvas, the play button, the labels counted up, the review popup's callbacks) is picked by
+    /// <paramref name="best"/> where it is used.
+    /// </summary>
+    private void _HandleResult(ref int phase, bool best)
     {
-        switch (gameOverPhase_)
+        switch (phase)
         {
             case 0:
-                _ShowResult(false);
-                gameOverPhase_ = 1;
+                _ShowResult(best);
+                phase = 1;
                 break;
             case 1:
                 break;
             case 2:
-                if (_OfferReview(false))
+                if (_OfferReview(best))
                 {
-                    gameOverPhase_ = 3;
+                    phase = 3;
                 }
 
                 break;
             default:
-                _CloseResult(false);
-                gameOverPhase_ = 0;
+                _CloseResult(best);
+                phase = 0;
                 currentStatus_ = EStatus.INIT;
                 break;
         }
     }
 
-    private void _HandleBestScore()
+    /// <summary>The result screen of <paramref name="status"/> moves from one phase to the next, if it is at the first.</summary>
+    private void _AdvanceResult(EStatus status, ref int phase, int from, int to)
     {
-        switch (bestScorePhase_)
+        if (currentStatus_ == status && phase == from)
         {
-            case 0:
-                _ShowResult(true);
-                bestScorePhase_ = 1;
-                break;
-            case 1:
-                break;
-            case 2:
-                if (_OfferReview(true))
-                {
-                    bestScorePhase_ = 3;
-                }
-
-                break;
-            default:
-                _CloseResult(true);
-                bestScorePhase_ = 0;
-                currentStatus_ = EStatus.INIT;
-                break;
+            phase = to;
         }
     }
 
@@ -159,58 +149,41 @@ public partial class GameManager
 
         // Set before the popup opens, so the offer is never made twice.
         Prefs.SetInt(PreferenceKeys.ReviewPopupShown, 1);
-        if (best)
-        {
-            onBestScoreReviewPopupOpened_ ??= _OnBestScoreReviewPopupOpened;
-            _RequestPopup(AwaitedPopup.BestScoreReview, "Popups/ReviewPopup", onBestScoreReviewPopupOpened_);
-        }
-        else
-        {
-            onGameOverReviewPopupOpened_ ??= _OnGameOverReviewPopupOpened;
-            _RequestPopup(AwaitedPopup.GameOverReview, "Popups/ReviewPopup", onGameOverReviewPopupOpened_);
-        }
+        var onOpened = best
+            ? onBestScoreReviewPopupOpened_ ??= _OnBestScoreReviewPopupOpened
+            : onGameOverReviewPopupOpened_ ??= _OnGameOverReviewPopupOpened;
+        _RequestPopup(best ? AwaitedPopup.BestScoreReview : AwaitedPopup.GameOverReview, "Popups/ReviewPopup", onOpened);
 
         return false;
     }
 
-    private void _OnGameOverReviewPopupOpened(Popup popup)
+    private void _OnGameOverReviewPopupOpened(Popup popup) =>
+        _ListenForReviewClose(popup, onGameOverReviewPopupClosed_ ??= _OnGameOverReviewPopupClosed);
+
+    private void _OnGameOverReviewPopupClosed() =>
+        _OnReviewPopupClosed(AwaitedPopup.GameOverReview, EStatus.GAMEOVER, ref gameOverPhase_);
+
+    private void _OnBestScoreReviewPopupOpened(Popup popup) =>
+        _ListenForReviewClose(popup, onBestScoreReviewPopupClosed_ ??= _OnBestScoreReviewPopupClosed);
+
+    private void _OnBestScoreReviewPopupClosed() =>
+        _OnReviewPopupClosed(AwaitedPopup.BestScoreReview, EStatus.BESTSCORE, ref bestScorePhase_);
+
+    private void _ListenForReviewClose(Popup popup, Action onClosed)
     {
         awaitedPopupOpened_ = true;
-        onGameOverReviewPopupClosed_ ??= _OnGameOverReviewPopupClosed;
-        popup.onClose.AddListener(onGameOverReviewPopupClosed_);
+        popup.onClose.AddListener(onClosed);
     }
 
-    private void _OnGameOverReviewPopupClosed()
+    /// <summary>The review popup has closed (or never opened): its result screen goes on to the next game.</summary>
+    private void _OnReviewPopupClosed(AwaitedPopup kind, EStatus status, ref int phase)
     {
-        if (awaitedPopup_ == AwaitedPopup.GameOverReview)
+        if (awaitedPopup_ == kind)
         {
             awaitedPopup_ = AwaitedPopup.None;
         }
 
-        if (currentStatus_ == EStatus.GAMEOVER && gameOverPhase_ == 2)
-        {
-            gameOverPhase_ = 3;
-        }
-    }
-
-    private void _OnBestScoreReviewPopupOpened(Popup popup)
-    {
-        awaitedPopupOpened_ = true;
-        onBestScoreReviewPopupClosed_ ??= _OnBestScoreReviewPopupClosed;
-        popup.onClose.AddListener(onBestScoreReviewPopupClosed_);
-    }
-
-    private void _OnBestScoreReviewPopupClosed()
-    {
-        if (awaitedPopup_ == AwaitedPopup.BestScoreReview)
-        {
-            awaitedPopup_ = AwaitedPopup.None;
-        }
-
-        if (currentStatus_ == EStatus.BESTSCORE && bestScorePhase_ == 2)
-        {
-            bestScorePhase_ = 3;
-        }
+        _AdvanceResult(status, ref phase, 2, 3);
     }
 
     private static void _OnGameOverCounterComplete() => SetInteractable(Scene?.ButtonGameOverPlay, true);
@@ -233,20 +206,8 @@ public partial class GameManager
     }
 
     /// <summary>The game-over screen's play button, once its own animation has finished.</summary>
-    public void OnClickGameOverPlay()
-    {
-        if (currentStatus_ == EStatus.GAMEOVER && gameOverPhase_ == 1)
-        {
-            gameOverPhase_ = 2;
-        }
-    }
+    public void OnClickGameOverPlay() => _AdvanceResult(EStatus.GAMEOVER, ref gameOverPhase_, 1, 2);
 
     /// <summary>The best-score screen's play button, once its own animation has finished.</summary>
-    public void OnClickBestScorePlay()
-    {
-        if (currentStatus_ == EStatus.BESTSCORE && bestScorePhase_ == 1)
-        {
-            bestScorePhase_ = 2;
-        }
-    }
+    public void OnClickBestScorePlay() => _AdvanceResult(EStatus.BESTSCORE, ref bestScorePhase_, 1, 2);
 }

@@ -203,10 +203,10 @@ public partial class GameManager : Component
                 _HandleEnding(dt);
                 break;
             case EStatus.GAMEOVER:
-                _HandleGameOver();
+                _HandleResult(ref gameOverPhase_, false);
                 break;
             case EStatus.BESTSCORE:
-                _HandleBestScore();
+                _HandleResult(ref bestScorePhase_, true);
                 break;
             case EStatus.REVIVE:
                 break;
