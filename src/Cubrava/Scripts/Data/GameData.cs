@@ -353,7 +353,7 @@ public class GameData
     private static void CaptureRecord(GameDataCommon record, GameScene scene, GameManager manager, bool playing)
     {
         // While a new game's rows fill and empty, the cells on show are the animation's, not the game's.
-        bool animating = manager.Status == EStatus.START && manager.StartPhase == 1 && !record.Playing;
+        bool animating = manager.Status == EStatus.START && manager.StartPhase == GameManager.START_ROWS && !record.Playing;
         record.BestScore = scene.BestScoreValue;
         record.Playing = playing;
         record.PlayTime = manager.PlayTime;

@@ -12,7 +12,7 @@ public partial class GameManager
         var scene = Scene;
         switch (endingPhase_)
         {
-            case 0:
+            case ENDING_BANNER:
                 Log.Info("ENDING");
                 SoundManager.instance?.MuteBGM();
                 SoundManager.instance?.PlaySound("Lose_00");
@@ -20,15 +20,15 @@ public partial class GameManager
                 scene?.ButtonRefresh?.SetActive(false);
                 scene?.ButtonNext?.SetActive(false);
                 (currentStatus_ == EStatus.NOSPACE ? scene?.NoSpaceLeft : scene?.TimeIsUp)?.SetActive(true);
-                endingPhase_ = 1;
+                endingPhase_ = ENDING_BANNER_WAIT;
                 endingTime_ = 0;
                 break;
-            case 1:
+            case ENDING_BANNER_WAIT:
                 playTime_ += dt;
                 endingTime_ += dt;
                 if (endingTime_ >= 1.0f)
                 {
-                    endingPhase_ = 2;
+                    endingPhase_ = ENDING_SWEEP_START;
                     if (currentMode_ == EGameMode.CLASSIC && currentStatus_ == EStatus.NOSPACE
                         && !Data.Classic.ShowRevive && _IsRewardedVideoAvailable())
                     {
@@ -37,7 +37,7 @@ public partial class GameManager
                 }
 
                 break;
-            case 2:
+            case ENDING_SWEEP_START:
                 leftBlockCount_ = scene?.Board?.SetRemainedBlockCount() ?? 0;
                 (currentStatus_ == EStatus.NOSPACE ? scene?.NoSpaceLeft : scene?.TimeIsUp)?.SetActive(false);
                 scene?.Left?.SetActive(false);
@@ -45,7 +45,7 @@ public partial class GameManager
                 scene?.Right?.SetActive(false);
                 SoundManager.instance?.PlaySound("Lose_01");
                 SoundManager.instance?.PlaySound("game_end_animation");
-                endingPhase_ = 3;
+                endingPhase_ = ENDING_SWEEP;
                 _StopEndSweep();
                 if (scene?.Board != null)
                 {
@@ -53,11 +53,11 @@ public partial class GameManager
                 }
 
                 break;
-            case 3:
+            case ENDING_SWEEP:
                 playTime_ += dt;
                 if (leftBlockCount_ <= 0)
                 {
-                    endingPhase_ = 4;
+                    endingPhase_ = ENDING_RESULT_WAIT;
                     endingTime_ = 0;
                     break;
                 }
@@ -71,6 +71,7 @@ public partial class GameManager
 
                 leftBlockCount_ = remaining;
                 break;
+            case ENDING_RESULT_WAIT:
             default:
                 playTime_ += dt;
                 endingTime_ += dt;
@@ -79,7 +80,7 @@ public partial class GameManager
                     int score = scene?.Score?.GetScore() ?? 0;
                     bool best = scene?.BestScore?.SetBestScore(score, false) ?? false;
                     currentStatus_ = best ? EStatus.BESTSCORE : EStatus.GAMEOVER;
-                    endingPhase_ = 0;
+                    endingPhase_ = ENDING_BANNER;
                     endingTime_ = 0;
                 }
 
@@ -150,7 +151,7 @@ public partial class GameManager
         {
             revivesTaken_++;
             Scene?.NoSpaceLeft?.SetActive(false);
-            endingPhase_ = 0;
+            endingPhase_ = ENDING_BANNER;
             currentStatus_ = EStatus.PLAY;
         }
         else

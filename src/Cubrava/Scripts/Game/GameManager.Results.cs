@@ -18,22 +18,23 @@ public partial class GameManager
     {
         switch (phase)
         {
-            case 0:
+            case RESULT_SHOW:
                 _ShowResult(best);
-                phase = 1;
+                phase = RESULT_PLAY_WAIT;
                 break;
-            case 1:
+            case RESULT_PLAY_WAIT:
                 break;
-            case 2:
+            case RESULT_REVIEW:
                 if (_OfferReview(best))
                 {
-                    phase = 3;
+                    phase = RESULT_CLOSE;
                 }
 
                 break;
+            case RESULT_CLOSE:
             default:
                 _CloseResult(best);
-                phase = 0;
+                phase = RESULT_SHOW;
                 currentStatus_ = EStatus.INIT;
                 break;
         }
@@ -183,7 +184,7 @@ public partial class GameManager
             awaitedPopup_ = AwaitedPopup.None;
         }
 
-        _AdvanceResult(status, ref phase, 2, 3);
+        _AdvanceResult(status, ref phase, RESULT_REVIEW, RESULT_CLOSE);
     }
 
     private static void _OnGameOverCounterComplete() => SetInteractable(Scene?.ButtonGameOverPlay, true);
@@ -206,8 +207,8 @@ public partial class GameManager
     }
 
     /// <summary>The game-over screen's play button, once its own animation has finished.</summary>
-    public void OnClickGameOverPlay() => _AdvanceResult(EStatus.GAMEOVER, ref gameOverPhase_, 1, 2);
+    public void OnClickGameOverPlay() => _AdvanceResult(EStatus.GAMEOVER, ref gameOverPhase_, RESULT_PLAY_WAIT, RESULT_REVIEW);
 
     /// <summary>The best-score screen's play button, once its own animation has finished.</summary>
-    public void OnClickBestScorePlay() => _AdvanceResult(EStatus.BESTSCORE, ref bestScorePhase_, 1, 2);
+    public void OnClickBestScorePlay() => _AdvanceResult(EStatus.BESTSCORE, ref bestScorePhase_, RESULT_PLAY_WAIT, RESULT_REVIEW);
 }

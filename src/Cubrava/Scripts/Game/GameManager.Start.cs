@@ -59,23 +59,24 @@ public partial class GameManager
     {
         switch (startPhase_)
         {
-            case 0:
-                _StartPhase0();
+            case START_SET_UP:
+                _StartSetUp();
                 break;
-            case 1:
+            case START_ROWS:
                 _StartRows(dt);
                 break;
+            case START_PLAY:
             default:
-                _StartPhase2();
+                _StartPlay();
                 break;
         }
     }
 
-    private void _StartPhase0()
+    private void _StartSetUp()
     {
         var scene = Scene;
         startRowIndex_ = 0;
-        startPhase_ = 1;
+        startPhase_ = START_ROWS;
         startTime_ = 0;
 
         _LayOutTray(scene);
@@ -89,7 +90,7 @@ public partial class GameManager
         {
             case EGameMode.TUTORIAL:
                 scene?.ButtonMenu?.SetActive(false);
-                startPhase_ = 2;
+                startPhase_ = START_PLAY;
                 break;
             case EGameMode.CLASSIC:
                 _StartClassic(scene);
@@ -162,7 +163,7 @@ public partial class GameManager
         record.LoadBoard();
         scene?.Score?.SetScore(record.Score);
         scene?.Combo?.SetForce(record.ComboCount, record.ComboHeart);
-        startPhase_ = 2;
+        startPhase_ = START_PLAY;
         if (scene != null && !IsShown(scene.Left) && !IsShown(scene.Middle) && !IsShown(scene.Right))
         {
             _RefillUntilPlayable(false, true);
@@ -215,7 +216,7 @@ public partial class GameManager
         record.LoadBoard();
         scene?.Score?.SetScore(record.Score);
         _RefillBlocks(false);
-        startPhase_ = 2;
+        startPhase_ = START_PLAY;
     }
 
     /// <summary>The new-game animation: the rows fill from the bottom, empty from the top, then the deal.</summary>
@@ -238,7 +239,7 @@ public partial class GameManager
             else
             {
                 // The phase moves on first, so that the deal's save counts as a game in progress.
-                startPhase_ = 2;
+                startPhase_ = START_PLAY;
                 _RefillBlocks(false);
                 break;
             }
@@ -247,10 +248,10 @@ public partial class GameManager
         }
     }
 
-    private void _StartPhase2()
+    private void _StartPlay()
     {
         var scene = Scene;
-        startPhase_ = 0;
+        startPhase_ = START_SET_UP;
         SoundManager.instance?.PlaySound("Start_01");
         currentStatus_ = EStatus.PLAY;
 

@@ -16,6 +16,28 @@ public partial class GameManager : Component
     // Finished games of all modes after which the store review is offered, once per installation.
     private const int REVIEW_PLAY_COUNT = 7;
 
+    // The phases of the start: one frame of set-up (the tray, the mode, a saved game's return), the
+    // row animation of a new game, and one frame that hands over to play.
+    internal const int START_SET_UP = 0;
+    internal const int START_ROWS = 1;
+    internal const int START_PLAY = 2;
+
+    // The phases of the ending: the banner goes up; it stands for a second (then the revive may be
+    // offered); banner and tray go and the sweep starts; the sweep pays for the cells it takes;
+    // half a second more before the result screen.
+    internal const int ENDING_BANNER = 0;
+    internal const int ENDING_BANNER_WAIT = 1;
+    internal const int ENDING_SWEEP_START = 2;
+    internal const int ENDING_SWEEP = 3;
+    internal const int ENDING_RESULT_WAIT = 4;
+
+    // The phases of either result screen: one frame that shows it; the wait for its play button;
+    // the review offer and the wait for its popup; one frame back to a new game.
+    internal const int RESULT_SHOW = 0;
+    internal const int RESULT_PLAY_WAIT = 1;
+    internal const int RESULT_REVIEW = 2;
+    internal const int RESULT_CLOSE = 3;
+
     private static GameManager? instance_;
 
     // The counters of the result screens need no controller state, so one pair serves every run.
@@ -155,16 +177,16 @@ public partial class GameManager : Component
         touchObject_ = null;
         touchStarted_ = false;
         tutorialPhase_ = 0;
-        startPhase_ = 0;
+        startPhase_ = START_SET_UP;
         startTime_ = 0;
         startRowIndex_ = 0;
         playTime_ = 0;
         gamePause_ = false;
-        endingPhase_ = 0;
+        endingPhase_ = ENDING_BANNER;
         endingTime_ = 0;
         leftBlockCount_ = 0;
-        gameOverPhase_ = 0;
-        bestScorePhase_ = 0;
+        gameOverPhase_ = RESULT_SHOW;
+        bestScorePhase_ = RESULT_SHOW;
         revivesTaken_ = 0;
         timeBonusCount_ = 0;
         timeBonusTime_ = 0;
@@ -271,14 +293,14 @@ public partial class GameManager : Component
         _EndDrag();
         _StopEndSweep();
         _StopAllClearShows();
-        startPhase_ = 0;
+        startPhase_ = START_SET_UP;
         startTime_ = 0;
         startRowIndex_ = 0;
-        endingPhase_ = 0;
+        endingPhase_ = ENDING_BANNER;
         endingTime_ = 0;
         leftBlockCount_ = 0;
-        gameOverPhase_ = 0;
-        bestScorePhase_ = 0;
+        gameOverPhase_ = RESULT_SHOW;
+        bestScorePhase_ = RESULT_SHOW;
         awaitedPopup_ = AwaitedPopup.None;
 
         var scene = Scene;
