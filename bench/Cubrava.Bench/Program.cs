@@ -4,5 +4,23 @@ namespace Cubrava.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// BenchmarkDotNet benchmarks, or one of the long runs: "fuzz" (the loaders) and "kill" (saves
+    /// under kill -9).
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "fuzz":
+                return FuzzCommand.Run(args[1..]);
+            case "kill":
+                return KillCommand.Run(args[1..]);
+            case KillCommand.ChildCommand:
+                return KillCommand.RunChild(args[1..]);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
 }
