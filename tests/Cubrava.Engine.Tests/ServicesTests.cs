@@ -33,6 +33,42 @@ public class ServicesTests
         }
     }
 
+    [Theory]
+    // A link without a path goes as written: its escaped form would read "market://details/?id=game".
+    [InlineData("market://details?id=game", "market://details?id=game", "OpenURL market://details?id=game")]
+    [InlineData("https://example.org/terms", "https://example.org/terms", "OpenURL https://example.org/terms")]
+    [InlineData("https://player:secret@example.org/x", "https://player:secret@example.org/x", "OpenURL https://***@example.org/x")]
+    [InlineData("mailto:help@example.org", "mailto:help@example.org", "OpenURL mailto:help@example.org")]
+    public void TheOpenerGetsTheLinkAsWrittenAndTheLogNoPassword(string url, string opened, string logged)
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        UrlOpener.Override = u =>
+        {
+            seen.Add(u);
+            return true;
+        };
+        try
+        {
+            Assert.True(UrlOpener.Open(url));
+            Assert.Equal(new[] { opened }, seen);
+            Assert.Equal(new[] { logged }, host.Logs.Lines().Where(l => l.StartsWith("OpenURL", StringComparison.Ordinal)));
+            Assert.DoesNotContain(host.Logs.Lines(), l => l.Contains("secret", StringComparison.Ordinal));
+        }
+        finally
+        {
+            UrlOpener.Override = null;
+        }
+    }
+
+    [Fact]
+    public void ARefusedLinkIsLoggedWithoutItsPassword()
+    {
+        using var host = new HeadlessHost();
+        Assert.False(UrlOpener.Open("ftp://player:secret@example.org/file"));
+        Assert.Equal(new[] { "OpenURL refused: ftp://***@example.org/file" }, host.Logs.Lines(LogLevel.Warning));
+    }
+
     [Fact]
     public void HapticsAreLoggedUnlessSwitchedOff()
     {
