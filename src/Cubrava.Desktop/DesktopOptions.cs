@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cubrava.Engine;
 
 namespace Cubrava.Desktop;
 
@@ -13,6 +14,7 @@ public sealed class DesktopOptions
         "  --frames N              draw N frames at a fixed 1/60 s step, then quit\n" +
         "  --check-screenshot FILE check that a screenshot shows the board (status 1 when not)\n" +
         "  --no-rewarded-ad        play as if no rewarded advertisement were ever available\n" +
+        "  --ntp-server HOST       the time server asked for the network time (default: " + Utils.DefaultNtpServer + ")\n" +
         "  --help                  show this help";
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
@@ -27,6 +29,9 @@ public sealed class DesktopOptions
 
     /// <summary>When false, the advertising stand-in never has a rewarded advertisement to offer.</summary>
     public bool RewardedAd { get; private set; } = true;
+
+    /// <summary>The time server of the network-time query.</summary>
+    public string NtpServer { get; private set; } = Utils.DefaultNtpServer;
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -62,7 +67,23 @@ public sealed class DesktopOptions
                         return false;
                     }
 
-                    options.DataDirectory = Path.GetFullPath(dir);
+                    if (!DataFolder.TryResolve(dir, out var full, out var why))
+                    {
+                        error = "--data-dir " + why;
+                        return false;
+                    }
+
+                    options.DataDirectory = full;
+                    break;
+                case "--ntp-server":
+                    var server = Value();
+                    if (!Utils.IsNtpServerName(server))
+                    {
+                        error = "--ntp-server needs a host name or an IP address";
+                        return false;
+                    }
+
+                    options.NtpServer = server!;
                     break;
                 case "--screenshot":
                     var file = Value();

@@ -7,6 +7,8 @@ namespace Cubrava.Desktop;
 
 public static class Program
 {
+    private const string LogFileName = "cubrava.log";
+
     public static int Main(string[] args)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
@@ -28,8 +30,7 @@ public static class Program
 
         try
         {
-            Directory.CreateDirectory(options.DataDirectory);
-            Log.OpenFile(Path.Combine(options.DataDirectory, "cubrava.log"));
+            DataFolder.Prepare(options.DataDirectory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -37,8 +38,20 @@ public static class Program
             return 2;
         }
 
+        var logPath = Path.Combine(options.DataDirectory, LogFileName);
+        try
+        {
+            Log.OpenFile(logPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The game can still run and read what the player has; saving says for itself whether it works.
+            Log.Error($"Cubrava: no log file at {logPath} ({ex.Message}); log lines go to the console only");
+        }
+
         Log.Info($"Cubrava starting, data in {options.DataDirectory}");
         Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
+        Utils.NtpServer = options.NtpServer;
 
         // The sprites and sounds are made while the window opens.
         var warm = Task.Run(() =>
