@@ -16,6 +16,7 @@ public static class KillCommand
     public const string ChildCommand = "kill-child";
     private const string PlayCountKey = "record_classic_play_count";
     private const float Frame = 1f / 60f;
+    private const long LogCap = 256 * 1024;
 
     public static int Run(string[] args)
     {
@@ -224,7 +225,8 @@ public static class KillCommand
     {
         var dir = args[0];
         Log.ConsoleEnabled = false;
-        Log.OpenFile(Path.Combine(dir, "cubrava.log"));
+        // A small cap, so that kills land while the log is turned over too.
+        Log.OpenFile(Path.Combine(dir, "cubrava.log"), LogCap);
         var engine = new Engine.Engine(new EngineOptions { DataDirectory = dir });
         engine.Device.InternetReachable = false;
         GameContent.Register(engine);

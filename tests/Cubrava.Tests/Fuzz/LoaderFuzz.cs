@@ -102,7 +102,8 @@ public static class LoaderFuzz
                 bool clear = true;
                 foreach (var (start, end) in spans)
                 {
-                    if (at < end && at + length > start)
+                    // Touching counts: a text put right before a name renames it.
+                    if (at <= end && at + length >= start)
                     {
                         clear = false;
                         break;
@@ -300,7 +301,7 @@ public static class LoaderFuzz
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = random.Next(2) == 0 });
     }
 
-    /// <summary>The spans of every best-score number ("BestScore" then its digits), in any escaping.</summary>
+    /// <summary>The spans of every best-score number ("BestScore", its colon, then its digits), in any escaping.</summary>
     public static List<(int Start, int End)> BestScoreSpans(string text)
     {
         var spans = new List<(int, int)>();
@@ -308,8 +309,14 @@ public static class LoaderFuzz
         while ((at = text.IndexOf("BestScore", at, StringComparison.Ordinal)) >= 0)
         {
             int start = at;
-            int i = at + "BestScore".Length;
-            while (i < text.Length && !char.IsAsciiDigit(text[i]) && i - at < 24)
+            int i = text.IndexOf(':', at);
+            if (i < 0 || i - at > 24)
+            {
+                at += "BestScore".Length;
+                continue;
+            }
+
+            while (i < text.Length && !char.IsAsciiDigit(text[i]) && i - at < 32)
             {
                 i++;
             }
@@ -326,10 +333,26 @@ public static class LoaderFuzz
         return spans;
     }
 
+    /// <summary>
+    /// The best scores and the name of the saved document's entry: a preference file whose entry
+    /// is renamed still holds it (the file keeps every entry it reads), but under no name the game asks for.
+    /// </summary>
+    public static List<(int Start, int End)> PreferenceSpans(string text)
+    {
+        var spans = BestScoreSpans(text);
+        int name = text.IndexOf("\"GameData\"", StringComparison.Ordinal);
+        if (name >= 0)
+        {
+            spans.Add((name, name + "\"GameData\"".Length));
+        }
+
+        return spans;
+    }
+
     // ---- saved games as the game writes them ----
 
     /// <summary>A game state with best scores, games in progress, pieces, combos and the week's sequence.</summary>
-    public static GameData MakeState(Random random)
+    public static GameData MakeState(Random random, bool withSequence = true)
     {
         var data = new GameData
         {
@@ -370,6 +393,12 @@ public static class LoaderFuzz
                 record.RightBlock = templates.GetTemplate(random.Next(templates.TemplateCount)).Duplicate();
                 record.RightColor = (EBlockColor)random.Next(7);
             }
+        }
+
+        if (!withSequence)
+        {
+            data.WeeklyChallenge.Indice.Clear();
+            data.WeeklyChallenge.Colors.Clear();
         }
 
         data.Classic.ComboCount = random.Next(20);
@@ -485,18 +514,53 @@ public static class LoaderFuzz
         return new HeadlessHost(dataDirectory: dataDirectory, utcNow: Now);
     }
 
+    /// <summary>A new folder for one run, in memory where the system offers one: the cases write thousands of small files.</summary>
+    private static string NewScratchFolder()
+    {
+        var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        var dir = Path.Combine(root, "cubrava-fuzz-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            dir = Path.Combine(Path.GetTempPath(), "cubrava-fuzz-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+        }
+
+        return dir;
+    }
+
     // ---- the saved document ----
 
     /// <summary>Damaged documents straight under the "GameData" preference, loaded as a launch loads them.</summary>
     public static FuzzResult SavedDocument(int seed, int cases)
     {
         var result = new FuzzResult("saved document");
-        using var host = NewHost();
+        var dir = NewScratchFolder();
+        try
+        {
+            SavedDocument(seed, cases, dir, result);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+
+        return result;
+    }
+
+    private static void SavedDocument(int seed, int cases, string dir, FuzzResult result)
+    {
+        using var host = NewHost(dir);
         var random = new Random(seed);
         var bases = new List<(string Text, (int, int, int) Best)>();
         for (int i = 0; i < 6; i++)
         {
-            var state = MakeState(random);
+            // Most documents leave out the week's long sequence, which the week check makes
+            // again: they are a tenth of the size, so the cases cost a tenth.
+            var state = MakeState(random, withSequence: i == 0);
             bases.Add((state.WriteDocument(), Best(state)));
         }
 
@@ -542,8 +606,6 @@ public static class LoaderFuzz
 
             CheckRewrite(data, result, seed, index);
         }
-
-        return result;
     }
 
     /// <summary>What the game writes after a damaged load must read back without a single complaint.</summary>
@@ -578,8 +640,7 @@ public static class LoaderFuzz
     {
         var result = new FuzzResult("preference file");
         var random = new Random(seed);
-        var dir = Path.Combine(Path.GetTempPath(), "cubrava-fuzz-prefs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = NewScratchFolder();
         var path = Path.Combine(dir, "prefs.json");
         var bases = new List<(string Text, (int, int, int) Best)>();
         try
@@ -588,7 +649,7 @@ public static class LoaderFuzz
             {
                 for (int i = 0; i < 4; i++)
                 {
-                    var state = MakeState(random);
+                    var state = MakeState(random, withSequence: i == 0);
                     Prefs.DeleteAll();
                     Prefs.SetString(PreferenceKeys.GameData, state.WriteDocument());
                     Prefs.SetInt(PreferenceKeys.SettingBGMEnabled, random.Next(2));
@@ -603,7 +664,7 @@ public static class LoaderFuzz
             for (int index = 0; index < cases; index++)
             {
                 var (original, best) = bases[index % bases.Count];
-                var text = Damage(original, random, BestScoreSpans);
+                var text = Damage(original, random, PreferenceSpans);
                 byte[] bytes = Encoding.UTF8.GetBytes(text);
                 if (random.Next(20) == 0)
                 {
@@ -700,9 +761,23 @@ public static class LoaderFuzz
     public static FuzzResult RecordStore(int seed, int cases)
     {
         var result = new FuzzResult("encrypted store");
+        var dir = NewScratchFolder();
+        try
+        {
+            RecordStore(seed, cases, dir, result);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+
+        return result;
+    }
+
+    private static void RecordStore(int seed, int cases, string dir, FuzzResult result)
+    {
         var random = new Random(seed);
-        using var host = NewHost();
-        var dir = host.DataDirectory;
+        using var host = NewHost(dir);
         var path = Path.Combine(dir, StoreName);
         var key = File.Exists(Path.Combine(dir, EncryptedFileStore.KeyFileName)) ? null : EncryptedFileStore.ResolveKey(null, dir);
         key ??= File.ReadAllBytes(Path.Combine(dir, EncryptedFileStore.KeyFileName));
@@ -793,8 +868,6 @@ public static class LoaderFuzz
                 result.Fail(seed, index, "threw " + ex.GetType().Name + ": " + ex.Message);
             }
         }
-
-        return result;
     }
 
     /// <summary>The best-score numbers of the record's text, kept out of the damage.</summary>
@@ -839,7 +912,7 @@ public static class LoaderFuzz
     {
         var result = new FuzzResult("tables");
         var random = new Random(seed);
-        using var host = NewHost();
+        using var host = NewHost(NewScratchFolder());
         var resources = host.Engine.Resources;
         var shipped = TableNames.ToDictionary(n => n, n => resources.LoadText("Tables/" + n)!);
         try
@@ -894,6 +967,7 @@ public static class LoaderFuzz
 
             TableManager.Init();
             TableManager.LoadFromTables();
+            Directory.Delete(host.DataDirectory, true);
         }
 
         return result;
