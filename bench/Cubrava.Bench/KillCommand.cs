@@ -137,7 +137,6 @@ public static class KillCommand
         GameManager.Instance = null;
         LocalData.ClearData();
         using var host = new HeadlessHost(dataDirectory: dir);
-        tally.TempsAfterLaunch += Directory.EnumerateFiles(dir, "*.tmp").Count();
         var data = LocalData.GameData;
         data.LoadGameData();
         var classic = data.Classic;
@@ -162,6 +161,14 @@ public static class KillCommand
         }
 
         store.Close();
+
+        // Each store removes what a killed writer left beside its own file when it reads it.
+        foreach (var left in Directory.EnumerateFiles(dir, "*.tmp"))
+        {
+            tally.TempsAfterLaunch++;
+            tally.Note("left: " + Path.GetFileName(left));
+        }
+
         foreach (var entry in host.Logs.Entries)
         {
             if (entry.Level != LogLevel.Info)

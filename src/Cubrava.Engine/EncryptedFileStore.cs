@@ -349,7 +349,8 @@ public sealed class EncryptedFileStore : IDisposable
 
             foreach (var (key, entry) in node)
             {
-                if (entry is not JsonObject typed)
+                // One typed value an entry: anything more in it would be dropped by the next save.
+                if (entry is not JsonObject typed || typed.Count != 1)
                 {
                     return false;
                 }

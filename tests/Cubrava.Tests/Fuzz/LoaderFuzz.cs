@@ -37,11 +37,19 @@ public sealed class FuzzResult
 
     public List<string> Failures { get; } = new();
 
-    public void Fail(int seed, int index, string what)
+    /// <summary>Notes a failing case; with CUBRAVA_FUZZ_DUMP naming a folder, its input is written there too.</summary>
+    public void Fail(int seed, int index, string what, byte[]? input = null)
     {
         if (Failures.Count < 12)
         {
             Failures.Add($"case {index} (seed {seed}): {what}");
+        }
+
+        var dump = Environment.GetEnvironmentVariable("CUBRAVA_FUZZ_DUMP");
+        if (input != null && !string.IsNullOrEmpty(dump))
+        {
+            Directory.CreateDirectory(dump);
+            File.WriteAllBytes(Path.Combine(dump, $"{Loader.Replace(' ', '-')}-{seed}-{index}"), input);
         }
     }
 
@@ -233,6 +241,9 @@ public static class LoaderFuzz
         }
     }
 
+    private static bool IsBestScoreName(string name) =>
+        name.Contains("BestScore", StringComparison.Ordinal) || name.Contains("best_score", StringComparison.Ordinal);
+
     private static string ReplaceNodeIn(string text, Random random)
     {
         JsonNode? root;
@@ -256,9 +267,9 @@ public static class LoaderFuzz
             containers.Add(node);
             if (node is JsonObject o)
             {
-                foreach (var (_, child) in o)
+                foreach (var (name, child) in o)
                 {
-                    if (child is JsonObject or JsonArray)
+                    if (child is JsonObject or JsonArray && !IsBestScoreName(name))
                     {
                         Walk(child);
                     }
@@ -282,7 +293,7 @@ public static class LoaderFuzz
         if (parent is JsonObject obj && obj.Count > 0)
         {
             var name = obj.ElementAt(random.Next(obj.Count)).Key;
-            if (name.Contains("BestScore", StringComparison.Ordinal) || name.Contains("best_score", StringComparison.Ordinal))
+            if (IsBestScoreName(name))
             {
                 return text;
             }
@@ -308,7 +319,8 @@ public static class LoaderFuzz
         int at = 0;
         while ((at = text.IndexOf("BestScore", at, StringComparison.Ordinal)) >= 0)
         {
-            int start = at;
+            // From the quote before the name (escaped or not), so no insert renames it.
+            int start = Math.Max(0, at - 6);
             int i = text.IndexOf(':', at);
             if (i < 0 || i - at > 24)
             {
@@ -413,6 +425,27 @@ public static class LoaderFuzz
     /// <summary>Best scores that differ from the original ones; 0 to 3.</summary>
     private static int Differing((int, int, int) original, (int, int, int) loaded) =>
         (original.Item1 != loaded.Item1 ? 1 : 0) + (original.Item2 != loaded.Item2 ? 1 : 0) + (original.Item3 != loaded.Item3 ? 1 : 0);
+
+    /// <summary>
+    /// Best scores that differ from the original ones while the damaged input still holds them: a
+    /// cut or a replaced record takes a best score with it, and no loader can read it back.
+    /// </summary>
+    private static int Lost((int, int, int) original, (int, int, int) loaded, string input)
+    {
+        var held = new HashSet<long>();
+        foreach (var (start, end) in BestScoreSpans(input))
+        {
+            var digits = new string(input.AsSpan(start, Math.Min(end, input.Length) - start).ToArray().Reverse().SkipWhile(c => !char.IsAsciiDigit(c)).TakeWhile(char.IsAsciiDigit).Reverse().ToArray());
+            if (long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            {
+                held.Add(number);
+            }
+        }
+
+        return (original.Item1 != loaded.Item1 && held.Contains(original.Item1) ? 1 : 0)
+            + (original.Item2 != loaded.Item2 && held.Contains(original.Item2) ? 1 : 0)
+            + (original.Item3 != loaded.Item3 && held.Contains(original.Item3) ? 1 : 0);
+    }
 
     /// <summary>Values out of range that a load left in the object.</summary>
     public static string? OutOfRange(GameData data)
@@ -591,11 +624,11 @@ public static class LoaderFuzz
                 result.Damaged++;
             }
 
-            int lost = Differing(best, Best(data));
+            int lost = Lost(best, Best(data), text);
             if (lost > 0 && !kept)
             {
                 result.LostBest += lost;
-                result.Fail(seed, index, "best scores " + Best(data) + " instead of " + best + ", nothing kept");
+                result.Fail(seed, index, "best scores " + Best(data) + " instead of " + best + ", nothing kept", Encoding.UTF8.GetBytes(text));
             }
 
             if (OutOfRange(data) is { } bad)
@@ -714,11 +747,11 @@ public static class LoaderFuzz
                         result.Damaged++;
                     }
 
-                    int lost = Differing(best, Best(data));
+                    int lost = Lost(best, Best(data), text);
                     if (lost > 0 && !kept)
                     {
                         result.LostBest += lost;
-                        result.Fail(seed, index, "best scores " + Best(data) + " instead of " + best + ", nothing kept");
+                        result.Fail(seed, index, "best scores " + Best(data) + " instead of " + best + ", nothing kept", bytes);
                     }
 
                     // The first save after the damage, then a new launch reads it without a word.
@@ -801,10 +834,11 @@ public static class LoaderFuzz
             }.ToJsonString();
 
             byte[] bytes;
+            byte[]? plainDamage = null;
             if (random.Next(3) == 0)
             {
-                var damaged = Damage(plain, random, BestScoreNumbers);
-                bytes = Seal(Encoding.UTF8.GetBytes(damaged), key, StoreName);
+                plainDamage = Encoding.UTF8.GetBytes(Damage(plain, random, BestScoreNumbers));
+                bytes = Seal(plainDamage, key, StoreName);
             }
             else
             {
@@ -842,11 +876,13 @@ public static class LoaderFuzz
                     result.Damaged++;
                 }
 
-                int lost = ((int)classic != classicBest ? 1 : 0) + (timeAttack != timeAttackBest ? 1 : 0);
+                var input = plainDamage == null ? plain : Encoding.UTF8.GetString(plainDamage);
+                int lost = ((int)classic != classicBest && input.Contains(classicBest.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) ? 1 : 0)
+                    + (timeAttack != timeAttackBest && input.Contains(timeAttackBest.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) ? 1 : 0);
                 if (lost > 0 && !kept)
                 {
                     result.LostBest += lost;
-                    result.Fail(seed, index, $"best scores {classic}, {timeAttack} instead of {classicBest}, {timeAttackBest}, nothing kept");
+                    result.Fail(seed, index, $"best scores {classic}, {timeAttack} instead of {classicBest}, {timeAttackBest}, nothing kept", plainDamage ?? bytes);
                 }
 
                 store.SetInt("record_login_day_count", 1);
@@ -878,6 +914,7 @@ public static class LoaderFuzz
         {
             int start = plain.IndexOf(name, StringComparison.Ordinal);
             int end = start < 0 ? -1 : plain.IndexOf('}', start);
+            start = Math.Max(0, start - 1);
             if (end > 0)
             {
                 spans.Add((start, end + 1));
@@ -888,7 +925,7 @@ public static class LoaderFuzz
     }
 
     /// <summary>Contents sealed as the store seals them: "CBES", version 1, nonce, tag, AES-GCM over the header and the file name.</summary>
-    private static byte[] Seal(byte[] plain, byte[] key, string fileName)
+    public static byte[] Seal(byte[] plain, byte[] key, string fileName)
     {
         var header = new byte[] { (byte)'C', (byte)'B', (byte)'E', (byte)'S', 1 };
         var result = new byte[header.Length + 12 + 16 + plain.Length];
