@@ -565,16 +565,14 @@ public static class LoaderFuzz
         return dir;
     }
 
-    // ---- the saved document ----
-
-    /// <summary>Damaged documents straight under the "GameData" preference, loaded as a launch loads them.</summary>
-    public static FuzzResult SavedDocument(int seed, int cases)
+    /// <summary>Runs one loader's cases in a scratch folder of their own, removed afterwards.</summary>
+    private static FuzzResult InScratchFolder(string loader, Action<FuzzResult, string> run)
     {
-        var result = new FuzzResult("saved document");
+        var result = new FuzzResult(loader);
         var dir = NewScratchFolder();
         try
         {
-            SavedDocument(seed, cases, dir, result);
+            run(result, dir);
         }
         finally
         {
@@ -583,6 +581,12 @@ public static class LoaderFuzz
 
         return result;
     }
+
+    // ---- the saved document ----
+
+    /// <summary>Damaged documents straight under the "GameData" preference, loaded as a launch loads them.</summary>
+    public static FuzzResult SavedDocument(int seed, int cases) =>
+        InScratchFolder("saved document", (result, dir) => SavedDocument(seed, cases, dir, result));
 
     private static void SavedDocument(int seed, int cases, string dir, FuzzResult result)
     {
@@ -791,21 +795,8 @@ public static class LoaderFuzz
     /// Damaged record files: most are damaged after encryption (they fail their check), the rest
     /// are damaged contents sealed with the right key, which only a holder of the key could write.
     /// </summary>
-    public static FuzzResult RecordStore(int seed, int cases)
-    {
-        var result = new FuzzResult("encrypted store");
-        var dir = NewScratchFolder();
-        try
-        {
-            RecordStore(seed, cases, dir, result);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-
-        return result;
-    }
+    public static FuzzResult RecordStore(int seed, int cases) =>
+        InScratchFolder("encrypted store", (result, dir) => RecordStore(seed, cases, dir, result));
 
     private static void RecordStore(int seed, int cases, string dir, FuzzResult result)
     {
