@@ -4,25 +4,30 @@ namespace Cubrava.Bench;
 
 public static class Program
 {
-    /// <summary>"bot ...", "frames ..." and "dead-trays ..." run those commands; anything else goes to the benchmark switcher.</summary>
+    /// <summary>
+    /// BenchmarkDotNet benchmarks, or one of the long runs: "bot" (whole games), "frames" (the
+    /// longest frames of a fresh process), "dead-trays" (revive deals), "fuzz" (the loaders) and
+    /// "kill" (saves under kill -9).
+    /// </summary>
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "dead-trays")
+        switch (args.Length > 0 ? args[0] : "")
         {
-            return DeadTrayRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+            case "bot":
+                return BotCommand.Run(args[1..]);
+            case "frames":
+                return FramesCommand.Run(args[1..]);
+            case "dead-trays":
+                return DeadTrayRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
+            case "fuzz":
+                return FuzzCommand.Run(args[1..]);
+            case "kill":
+                return KillCommand.Run(args[1..]);
+            case KillCommand.ChildCommand:
+                return KillCommand.RunChild(args[1..]);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
         }
-
-        if (args.Length > 0 && args[0] == "bot")
-        {
-            return BotCommand.Run(args[1..]);
-        }
-
-        if (args.Length > 0 && args[0] == "frames")
-        {
-            return FramesCommand.Run(args[1..]);
-        }
-
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
-        return 0;
     }
 }

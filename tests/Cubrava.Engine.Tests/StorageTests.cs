@@ -95,7 +95,6 @@ public class PreferencesTests
 
     [Theory]
     [InlineData("{ not json")]
-    [InlineData("{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
     [InlineData("[1, 2, 3]")]
     public void AnUnreadableFileIsKeptAsideAndTheGameStartsEmpty(string content)
     {
@@ -111,6 +110,106 @@ public class PreferencesTests
         prefs.Save();
         Assert.Equal(3, new Preferences(path).GetInt("a"));
         Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("{\"GameData\": {\"string\": 5}, \"good\": {\"int\": 4}}", "GameData")]
+    [InlineData("{\"GameData\": {\"int\": 99999999999}, \"good\": {\"int\": 4}}", "GameData")]
+    [InlineData("{\"good\": {\"int\": 4}, \"\\uD800\": {\"int\": 1}}", "#2")]
+    [InlineData("{\"good\": {\"int\": 4}, \"GameData\": {\"string\": \"a\\uDC00b\"}}", "GameData")]
+    public void AFileWithAnEntryThatCannotBeReadIsKeptBeforeTheSaveThatDropsIt(string content, string bad)
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        File.WriteAllText(path, content);
+
+        var prefs = new Preferences(path);
+        Assert.Equal(4, prefs.GetInt("good"));
+        var warning = Assert.Single(host.Logs.Lines(LogLevel.Warning), l => l.StartsWith($"Preferences: {path} has 1 entry", StringComparison.Ordinal));
+        Assert.Contains("(" + bad + ")", warning);
+        Assert.EndsWith($"the file is kept as {path}.corrupt", warning);
+
+        prefs.SetInt("good", 5);
+        prefs.Save();
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(5, new Preferences(path).GetInt("good"));
+    }
+
+    [Fact]
+    public void OfAKeyWrittenTwiceTheLaterHoldsAndTheFileIsKept()
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        const string Content = "{\"a\": {\"int\": 1}, \"b\": {\"int\": 3}, \"a\": {\"int\": 2}}";
+        File.WriteAllText(path, Content);
+
+        var prefs = new Preferences(path);
+
+        Assert.Equal(2, prefs.GetInt("a"));
+        Assert.Equal(3, prefs.GetInt("b"));
+        Assert.Equal(Content, File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void ASecondDamageKeepsTheCopyOfTheFirst()
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        File.WriteAllText(path, "{ first damage");
+        _ = new Preferences(path);
+        File.WriteAllText(path, "{ second damage");
+        _ = new Preferences(path);
+
+        Assert.Equal("{ second damage", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal("{ first damage", File.ReadAllText(path + ".corrupt.1"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverReplaced()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "locked.json");
+        const string Content = "{\"a\": {\"int\": 1}}";
+        File.WriteAllText(path, Content);
+        Preferences prefs;
+
+        // Another program holding the file without sharing it: nothing of it can be read or copied.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            prefs = new Preferences(path);
+        }
+
+        Assert.Contains(host.Logs.Lines(LogLevel.Error), l => l.StartsWith($"Preferences: {path} cannot be read", StringComparison.Ordinal));
+        prefs.SetInt("a", 2);
+        Assert.False(prefs.Save());
+        Assert.Equal(Content, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenIsReportedOnceTriedLessOftenAndRecovers()
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+
+        // A folder in the file's place: the rename onto it fails for every user, root included.
+        Directory.CreateDirectory(path);
+        for (int frame = 0; frame < 300; frame++)
+        {
+            Prefs.SetInt("frame", frame);
+            host.Step();
+        }
+
+        var error = Assert.Single(host.Logs.Lines(LogLevel.Error));
+        Assert.StartsWith($"Preferences: cannot save to {path}: ", error);
+        Assert.True(host.Engine.Preferences.SaveFailing);
+
+        // Writable again: within the next wait (a minute at most) the file is written, once said.
+        Directory.Delete(path);
+        host.StepSeconds((float)Preferences.MaxRetryDelay + 1);
+        Assert.Equal(299, new Preferences(path).GetInt("frame"));
+        Assert.False(host.Engine.Preferences.SaveFailing);
+        Assert.Single(host.Logs.Lines(LogLevel.Info), l => l.StartsWith($"Preferences: saving to {path} works again", StringComparison.Ordinal));
+        Assert.Single(host.Logs.Lines(LogLevel.Error));
     }
 
     [Fact]
@@ -264,6 +363,28 @@ public class EncryptedStoreTests
         Assert.True(opened.IntegrityFailed);
         Assert.True(File.Exists(opened.FilePath + ".corrupt"));
         Assert.Contains(host.Logs.Lines(LogLevel.Warning), l => l.Contains("failed its integrity check", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASecondDamagedRecordFileKeepsTheCopyOfTheFirst()
+    {
+        using var host = new HeadlessHost();
+        var store = EncryptedFileStore.Open("record");
+        Fill(store);
+        store.Close();
+        var path = store.FilePath!;
+        var first = File.ReadAllBytes(path);
+        first[^1] ^= 1;
+        File.WriteAllBytes(path, first);
+        EncryptedFileStore.Open("record").SetInt("n", 2);
+
+        var second = File.ReadAllBytes(path);
+        second[^1] ^= 1;
+        File.WriteAllBytes(path, second);
+        Assert.Equal(0, EncryptedFileStore.Open("record").GetInt("n", 0));
+
+        Assert.Equal(second, File.ReadAllBytes(path + ".corrupt"));
+        Assert.Equal(first, File.ReadAllBytes(path + ".corrupt.1"));
     }
 
     [Fact]
