@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Cubrava.Engine;
-using Cubrava.SceneData;
 
 namespace Cubrava.Bench;
 
@@ -25,16 +24,7 @@ public class MoveBench
     [GlobalSetup(Target = nameof(WholeMove))]
     public void Setup()
     {
-        GameManager.Instance = null;
-        LocalData.ClearData();
-        Rng.Seed(20261230);
-        host_ = new HeadlessHost();
-        PrefabLibrary.Register(host_.Engine);
-        PopupTemplates.Register(host_.Engine);
-        GameSceneBuilder.Register(host_.Engine);
-        host_.Engine.Scenes.LoadSceneNow(GameSceneBuilder.SceneName);
-        host_.StepUntil(() => GameManager.Instance?.Status == EStatus.PLAY);
-        host_.Step();
+        host_ = GameScreen.Start(20261230, null);
         scene_ = GameScene.instance!;
         bar_ = new BlockSetData { BlockInfos = new[,] { { 1, 1 } }, RowCount = 1, ColumnCount = 2 };
 

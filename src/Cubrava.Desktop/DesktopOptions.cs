@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cubrava.Engine;
 
 namespace Cubrava.Desktop;
 
@@ -15,6 +16,7 @@ public sealed class DesktopOptions
         "  --no-rewarded-ad        play as if no rewarded advertisement were ever available\n" +
         "  --consent-required      act as a device that needs advertising consent: the consent\n" +
         "                          form appears at start-up and the menu offers privacy options\n" +
+        "  --ntp-server HOST       the time server asked for the network time (default: " + Utils.DefaultNtpServer + ")\n" +
         "  --help                  show this help";
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
@@ -32,6 +34,9 @@ public sealed class DesktopOptions
 
     /// <summary>When true, the consent stand-in needs the player's consent and shows its forms on screen.</summary>
     public bool ConsentRequired { get; private set; }
+
+    /// <summary>The time server of the network-time query.</summary>
+    public string NtpServer { get; private set; } = Utils.DefaultNtpServer;
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string error)
     {
@@ -70,7 +75,23 @@ public sealed class DesktopOptions
                         return false;
                     }
 
-                    options.DataDirectory = Path.GetFullPath(dir);
+                    if (!DataFolder.TryResolve(dir, out var full, out var why))
+                    {
+                        error = "--data-dir " + why;
+                        return false;
+                    }
+
+                    options.DataDirectory = full;
+                    break;
+                case "--ntp-server":
+                    var server = Value();
+                    if (!Utils.IsNtpServerName(server))
+                    {
+                        error = "--ntp-server needs a host name or an IP address";
+                        return false;
+                    }
+
+                    options.NtpServer = server!;
                     break;
                 case "--screenshot":
                     var file = Value();

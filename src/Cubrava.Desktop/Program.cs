@@ -7,6 +7,8 @@ namespace Cubrava.Desktop;
 
 public static class Program
 {
+    private const string LogFileName = "cubrava.log";
+
     public static int Main(string[] args)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
@@ -34,13 +36,23 @@ public static class Program
 
         try
         {
-            Directory.CreateDirectory(options.DataDirectory);
-            Log.OpenFile(Path.Combine(options.DataDirectory, "cubrava.log"));
+            DataFolder.Prepare(options.DataDirectory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cubrava: cannot use the data folder {options.DataDirectory}: {ex.Message}");
             return 2;
+        }
+
+        var logPath = Path.Combine(options.DataDirectory, LogFileName);
+        try
+        {
+            Log.OpenFile(logPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The game can still run and read what the player has; saving says for itself whether it works.
+            Log.Error($"Cubrava: no log file at {logPath} ({ex.Message}); log lines go to the console only");
         }
 
         Log.Info($"Cubrava starting, data in {options.DataDirectory}");
@@ -52,6 +64,7 @@ public static class Program
 
         // The game's drag values are made for a finger; this window is played with a mouse.
         LocalData.GameData.TuneTouchForMouse();
+        Utils.NtpServer = options.NtpServer;
 
         // The sprites and sounds are made while the window opens.
         var warm = Task.Run(() =>

@@ -25,6 +25,8 @@ public sealed class TweenAnimation : Component
     private float startF_;
     private Action<float>? setFloat_;
     private Func<float>? getFloat_;
+    private Vector3 endVec_;
+    private float endF_;
 
     public TweenKind Kind { get; set; } = TweenKind.Scale;
 
@@ -93,13 +95,11 @@ public sealed class TweenAnimation : Component
 
     public void Pause() => tween_?.Pause();
 
-    private Tween Ensure()
-    {
-        if (tween_ != null)
-        {
-            return tween_;
-        }
+    // Returns the cached tween without making anything: restarted every time a pooled copy is shown.
+    private Tween Ensure() => tween_ ?? Make();
 
+    private Tween Make()
+    {
         var o = SceneObject;
         switch (Kind)
         {
@@ -123,19 +123,26 @@ public sealed class TweenAnimation : Component
                 startF_ = getFloat_?.Invoke() ?? 1f;
                 break;
             case TweenKind.Fill:
-                var img = o.GetComponent<Image>();
-                getFloat_ = img == null ? null : () => img.FillAmount;
-                setFloat_ = img == null ? null : v => img.FillAmount = v;
+                BindFill(o);
                 startF_ = getFloat_?.Invoke() ?? 1f;
                 break;
         }
 
-        var end = Relative ? startVec_ + EndValue : EndValue;
-        var endF = Kind == TweenKind.Rotate ? (Relative ? startF_ + EndValue.Z : EndValue.Z) : (Relative ? startF_ + EndFloat : EndFloat);
-        tween_ = Engine.Tweens.Create(this, o, Duration, null, (t, e) => ApplyAt(e, end, endF))
+        endVec_ = Relative ? startVec_ + EndValue : EndValue;
+        endF_ = Kind == TweenKind.Rotate ? (Relative ? startF_ + EndValue.Z : EndValue.Z) : (Relative ? startF_ + EndFloat : EndFloat);
+        tween_ = Engine.Tweens.Create(this, o, Duration, null, (_, e) => ApplyAt(e))
             .SetDelay(Delay).SetEase(Ease).SetLoops(Loops, LoopType).OnComplete(RaiseComplete);
         tween_.Pause();
         return tween_;
+    }
+
+    private void BindFill(SceneObject o)
+    {
+        if (o.GetComponent<Image>() is { } img)
+        {
+            getFloat_ = () => img.FillAmount;
+            setFloat_ = v => img.FillAmount = v;
+        }
     }
 
     private void BindFade(SceneObject o)
@@ -157,8 +164,10 @@ public sealed class TweenAnimation : Component
         }
     }
 
-    private void ApplyAt(float e, Vector3 end, float endF)
+    private void ApplyAt(float e)
     {
+        var end = endVec_;
+        var endF = endF_;
         var o = SceneObject;
         switch (Kind)
         {

@@ -11,7 +11,8 @@ namespace Cubrava.Engine;
 /// the name it is opened with. The key comes from the engine's store-key setting when one is given,
 /// otherwise from a per-install key file in the data folder made on first use; no key lives in the
 /// code. A file that fails to authenticate raises <see cref="IntegrityNotice"/>, is kept aside as
-/// "name.corrupt", and the store starts from its defaults. With <see cref="AutoSave"/> on every
+/// "name.corrupt" (older copies as ".1", ".2"), and the store starts from its defaults; when even
+/// the copy cannot be written the file is never replaced in that run. With <see cref="AutoSave"/> on every
 /// change is written at once; with it off values reach the file only through <see cref="Save"/>.
 /// </summary>
 public sealed class EncryptedFileStore : IDisposable
@@ -27,8 +28,12 @@ public sealed class EncryptedFileStore : IDisposable
     private const byte FormatVersion = 1;
     private const int HeaderSize = 5;
 
+    /// <summary>A store file larger than this is no file the store wrote.</summary>
+    private const int MaxFileBytes = BackupFiles.MaxBytes;
+
     private readonly Dictionary<string, object> values_ = new(StringComparer.Ordinal);
     private readonly byte[] key_;
+    private string? keepFileReason_;
     private bool loaded_;
     private bool open_ = true;
 
@@ -145,6 +150,11 @@ public sealed class EncryptedFileStore : IDisposable
             return;
         }
 
+        if (keepFileReason_ != null)
+        {
+            throw new IOException($"{FilePath} is not replaced in this run: it could not be read or kept aside ({keepFileReason_})");
+        }
+
         AtomicFile.Write(FilePath, Encrypt(Serialize()));
     }
 
@@ -201,35 +211,43 @@ public sealed class EncryptedFileStore : IDisposable
         }
 
         loaded_ = true;
-        if (FilePath == null || !File.Exists(FilePath))
+        if (FilePath == null)
+        {
+            return;
+        }
+
+        AtomicFile.RemoveLeftovers(FilePath);
+        if (!File.Exists(FilePath))
         {
             return;
         }
 
         byte[] data;
+        bool cut;
         try
         {
-            data = File.ReadAllBytes(FilePath);
+            data = DataFolder.ReadBounded(FilePath, MaxFileBytes, out cut);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Encrypted store: could not read {FilePath}: {ex.Message}");
+            keepFileReason_ = ex.Message;
+            Log.Error($"Encrypted store: could not read {FilePath}: {ex.Message}; the file is left as it is");
             return;
         }
 
-        if (!TryDecrypt(data, out var plain) || !TryDeserialize(plain))
+        if (cut || !TryDecrypt(data, out var plain) || !TryDeserialize(plain))
         {
             values_.Clear();
             IntegrityFailed = true;
             var aside = FilePath + ".corrupt";
-            Log.Warning($"Encrypted store: {FilePath} failed its integrity check; kept as {aside}, starting from defaults");
-            try
+            if (BackupFiles.Keep(aside, data, out _, out var error))
             {
-                File.Copy(FilePath, aside, true);
+                Log.Warning($"Encrypted store: {FilePath} failed its integrity check; kept as {aside}, starting from defaults");
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            else
             {
-                Log.Warning($"Encrypted store: could not keep a copy of {FilePath}: {ex.Message}");
+                keepFileReason_ = error;
+                Log.Error($"Encrypted store: {FilePath} failed its integrity check and cannot be kept as {aside} ({error}); starting from defaults, and the file is not replaced in this run");
             }
 
             var handlers = IntegrityNotice;
@@ -331,7 +349,8 @@ public sealed class EncryptedFileStore : IDisposable
 
             foreach (var (key, entry) in node)
             {
-                if (entry is not JsonObject typed)
+                // One typed value an entry: anything more in it would be dropped by the next save.
+                if (entry is not JsonObject typed || typed.Count != 1)
                 {
                     return false;
                 }
@@ -366,7 +385,7 @@ public sealed class EncryptedFileStore : IDisposable
 
             return true;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
             return false;
         }
@@ -406,15 +425,20 @@ public sealed class EncryptedFileStore : IDisposable
         {
             try
             {
-                var existing = File.ReadAllBytes(path);
+                var existing = DataFolder.ReadBounded(path, MaxFileBytes, out _);
                 if (existing.Length == KeySize)
                 {
                     return existing;
                 }
 
                 var aside = path + ".corrupt";
+                if (!BackupFiles.Keep(aside, existing, out _, out var error))
+                {
+                    Log.Error($"Encrypted store: {path} does not hold a {KeySize}-byte key and cannot be kept as {aside} ({error}); using a key for this run only");
+                    return RandomNumberGenerator.GetBytes(KeySize);
+                }
+
                 Log.Error($"Encrypted store: {path} does not hold a {KeySize}-byte key; kept as {aside}, making a new key");
-                File.Copy(path, aside, true);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -426,7 +450,7 @@ public sealed class EncryptedFileStore : IDisposable
         var key = RandomNumberGenerator.GetBytes(KeySize);
         try
         {
-            AtomicFile.Write(path, key, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            AtomicFile.Write(path, key, DataFolder.PrivateFile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

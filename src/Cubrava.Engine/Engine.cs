@@ -38,12 +38,31 @@ public sealed class Engine
         Clock = options.Clock ?? new SystemClock();
         Audio = options.Audio ?? new SilentMixer(this);
         DataDirectory = options.DataDirectory;
+        PrepareDataFolder(options.DataDirectory);
         Preferences = new Preferences(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "prefs.json"));
         Device = options.Device ?? new DeviceInfo();
         storeKeySetting_ = options.StoreKey;
         Pump = new TaskPump();
         Ui = new UiSystem(this);
         HookUnobservedTaskExceptions();
+    }
+
+    private static void PrepareDataFolder(string? path)
+    {
+        if (path == null)
+        {
+            return;
+        }
+
+        try
+        {
+            DataFolder.Prepare(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The stores report their own failures; the game runs on what it can read.
+            Log.Error($"Data folder {path} cannot be made: {ex.Message}");
+        }
     }
 
     private static int unobservedHooked_;
@@ -134,7 +153,7 @@ public sealed class Engine
             Scheduler.RunEndOfFrame();
             RunDestroys();
             Scenes.ProcessPending();
-            Preferences.SaveIfDirty();
+            Preferences.SaveIfDirty(Time.UnscaledTime);
             Canvas.UpdateAll(this);
         }
         finally
@@ -578,7 +597,10 @@ public sealed class Engine
         }
 
         SetPaused(true);
-        Preferences.Save();
+        if (!Preferences.Save() && Preferences.SaveFailing)
+        {
+            Log.Error($"Preferences: the game ends with changes that could not be saved to {Preferences.FilePath}");
+        }
         QuitRequested = true;
     }
 

@@ -15,7 +15,15 @@ public sealed class HeadlessHost : IDisposable
     {
         ownsDataDir_ = dataDirectory == null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "cubrava-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDirectory);
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(DataDirectory);
+        }
+        else
+        {
+            Directory.CreateDirectory(DataDirectory, DataFolder.PrivateFolder);
+        }
+
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
         Log.ConsoleEnabled = false;
         Logs = new LogCapture();

@@ -9,11 +9,22 @@ public enum LogLevel
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
-/// <summary>The one logging facade: every line goes to the console, an optional log file and any attached listeners.</summary>
+/// <summary>
+/// The one logging facade: every line goes to the console, an optional log file and any attached
+/// listeners. The log file is private to its owner, never written through a link, and capped: past
+/// <see cref="DefaultMaxFileBytes"/> it becomes "name.1" (replacing the one before) and a new file
+/// starts. A log file that cannot be written is said once on the console and left.
+/// </summary>
 public static class Log
 {
+    /// <summary>The size at which the log file is turned over.</summary>
+    public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
+
     private static readonly object Gate = new();
     private static StreamWriter? file_;
+    private static string? filePath_;
+    private static long fileBytes_;
+    private static long maxFileBytes_ = DefaultMaxFileBytes;
     private static readonly List<Action<LogEntry>> Listeners = new();
 
     /// <summary>When false, lines are not written to the console (tests keep their output quiet).</summary>
@@ -39,43 +50,78 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message);
         lock (Gate)
         {
-            if (ConsoleEnabled)
-            {
-                var prefix = level switch
-                {
-                    LogLevel.Warning => "[warn] ",
-                    LogLevel.Error => "[error] ",
-                    _ => "",
-                };
-                Console.WriteLine(prefix + message);
-            }
-
-            if (file_ != null)
-            {
+            Emit(new LogEntry(level, message));
 #pragma warning disable RS0030 // the log file is stamped with the machine's time, to be read beside other logs
-                file_.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}");
+            if (file_ != null && WriteToFile($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}") is { } failure)
 #pragma warning restore RS0030
-                file_.Flush();
-            }
-
-            for (int i = 0; i < Listeners.Count; i++)
             {
-                Listeners[i](entry);
+                // Said on the console and to the listeners only: the file is what failed.
+                Emit(new LogEntry(LogLevel.Error, failure));
             }
         }
     }
 
-    /// <summary>Opens (appending) the log file; later lines go there as well.</summary>
-    public static void OpenFile(string path)
+    private static void Emit(LogEntry entry)
+    {
+        if (ConsoleEnabled)
+        {
+            var prefix = entry.Level switch
+            {
+                LogLevel.Warning => "[warn] ",
+                LogLevel.Error => "[error] ",
+                _ => "",
+            };
+            Console.WriteLine(prefix + entry.Message);
+        }
+
+        for (int i = 0; i < Listeners.Count; i++)
+        {
+            Listeners[i](entry);
+        }
+    }
+
+    /// <summary>
+    /// Opens the log file for appending; later lines go there as well. A link in its place is
+    /// refused, and a file already past the cap is turned over first. IO errors go to the caller.
+    /// </summary>
+    public static void OpenFile(string path, long maxBytes = DefaultMaxFileBytes)
     {
         lock (Gate)
         {
-            file_?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file_ = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+            CloseFileLocked();
+            var full = Path.GetFullPath(path);
+            if (new FileInfo(full).LinkTarget is { } target)
+            {
+                throw new IOException($"{full} is a link (to {target}); the log is not written through it");
+            }
+
+            var dir = Path.GetDirectoryName(full)!;
+            if (!Directory.Exists(dir))
+            {
+                DataFolder.Prepare(dir);
+            }
+
+            maxFileBytes_ = Math.Max(1024, maxBytes);
+            filePath_ = full;
+            OpenLocked();
+            if (fileBytes_ >= maxFileBytes_)
+            {
+                TurnOverLocked();
+            }
+        }
+    }
+
+    /// <summary>The open log file, or null.</summary>
+    public static string? FilePath
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return file_ == null ? null : filePath_;
+            }
         }
     }
 
@@ -83,8 +129,70 @@ public static class Log
     {
         lock (Gate)
         {
-            file_?.Dispose();
+            CloseFileLocked();
+        }
+    }
+
+    private static void OpenLocked()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = DataFolder.PrivateFile;
+        }
+
+        var stream = new FileStream(filePath_!, options);
+        if (!OperatingSystem.IsWindows())
+        {
+            // A file from an older version may be open to others.
+            File.SetUnixFileMode(stream.SafeFileHandle, DataFolder.PrivateFile);
+        }
+
+        fileBytes_ = stream.Length;
+        file_ = new StreamWriter(stream);
+    }
+
+    private static void CloseFileLocked()
+    {
+        file_?.Dispose();
+        file_ = null;
+    }
+
+    /// <summary>The file becomes "name.1" and a new one starts.</summary>
+    private static void TurnOverLocked()
+    {
+        CloseFileLocked();
+        File.Move(filePath_!, filePath_ + ".1", true);
+        OpenLocked();
+    }
+
+    /// <summary>Null when the line is written; else the one line that says the log file is given up.</summary>
+    private static string? WriteToFile(string line)
+    {
+        try
+        {
+            file_!.WriteLine(line);
+            file_.Flush();
+            fileBytes_ += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (fileBytes_ >= maxFileBytes_)
+            {
+                TurnOverLocked();
+            }
+
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            try
+            {
+                file_?.Dispose();
+            }
+            catch (Exception disposeEx) when (disposeEx is IOException or ObjectDisposedException)
+            {
+            }
+
             file_ = null;
+            return $"The log file {filePath_} cannot be written ({ex.Message}); log lines go to the console only";
         }
     }
 

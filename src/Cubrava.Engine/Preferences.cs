@@ -1,28 +1,46 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Cubrava.Engine;
 
 /// <summary>
 /// Key-value store of ints, floats and strings, kept in one JSON file. Values set during a frame
 /// are written at the end of that frame; the file is replaced atomically (temporary file, flush,
-/// rename), so a crash or a kill never leaves it torn.
+/// rename), so a crash or a kill never leaves it torn. A file or an entry that cannot be read is
+/// kept aside (see <see cref="BackupFiles"/>) before any save could drop it; a folder that cannot
+/// be written is reported once and tried again less and less often.
 /// </summary>
 #pragma warning disable CA1001 // its JSON writer only writes into an in-memory buffer: nothing to release
 public sealed class Preferences
 #pragma warning restore CA1001
 {
+    /// <summary>A preference file larger than this is no file the game wrote.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>The longest wait between two tries of a failing save, in seconds.</summary>
+    public const double MaxRetryDelay = 60;
+
     private readonly Dictionary<string, object> values_ = new(StringComparer.Ordinal);
     // The default encoder named outright escapes exactly as the writer's own default does, through
     // a much faster path for the long strings (the game's saved document) kept here.
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.Default };
     private readonly ArrayBufferWriter<byte> buffer_ = new(4096);
+    private byte[] jsonBytes_ = Array.Empty<byte>();
     private Utf8JsonWriter? writer_;
     private readonly string? path_;
     private bool dirty_;
+
+    // Failing saves: how many in a row, when the next try is due (engine time), and the wait so far.
+    private int failures_;
+    private double now_;
+    private double nextTry_;
+    private double retryDelay_;
+
+    // Set when what could not be read could not be kept either: the file is then never replaced.
+    private string? keepFileReason_;
 
     public Preferences(string? path)
     {
@@ -35,6 +53,12 @@ public sealed class Preferences
 
     public string? FilePath => path_;
 
+    /// <summary>Where a damaged file is kept: the newest copy (older ones carry ".1", ".2").</summary>
+    public string? BackupPath => path_ == null ? null : path_ + ".corrupt";
+
+    /// <summary>True while saves fail (the folder cannot be written).</summary>
+    public bool SaveFailing => failures_ > 0;
+
     public bool HasKey(string key) => values_.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -44,13 +68,28 @@ public sealed class Preferences
         values_.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        values_.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        values_.TryGetValue(key, out var v) ? v as string ?? (v as JsonText)?.Text ?? defaultValue : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value);
 
     public void SetFloat(string key, float value) => Set(key, value);
 
     public void SetString(string key, string value) => Set(key, value);
+
+    /// <summary>
+    /// Keeps a JSON document (an object or an array, as a JSON writer made it) and writes it into
+    /// the file as that value, not as an escaped string; <see cref="GetString"/> reads it back.
+    /// A text not shaped as one document is written as a plain string.
+    /// </summary>
+    public void SetJson(string key, string json)
+    {
+        if (values_.TryGetValue(key, out var old) && old is JsonText same && ReferenceEquals(same.Text, json))
+        {
+            return;
+        }
+
+        Set(key, new JsonText(json));
+    }
 
     public void DeleteKey(string key)
     {
@@ -72,24 +111,34 @@ public sealed class Preferences
         dirty_ = true;
     }
 
-    internal void SaveIfDirty()
+    /// <summary>The end-of-frame save: only with changes, and while saves fail only when the next try is due.</summary>
+    internal void SaveIfDirty(double now)
     {
-        if (dirty_)
+        now_ = now;
+        if (dirty_ && (failures_ == 0 || now >= nextTry_))
         {
             Save();
         }
     }
 
-    public void Save()
+    /// <summary>Writes the file now; false when it could not be written (the values stay to be saved later).</summary>
+    public bool Save()
     {
         dirty_ = false;
         if (path_ == null)
         {
-            return;
+            return true;
         }
 
-        // Written straight from the values into a buffer kept from save to save: the same text the
-        // serializer made of a tree of them, without building the tree each frame.
+        WriteValues();
+        return WriteFile(buffer_.WrittenSpan);
+    }
+
+    /// <summary>The values as the file's text, into a buffer kept from save to save.</summary>
+    private void WriteValues()
+    {
+        // Written straight from the values: the same text the serializer made of a tree of them,
+        // without building the tree each frame.
         buffer_.ResetWrittenCount();
         if (writer_ == null)
         {
@@ -131,6 +180,9 @@ public sealed class Preferences
                     writer.WriteString("string", str);
                     writer.WriteEndObject();
                     break;
+                case JsonText json:
+                    WriteJson(writer, key, json);
+                    break;
                 default:
                     writer.WriteNullValue();
                     break;
@@ -139,77 +191,254 @@ public sealed class Preferences
 
         writer.WriteEndObject();
         writer.Flush();
+    }
+
+    /// <summary>
+    /// Replaces the file. A failure is logged once, however long it lasts; the end-of-frame save
+    /// tries again after 1 s, then 2, 4 and so on up to a minute, and says when it works again.
+    /// </summary>
+    private bool WriteFile(ReadOnlySpan<byte> bytes)
+    {
+        if (keepFileReason_ != null)
+        {
+            return false;
+        }
 
         try
         {
             // The game saves after every move; waiting for the disk each time would cost
             // milliseconds a frame, and a kill or crash of the game cannot lose what the system holds.
-            AtomicFile.Write(path_, buffer_.WrittenSpan, syncToDisk: false);
+            AtomicFile.Write(path_!, bytes, syncToDisk: false);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences: could not write {path_}: {ex.Message}");
             dirty_ = true;
+            if (failures_++ == 0)
+            {
+                Log.Error($"Preferences: cannot save to {path_}: {ex.Message}. The game goes on and tries again from time to time.");
+            }
+
+            retryDelay_ = failures_ == 1 ? 1 : Math.Min(MaxRetryDelay, retryDelay_ * 2);
+            nextTry_ = now_ + retryDelay_;
+            return false;
         }
+
+        if (failures_ > 0)
+        {
+            Log.Info($"Preferences: saving to {path_} works again (after {failures_} failed tries)");
+            failures_ = 0;
+        }
+
+        return true;
+    }
+
+    private void WriteJson(Utf8JsonWriter writer, string key, JsonText json)
+    {
+        var text = json.Text;
+        var bytes = jsonBytes_;
+        int max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (bytes.Length < max)
+        {
+            bytes = jsonBytes_ = new byte[Math.Max(max, bytes.Length * 2)];
+        }
+
+        int length = Encoding.UTF8.GetBytes(text, bytes);
+        var utf8 = new ReadOnlySpan<byte>(bytes, 0, length);
+        writer.WriteStartObject();
+        if (LooksLikeOneDocument(utf8))
+        {
+            writer.WritePropertyName("json");
+            writer.WriteRawValue(utf8, skipInputValidation: true);
+        }
+        else
+        {
+            // Written out whole as a string: nothing is lost, and the file stays readable.
+            Log.Warning($"Preferences: '{key}' is not JSON; kept as a string");
+            writer.WriteString("string", text);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The shape of a document a JSON writer made: an object or an array, whole. Parsing every
+    /// save's document again to be sure would cost more than writing it; a text that is not even
+    /// shaped so is kept as a string.
+    /// </summary>
+    private static bool LooksLikeOneDocument(ReadOnlySpan<byte> utf8)
+    {
+        var text = utf8.Trim(" \t\r\n"u8);
+        return text.Length >= 2 && ((text[0] == (byte)'{' && text[^1] == (byte)'}') || (text[0] == (byte)'[' && text[^1] == (byte)']'));
     }
 
     private void Load()
     {
+        AtomicFile.RemoveLeftovers(path_!);
         if (!File.Exists(path_))
         {
             return;
         }
 
+        byte[] bytes;
+        bool cut;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path_)) as JsonObject;
-            if (node == null)
+            bytes = DataFolder.ReadBounded(path_!, MaxFileBytes, out cut);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing of it can be copied, so nothing may replace it.
+            keepFileReason_ = ex.Message;
+            Log.Error($"Preferences: {path_} cannot be read ({ex.Message}); the game starts empty and leaves the file as it is");
+            return;
+        }
+
+        if (cut)
+        {
+            KeepAside(bytes, $"Preferences: {path_} is larger than {MaxFileBytes / (1024 * 1024)} MB, no file the game writes; starting empty");
+            return;
+        }
+
+        JsonDocument document;
+        try
+        {
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith("\xEF\xBB\xBF"u8))
             {
-                throw new JsonException("not an object");
+                text = text[3..];
             }
 
-            foreach (var (key, entry) in node)
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 64 });
+        }
+        catch (JsonException ex)
+        {
+            KeepAside(bytes, $"Preferences: {path_} is unreadable ({ex.Message}); starting empty");
+            return;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                if (entry is not JsonObject typed)
+                KeepAside(bytes, $"Preferences: {path_} is unreadable (not an object); starting empty");
+                return;
+            }
+
+            var dropped = new List<string>();
+            int index = 0;
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                index++;
+                string key;
+                try
                 {
-                    Log.Warning($"Preferences: ignored malformed entry '{key}'");
+                    key = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    // A name that is no text (a lone surrogate): it can be no key the game asks for.
+                    dropped.Add("#" + index);
                     continue;
                 }
 
-                if (typed["int"] is JsonValue iv && iv.TryGetValue(out int i))
+                if (TryReadEntry(property.Value, out var value))
                 {
-                    values_[key] = i;
-                }
-                else if (typed["float"] is JsonValue fv && fv.TryGetValue(out string? fs) &&
-                         float.TryParse(fs, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
-                {
-                    values_[key] = f;
-                }
-                else if (typed["string"] is JsonValue sv && sv.TryGetValue(out string? s))
-                {
-                    values_[key] = s;
+                    if (values_.ContainsKey(key))
+                    {
+                        // The same key twice: the later one holds, the earlier one is dropped.
+                        dropped.Add(key);
+                    }
+
+                    values_[key] = value;
                 }
                 else
                 {
                     Log.Warning($"Preferences: ignored malformed entry '{key}'");
+                    dropped.Add(key);
                 }
             }
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
-        {
-            // Keep the unreadable file aside rather than overwriting the player's data.
-            var aside = path_ + ".corrupt";
-            Log.Error($"Preferences: {path_} is unreadable ({ex.Message}); kept as {aside}, starting empty");
-            try
+
+            if (dropped.Count > 0)
             {
-                File.Copy(path_, aside, true);
-            }
-            catch (Exception copyEx) when (copyEx is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Preferences: could not keep a copy of {path_}: {copyEx.Message}");
+                KeepAside(bytes, $"Preferences: {path_} has {dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} that could not be read ({string.Join(", ", dropped.Take(5))}); the rest is read", partly: true);
             }
         }
     }
+
+    /// <summary>One entry: an object with "int", "float" (a text), "string" or "json" (a document kept as it is).</summary>
+    private static bool TryReadEntry(JsonElement typed, out object value)
+    {
+        value = 0;
+        if (typed.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        try
+        {
+            if (typed.TryGetProperty("int", out var iv) && iv.ValueKind == JsonValueKind.Number && iv.TryGetInt32(out int i))
+            {
+                value = i;
+                return true;
+            }
+
+            if (typed.TryGetProperty("float", out var fv) && fv.ValueKind == JsonValueKind.String &&
+                float.TryParse(fv.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+            {
+                value = f;
+                return true;
+            }
+
+            if (typed.TryGetProperty("string", out var sv) && sv.ValueKind == JsonValueKind.String)
+            {
+                value = sv.GetString()!;
+                return true;
+            }
+
+            if (typed.TryGetProperty("json", out var jv))
+            {
+                // The stored text exactly as it was written, for the game to read again.
+                value = new JsonText(jv.GetRawText());
+                return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // A text that cannot be read (a lone surrogate).
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Keeps the file's bytes as the newest backup before any save could drop what was not read;
+    /// when even that fails, the file is never replaced in this run.
+    /// </summary>
+    private void KeepAside(byte[] bytes, string problem, bool partly = false)
+    {
+        if (!partly)
+        {
+            values_.Clear();
+        }
+
+        var aside = BackupPath!;
+        if (BackupFiles.Keep(aside, bytes, out bool cut, out var error))
+        {
+            Log.Write(partly ? LogLevel.Warning : LogLevel.Error, problem + $"; the file is kept as {aside}" + (cut ? $" (its first {BackupFiles.MaxBytes / (1024 * 1024)} MB)" : ""));
+            return;
+        }
+
+        keepFileReason_ = error;
+        Log.Error(problem + $"; it cannot be kept as {aside} ({error}), so nothing is saved to it in this run");
+    }
+}
+
+/// <summary>A stored text that is written into the preference file as the JSON value it holds.</summary>
+internal sealed class JsonText
+{
+    public JsonText(string text) => Text = text;
+
+    public string Text { get; }
 }
 
 /// <summary>Static access to the running engine's preferences.</summary>
@@ -230,6 +459,8 @@ public static class Prefs
     public static void SetFloat(string key, float value) => P.SetFloat(key, value);
 
     public static void SetString(string key, string value) => P.SetString(key, value);
+
+    public static void SetJson(string key, string json) => P.SetJson(key, json);
 
     public static void DeleteKey(string key) => P.DeleteKey(key);
 

@@ -53,6 +53,15 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components_;
 
+    /// <summary>
+    /// Changes whenever a direct child is shown or hidden (its own flag), comes or goes: a cheap
+    /// way to know that nothing among the children moved since last looked.
+    /// </summary>
+    public int ChildrenVersion { get; private set; }
+
+    /// <summary>Endless tween loops set aside while the object is hidden; null until one is.</summary>
+    internal List<Tween>? ParkedTweens { get; set; }
+
     public SceneObject Root
     {
         get
@@ -96,6 +105,11 @@ public sealed class SceneObject
 
         var parentActive = parent_ == null || parent_.ActiveInHierarchy;
         activeSelf_ = active;
+        if (parent_ != null)
+        {
+            parent_.ChildrenVersion++;
+        }
+
         if (parentActive)
         {
             PropagateActive(active);
@@ -105,6 +119,11 @@ public sealed class SceneObject
     private void PropagateActive(bool active)
     {
         // Only objects whose effective state changes are visited: an inactive child stays inactive.
+        if (active && ParkedTweens is { Count: > 0 })
+        {
+            Engine.Tweens.Unpark(this);
+        }
+
         for (int i = 0; i < components_.Count; i++)
         {
             var c = components_[i];
@@ -169,6 +188,7 @@ public sealed class SceneObject
         if (parent_ != null)
         {
             parent_.children_.Remove(this);
+            parent_.ChildrenVersion++;
         }
         else
         {
@@ -179,6 +199,7 @@ public sealed class SceneObject
         if (parent != null)
         {
             parent.children_.Add(this);
+            parent.ChildrenVersion++;
         }
         else
         {
@@ -535,6 +556,11 @@ public sealed class SceneObject
     internal void TearDown()
     {
         // The caller has already run the disable hooks; destroy hooks run parent first.
+        if (ParkedTweens is { Count: > 0 })
+        {
+            Engine.Tweens.DropParked(this);
+        }
+
         for (int i = 0; i < components_.Count; i++)
         {
             Engine.RunDestroy(components_[i]);
@@ -557,6 +583,7 @@ public sealed class SceneObject
         if (parent_ != null)
         {
             parent_.children_.Remove(this);
+            parent_.ChildrenVersion++;
             parent_ = null;
         }
         else

@@ -118,8 +118,17 @@ public sealed class Tween
         StartFrame = runner.Frame;
     }
 
-    /// <summary>In the runner's lists; a restarted tween is not added twice.</summary>
+    /// <summary>In the runner's lists or parked on its owner; a restarted tween is not added twice.</summary>
     internal bool Queued { get; set; }
+
+    /// <summary>An endless loop set aside while its owner is hidden (see <see cref="TweenRunner"/>).</summary>
+    internal bool Parked { get; set; }
+
+    /// <summary>While parked: the runner's clock up to which the tween's own time is accounted for.</summary>
+    internal double ParkClock;
+
+    /// <summary>While parked: time the tween has to make up when its owner is shown again.</summary>
+    internal float Owed;
 
     /// <summary>The frame the tween was made or restarted in; it first advances in a later one.</summary>
     internal long StartFrame { get; set; }
@@ -202,13 +211,26 @@ public sealed class Tween
         return this;
     }
 
-    public void Pause() => IsPaused = true;
+    public void Pause()
+    {
+        if (Parked && !IsPaused)
+        {
+            Runner.Accrue(this);
+        }
+
+        IsPaused = true;
+    }
 
     /// <summary>Resumes a paused (or rewound) tween; a finished or killed one stays finished, use <see cref="Restart"/>.</summary>
     public void Play()
     {
         if (IsActive)
         {
+            if (Parked && IsPaused)
+            {
+                Runner.Accrue(this);
+            }
+
             IsPaused = false;
         }
     }
@@ -277,6 +299,13 @@ public sealed class Tween
     private void Revive()
     {
         StartFrame = Runner.Frame;
+        if (Parked)
+        {
+            // Made anew while hidden: it owes nothing, and from the next frame on its time runs again.
+            Owed = 0;
+            ParkClock = Runner.ClockAtFrameEnd(this);
+        }
+
         if (!IsActive)
         {
             IsActive = true;
@@ -336,7 +365,21 @@ public sealed class Tween
             return true;
         }
 
-        elapsed_ += Unscaled ? unscaledDt : dt;
+        return Advance(Unscaled ? unscaledDt : dt);
+    }
+
+    /// <summary>Makes up the time a parked tween missed, and shows where it now stands.</summary>
+    internal void CatchUp(float seconds)
+    {
+        if (IsActive && seconds > 0f && (Owner == null || Owner.IsAlive))
+        {
+            Advance(seconds);
+        }
+    }
+
+    private bool Advance(float seconds)
+    {
+        elapsed_ += seconds;
         if (elapsed_ < Delay)
         {
             return true;
@@ -348,6 +391,15 @@ public sealed class Tween
         {
             Apply(1);
             return LoopDone();
+        }
+
+        if (Loops < 0 && t >= 2 * Duration)
+        {
+            // An endless loop making up a long time: whole loops at once (only their parity matters).
+            var whole = MathF.Floor(t / Duration) - 1;
+            completedLoops_ = (int)((completedLoops_ + (long)whole) & 1);
+            t -= whole * Duration;
+            elapsed_ -= whole * Duration;
         }
 
         while (t >= Duration)
@@ -408,16 +460,30 @@ public sealed class Tween
     }
 }
 
-/// <summary>Runs every tween once per frame, after the scheduler.</summary>
+/// <summary>
+/// Runs every tween once per frame, after the scheduler. An endless loop whose object is hidden is
+/// parked on that object instead of being stepped (pooled copies keep hundreds of them); when the
+/// object is shown again the loop makes up the time it missed in one step, so it stands exactly
+/// where it would have stood. Tweens that end are always stepped: their completion may matter.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly Engine engine_;
     private readonly List<Tween> tweens_ = new();
     private readonly List<Tween> added_ = new();
 
+    // Game and real seconds the runner has stepped so far, and the frame it last stepped.
+    private double clock_;
+    private double unscaledClock_;
+    private long steppedFrame_ = -1;
+    private int parked_;
+
     internal TweenRunner(Engine engine) => engine_ = engine;
 
-    public int Count => tweens_.Count + added_.Count;
+    public int Count => tweens_.Count + added_.Count + parked_;
+
+    /// <summary>Endless loops set aside on hidden objects.</summary>
+    public int ParkedCount => parked_;
 
     internal long Frame => engine_.Time.FrameCount;
 
@@ -446,11 +512,23 @@ public sealed class TweenRunner
         var frame = engine_.Time.FrameCount;
         var dt = engine_.Time.DeltaTime;
         var udt = engine_.Time.UnscaledDeltaTime;
+        clock_ += dt;
+        unscaledClock_ += udt;
+        steppedFrame_ = frame;
         int n = tweens_.Count;
         bool anyDone = false;
         for (int i = 0; i < n; i++)
         {
             var t = tweens_[i];
+            if (t.Loops < 0 && t.Owner is { } owner && !owner.ActiveInHierarchy && CanPark(t, owner))
+            {
+                // Not stepped this frame: its time is accounted for up to the frame before, unless it
+                // was made this frame and would not have moved anyway.
+                Park(t, owner, t.StartFrame >= frame ? Clock(t) : Clock(t) - (t.Unscaled ? udt : dt));
+                anyDone = true;
+                continue;
+            }
+
             if (t.StartFrame >= frame)
             {
                 anyDone |= !t.IsActive;
@@ -475,6 +553,11 @@ public sealed class TweenRunner
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
+            if (t.Parked)
+            {
+                continue;
+            }
+
             if (t.IsActive)
             {
                 list[w++] = t;
@@ -488,8 +571,98 @@ public sealed class TweenRunner
         list.RemoveRange(w, list.Count - w);
     }
 
+    // ---- parking ----
+
+    /// <summary>Only tweens found through their object are parked there: its own, or one of its components'.</summary>
+    private static bool CanPark(Tween t, SceneObject owner) =>
+        owner.IsAlive && (ReferenceEquals(t.Target, owner) || (t.Target is Component c && ReferenceEquals(c.SceneObject, owner)));
+
+    private double Clock(Tween t) => t.Unscaled ? unscaledClock_ : clock_;
+
+    /// <summary>The runner's clock once this frame's tweens have been stepped.</summary>
+    internal double ClockAtFrameEnd(Tween t)
+    {
+        if (steppedFrame_ == engine_.Time.FrameCount)
+        {
+            return Clock(t);
+        }
+
+        return Clock(t) + (t.Unscaled ? engine_.Time.UnscaledDeltaTime : engine_.Time.DeltaTime);
+    }
+
+    private void Park(Tween t, SceneObject owner, double accountedTo)
+    {
+        t.Parked = true;
+        t.ParkClock = accountedTo;
+        t.Owed = 0;
+        (owner.ParkedTweens ??= new List<Tween>()).Add(t);
+        parked_++;
+    }
+
+    /// <summary>Adds the time a parked tween ran while hidden to what it owes (none while paused).</summary>
+    internal void Accrue(Tween t)
+    {
+        var now = Clock(t);
+        if (!t.IsPaused && now > t.ParkClock)
+        {
+            t.Owed += (float)(now - t.ParkClock);
+        }
+
+        t.ParkClock = Math.Max(t.ParkClock, now);
+    }
+
+    /// <summary>The object is shown again: its parked loops make up their time and run on from there.</summary>
+    internal void Unpark(SceneObject owner)
+    {
+        var list = owner.ParkedTweens!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            parked_--;
+            if (!t.IsActive)
+            {
+                t.Parked = false;
+                t.Queued = false;
+                continue;
+            }
+
+            Accrue(t);
+            t.Parked = false;
+            var owed = t.Owed;
+            t.Owed = 0;
+            added_.Add(t);
+            t.CatchUp(owed);
+        }
+
+        list.Clear();
+    }
+
+    /// <summary>The object goes: its parked loops go with it.</summary>
+    internal void DropParked(SceneObject owner)
+    {
+        var list = owner.ParkedTweens!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            parked_--;
+            t.Kill();
+            t.Parked = false;
+            t.Queued = false;
+        }
+
+        list.Clear();
+    }
+
+    private static List<Tween>? ParkedOn(object target) =>
+        (target as SceneObject ?? (target as Component)?.SceneObject)?.ParkedTweens;
+
     /// <summary>Kills every tween of the target (its object, or the target set on the tween).</summary>
-    public int Kill(object target, bool complete = false) => KillIn(tweens_, target, complete) + KillIn(added_, target, complete);
+    public int Kill(object target, bool complete = false)
+    {
+        int killed = KillIn(tweens_, target, complete) + KillIn(added_, target, complete);
+        var parked = ParkedOn(target);
+        return parked == null ? killed : killed + KillIn(parked, target, complete);
+    }
 
     private static int KillIn(List<Tween> list, object target, bool complete)
     {
@@ -507,7 +680,8 @@ public sealed class TweenRunner
         return killed;
     }
 
-    public bool IsTweening(object target) => AnyPlaying(tweens_, target) || AnyPlaying(added_, target);
+    public bool IsTweening(object target) =>
+        AnyPlaying(tweens_, target) || AnyPlaying(added_, target) || (ParkedOn(target) is { } parked && AnyPlaying(parked, target));
 
     private static bool AnyPlaying(List<Tween> list, object target)
     {

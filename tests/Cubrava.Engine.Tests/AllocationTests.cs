@@ -61,4 +61,45 @@ public class AllocationTests
         host.Step(120);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void ShowingAndHidingAnimatedCopiesAllocatesNothing()
+    {
+        // What a pooled effect goes through each time it is used: shown, its animations restarted
+        // from their start, hidden again, its endless loop parked.
+        using var host = new HeadlessHost();
+        var copies = new List<(SceneObject Obj, TweenAnimation Pulse, TweenAnimation Fade)>();
+        for (int i = 0; i < 8; i++)
+        {
+            var o = new SceneObject("Copy");
+            o.AddComponent<SpriteRenderer>();
+            var pulse = o.AddComponent<TweenAnimation>(t =>
+            {
+                t.Kind = TweenKind.Scale;
+                t.EndValue = new Vector3(1.2f, 1.2f, 1f);
+                t.Loops = -1;
+                t.LoopType = LoopType.Yoyo;
+            });
+            var fade = o.AddComponent<TweenAnimation>(t => t.Kind = TweenKind.Fade);
+            copies.Add((o, pulse, fade));
+        }
+
+        void Cycle()
+        {
+            foreach (var (obj, pulse, fade) in copies)
+            {
+                obj.SetActive(true);
+                pulse.Restart();
+                fade.Restart();
+                host.Step(3);
+                obj.SetActive(false);
+                host.Step(2);
+            }
+        }
+
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -15,6 +15,15 @@ public class ServicesTests
     public void OnlyTheGamesSchemesAreOpened(string url, bool opened)
     {
         using var host = new HeadlessHost();
+        var seen = Open(url, out bool result);
+        Assert.Equal(opened, result);
+        Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), seen);
+        Assert.Equal(!opened, host.Logs.Contains($"OpenURL refused: {url}", LogLevel.Warning));
+    }
+
+    /// <summary>Opens the link with the system opener replaced; what the opener was given.</summary>
+    private static List<string> Open(string url, out bool result)
+    {
         var seen = new List<string>();
         UrlOpener.Override = u =>
         {
@@ -23,14 +32,37 @@ public class ServicesTests
         };
         try
         {
-            Assert.Equal(opened, UrlOpener.Open(url));
-            Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), seen);
-            Assert.Equal(!opened, host.Logs.Contains($"OpenURL refused: {url}", LogLevel.Warning));
+            result = UrlOpener.Open(url);
         }
         finally
         {
             UrlOpener.Override = null;
         }
+
+        return seen;
+    }
+
+    [Theory]
+    // A link without a path goes as written: its escaped form would read "market://details/?id=game".
+    [InlineData("market://details?id=game", "OpenURL market://details?id=game")]
+    [InlineData("https://example.org/terms", "OpenURL https://example.org/terms")]
+    [InlineData("https://player:secret@example.org/x", "OpenURL https://***@example.org/x")]
+    [InlineData("mailto:help@example.org", "OpenURL mailto:help@example.org")]
+    public void TheOpenerGetsTheLinkAsWrittenAndTheLogNoPassword(string url, string logged)
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(new[] { url }, Open(url, out bool result));
+        Assert.True(result);
+        Assert.Equal(new[] { logged }, host.Logs.Lines().Where(l => l.StartsWith("OpenURL", StringComparison.Ordinal)));
+        Assert.DoesNotContain(host.Logs.Lines(), l => l.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARefusedLinkIsLoggedWithoutItsPassword()
+    {
+        using var host = new HeadlessHost();
+        Assert.False(UrlOpener.Open("ftp://player:secret@example.org/file"));
+        Assert.Equal(new[] { "OpenURL refused: ftp://***@example.org/file" }, host.Logs.Lines(LogLevel.Warning));
     }
 
     [Fact]

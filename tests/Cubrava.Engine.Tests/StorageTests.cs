@@ -28,9 +28,73 @@ public class PreferencesTests
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    [Fact]
+    public void AJsonTextIsStoredAsTheValueItIsAndReadBackAsTheSameText()
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        const string document = "{\n  \"Name\": \"Ünïcode \\\"quoted\\\" <b>&</b>\",\n  \"Cells\": [\n    -1,\n    2.5e3\n  ]\n}";
+        Prefs.SetJson("GameData", document);
+        Prefs.SetString("plain", "{\"a\": 1}");
+        host.Step();
+
+        var file = File.ReadAllText(path);
+        using (var parsed = System.Text.Json.JsonDocument.Parse(file))
+        {
+            // The text itself sits in the file, not escaped into a string.
+            Assert.Equal(document, parsed.RootElement.GetProperty("GameData").GetProperty("json").GetRawText());
+            Assert.Equal(System.Text.Json.JsonValueKind.String, parsed.RootElement.GetProperty("plain").GetProperty("string").ValueKind);
+        }
+
+        var reread = new Preferences(path);
+        Assert.Equal(document, reread.GetString("GameData"));
+        Assert.Equal("{\"a\": 1}", reread.GetString("plain"));
+
+        // Read and written again, it stays the value it is.
+        reread.Save();
+        Assert.Equal(document, new Preferences(path).GetString("GameData"));
+        Assert.Equal(file, File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("{ \"broken\": ")]
+    [InlineData("\"a string\"")]
+    [InlineData("42")]
+    [InlineData("not json at all")]
+    public void ATextNotShapedAsADocumentIsKeptWholeAsAString(string text)
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        Prefs.SetJson("GameData", text);
+        Prefs.SetInt("other", 7);
+        host.Step();
+
+        var reread = new Preferences(path);
+        Assert.Equal(text, reread.GetString("GameData"));
+        Assert.Equal(7, reread.GetInt("other"));
+        Assert.Contains("Preferences: 'GameData' is not JSON; kept as a string", host.Logs.Lines(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ADocumentStoredAsAStringByAnEarlierBuildIsReadAndThenStoredAsJson()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "old.json");
+        const string document = "{\n  \"Score\": 41\n}";
+        File.WriteAllText(path, "{\n  \"GameData\": {\n    \"string\": \"{\\n  \\u0022Score\\u0022: 41\\n}\"\n  }\n}");
+        var prefs = new Preferences(path);
+        Assert.Equal(document, prefs.GetString("GameData"));
+
+        prefs.SetJson("GameData", prefs.GetString("GameData"));
+        prefs.Save();
+        Assert.Contains("\"json\": {", File.ReadAllText(path));
+        Assert.Equal(document, new Preferences(path).GetString("GameData"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
-    [InlineData("{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
     [InlineData("[1, 2, 3]")]
     public void AnUnreadableFileIsKeptAsideAndTheGameStartsEmpty(string content)
     {
@@ -46,6 +110,106 @@ public class PreferencesTests
         prefs.Save();
         Assert.Equal(3, new Preferences(path).GetInt("a"));
         Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("{\"GameData\": {\"string\": 5}, \"good\": {\"int\": 4}}", "GameData")]
+    [InlineData("{\"GameData\": {\"int\": 99999999999}, \"good\": {\"int\": 4}}", "GameData")]
+    [InlineData("{\"good\": {\"int\": 4}, \"\\uD800\": {\"int\": 1}}", "#2")]
+    [InlineData("{\"good\": {\"int\": 4}, \"GameData\": {\"string\": \"a\\uDC00b\"}}", "GameData")]
+    public void AFileWithAnEntryThatCannotBeReadIsKeptBeforeTheSaveThatDropsIt(string content, string bad)
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        File.WriteAllText(path, content);
+
+        var prefs = new Preferences(path);
+        Assert.Equal(4, prefs.GetInt("good"));
+        var warning = Assert.Single(host.Logs.Lines(LogLevel.Warning), l => l.StartsWith($"Preferences: {path} has 1 entry", StringComparison.Ordinal));
+        Assert.Contains("(" + bad + ")", warning);
+        Assert.EndsWith($"the file is kept as {path}.corrupt", warning);
+
+        prefs.SetInt("good", 5);
+        prefs.Save();
+        Assert.Equal(content, File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(5, new Preferences(path).GetInt("good"));
+    }
+
+    [Fact]
+    public void OfAKeyWrittenTwiceTheLaterHoldsAndTheFileIsKept()
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        const string Content = "{\"a\": {\"int\": 1}, \"b\": {\"int\": 3}, \"a\": {\"int\": 2}}";
+        File.WriteAllText(path, Content);
+
+        var prefs = new Preferences(path);
+
+        Assert.Equal(2, prefs.GetInt("a"));
+        Assert.Equal(3, prefs.GetInt("b"));
+        Assert.Equal(Content, File.ReadAllText(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void ASecondDamageKeepsTheCopyOfTheFirst()
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+        File.WriteAllText(path, "{ first damage");
+        _ = new Preferences(path);
+        File.WriteAllText(path, "{ second damage");
+        _ = new Preferences(path);
+
+        Assert.Equal("{ second damage", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal("{ first damage", File.ReadAllText(path + ".corrupt.1"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverReplaced()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "locked.json");
+        const string Content = "{\"a\": {\"int\": 1}}";
+        File.WriteAllText(path, Content);
+        Preferences prefs;
+
+        // Another program holding the file without sharing it: nothing of it can be read or copied.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            prefs = new Preferences(path);
+        }
+
+        Assert.Contains(host.Logs.Lines(LogLevel.Error), l => l.StartsWith($"Preferences: {path} cannot be read", StringComparison.Ordinal));
+        prefs.SetInt("a", 2);
+        Assert.False(prefs.Save());
+        Assert.Equal(Content, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenIsReportedOnceTriedLessOftenAndRecovers()
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+
+        // A folder in the file's place: the rename onto it fails for every user, root included.
+        Directory.CreateDirectory(path);
+        for (int frame = 0; frame < 300; frame++)
+        {
+            Prefs.SetInt("frame", frame);
+            host.Step();
+        }
+
+        var error = Assert.Single(host.Logs.Lines(LogLevel.Error));
+        Assert.StartsWith($"Preferences: cannot save to {path}: ", error);
+        Assert.True(host.Engine.Preferences.SaveFailing);
+
+        // Writable again: within the next wait (a minute at most) the file is written, once said.
+        Directory.Delete(path);
+        host.StepSeconds((float)Preferences.MaxRetryDelay + 1);
+        Assert.Equal(299, new Preferences(path).GetInt("frame"));
+        Assert.False(host.Engine.Preferences.SaveFailing);
+        Assert.Single(host.Logs.Lines(LogLevel.Info), l => l.StartsWith($"Preferences: saving to {path} works again", StringComparison.Ordinal));
+        Assert.Single(host.Logs.Lines(LogLevel.Error));
     }
 
     [Fact]
@@ -199,6 +363,28 @@ public class EncryptedStoreTests
         Assert.True(opened.IntegrityFailed);
         Assert.True(File.Exists(opened.FilePath + ".corrupt"));
         Assert.Contains(host.Logs.Lines(LogLevel.Warning), l => l.Contains("failed its integrity check", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASecondDamagedRecordFileKeepsTheCopyOfTheFirst()
+    {
+        using var host = new HeadlessHost();
+        var store = EncryptedFileStore.Open("record");
+        Fill(store);
+        store.Close();
+        var path = store.FilePath!;
+        var first = File.ReadAllBytes(path);
+        first[^1] ^= 1;
+        File.WriteAllBytes(path, first);
+        EncryptedFileStore.Open("record").SetInt("n", 2);
+
+        var second = File.ReadAllBytes(path);
+        second[^1] ^= 1;
+        File.WriteAllBytes(path, second);
+        Assert.Equal(0, EncryptedFileStore.Open("record").GetInt("n", 0));
+
+        Assert.Equal(second, File.ReadAllBytes(path + ".corrupt"));
+        Assert.Equal(first, File.ReadAllBytes(path + ".corrupt.1"));
     }
 
     [Fact]

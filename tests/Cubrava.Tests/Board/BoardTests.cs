@@ -340,6 +340,75 @@ public class BoardTests : IDisposable
         Assert.False(Board.CheckBlockSetAnywhere(BoardText.Shape("#########")));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void FitAnywhereFollowsEveryChangeOfTheCells(int seed)
+    {
+        // Cells shown, hidden, made ghosts and back, the board hidden and changed meanwhile, and
+        // shapes set anew: after each change every template's answer matches a plain look at the cells.
+        var random = new Random(seed);
+        var catalogue = TemplateManager.Instance;
+        var shapes = Enumerable.Range(0, catalogue.TemplateCount).Select(i => (BlockSetData)catalogue.GetTemplate(i)).ToList();
+        var turned = BoardText.Shape("#.", "#.");
+        shapes.Add(turned);
+        var blocksRoot = Board.SceneObject.Find("Blocks")!;
+        for (int step = 0; step < 400; step++)
+        {
+            var cell = scene_.Cell(random.Next(8), random.Next(8));
+            switch (random.Next(8))
+            {
+                case 0 or 1 or 2:
+                    cell.SceneObject.SetActive(true);
+                    break;
+                case 3 or 4:
+                    cell.SceneObject.SetActive(false);
+                    break;
+                case 5:
+                    cell.SetGhost(!cell.IsGhost);
+                    break;
+                case 6:
+                    blocksRoot.SetActive(!blocksRoot.ActiveSelf);
+                    break;
+                default:
+                    turned.BlockInfos = random.Next(2) == 0 ? new[,] { { 1, 1 }, { 0, 1 } } : new[,] { { 1, 0 }, { 1, 1 } };
+                    break;
+            }
+
+            foreach (var shape in shapes)
+            {
+                Assert.Equal(FitsSomewhere(shape), Board.CheckBlockSetAnywhere(shape));
+            }
+        }
+    }
+
+    private bool FitsSomewhere(BlockSetData shape)
+    {
+        for (int r = 0; r + shape.RowCount <= 8; r++)
+        {
+            for (int c = 0; c + shape.ColumnCount <= 8; c++)
+            {
+                bool free = true;
+                for (int i = 0; i < shape.RowCount && free; i++)
+                {
+                    for (int j = 0; j < shape.ColumnCount && free; j++)
+                    {
+                        var cell = scene_.Cell(r + i, c + j);
+                        free = shape.BlockInfos[i, j] == 0 || !cell.SceneObject.ActiveSelf || cell.IsGhost;
+                    }
+                }
+
+                if (free)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     [Fact]
     public void ClearingAndRowSwitchesActOnTheCells()
     {

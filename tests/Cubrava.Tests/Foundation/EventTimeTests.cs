@@ -154,4 +154,28 @@ public class EventTimeTests : IDisposable
         Assert.Equal(served, EventTimeManager.lastNetworkUpdateTime);
         Assert.Equal(syncedAt, EventTimeManager.lastNetworkSyncRealTime);
     }
+
+    [Theory]
+    [InlineData("an answer to another request", 2026, false)]
+    [InlineData("1980", 1980, true)]
+    [InlineData("2100", 2100, true)]
+    public void AHostileReplyKeepsTheLastGoodSynchronisation(string what, int year, bool echoOrigin)
+    {
+        var served = new DateTime(2026, 4, 1, 12, 0, 0, DateTimeKind.Utc);
+        using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(FakeNtpServer.Seconds(served), 0));
+        host_.Engine.Device.InternetReachable = true;
+        var manager = Start(new DateTime(2026, 4, 1, 8, 0, 0, DateTimeKind.Utc));
+        Assert.True(host_.StepUntil(() => EventTimeManager.lastNetworkUpdateTime != DateTime.MinValue, TimeSpan.FromSeconds(5)));
+        var syncedAt = EventTimeManager.lastNetworkSyncRealTime;
+
+        var hostile = new DateTime(year, 6, 1, 0, 0, 0, DateTimeKind.Utc);
+        server.Reply = () => FakeNtpServer.ServerReply(FakeNtpServer.Stamp(hostile), 0);
+        server.EchoOrigin = echoOrigin;
+        host_.Run(manager.UpdateNetworkTime);
+        Assert.True(host_.StepUntil(() => host_.Logs.Lines(LogLevel.Error).Any(), TimeSpan.FromSeconds(5)), what);
+
+        Assert.StartsWith("Error fetching NTP time: ", host_.Logs.Lines(LogLevel.Error).Single());
+        Assert.Equal(served, EventTimeManager.lastNetworkUpdateTime);
+        Assert.Equal(syncedAt, EventTimeManager.lastNetworkSyncRealTime);
+    }
 }

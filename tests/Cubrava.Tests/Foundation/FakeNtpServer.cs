@@ -6,7 +6,8 @@ namespace Cubrava.Tests.Foundation;
 
 /// <summary>
 /// A one-port NTP server on 127.0.0.1 that answers every request with a reply made by the test
-/// (or stays silent), and points the game's query at itself while it lives.
+/// (or stays silent), and points the game's query at itself while it lives. As a real server does,
+/// it puts the request's transmit stamp into the reply's origin stamp, unless told not to.
 /// </summary>
 public sealed class FakeNtpServer : IDisposable
 {
@@ -18,9 +19,11 @@ public sealed class FakeNtpServer : IDisposable
     private volatile bool stopped_;
 
     /// <param name="reply">The datagram to send back; null answers nothing.</param>
-    public FakeNtpServer(Func<byte[]?> reply, int timeoutMilliseconds = 2000)
+    /// <param name="echoOrigin">False sends the reply's origin stamp as made, matching no request.</param>
+    public FakeNtpServer(Func<byte[]?> reply, int timeoutMilliseconds = 2000, bool echoOrigin = true)
     {
         Reply = reply;
+        EchoOrigin = echoOrigin;
         Utils.NtpServer = "127.0.0.1";
         Utils.NtpPort = ((IPEndPoint)udp_.Client.LocalEndPoint!).Port;
         Utils.NtpTimeoutMilliseconds = timeoutMilliseconds;
@@ -29,6 +32,8 @@ public sealed class FakeNtpServer : IDisposable
     }
 
     public Func<byte[]?> Reply { get; set; }
+
+    public bool EchoOrigin { get; set; }
 
     /// <summary>The requests received, as sent.</summary>
     public List<byte[]> Requests { get; } = new();
@@ -51,6 +56,9 @@ public sealed class FakeNtpServer : IDisposable
     /// <summary>The NTP stamp (seconds since 1900) of a UTC time in the 1900 era.</summary>
     public static uint Seconds(DateTime utc) => (uint)(utc - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds;
 
+    /// <summary>The 32-bit NTP seconds of any UTC time from 1968 to 2104: the count wraps in February 2036.</summary>
+    public static uint Stamp(DateTime utc) => unchecked((uint)(long)(utc - new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds);
+
     private void Serve()
     {
         while (!stopped_)
@@ -64,9 +72,14 @@ public sealed class FakeNtpServer : IDisposable
                     Requests.Add(request);
                 }
 
-                var reply = Reply();
+                var reply = Reply()?.ToArray();
                 if (reply != null)
                 {
+                    if (EchoOrigin && reply.Length >= 32 && request.Length >= 48)
+                    {
+                        request.AsSpan(40, 8).CopyTo(reply.AsSpan(24, 8));
+                    }
+
                     udp_.Send(reply, reply.Length, from);
                 }
             }

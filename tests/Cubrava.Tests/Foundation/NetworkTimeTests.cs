@@ -19,20 +19,24 @@ public class NetworkTimeTests : IDisposable
         GameStatics.Reset();
     }
 
+    private static readonly DateTime Today = new(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
+
     [Fact]
     public void AGoodReplyGivesTheServersTransmitTime()
     {
-        using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(3_758_096_384, 2_147_483_648));
+        using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(FakeNtpServer.Seconds(Today), 2_147_483_648));
 
         var time = Utils.GetNetworkTime();
 
-        var expected = new DateTime(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(3_758_096_384).AddMilliseconds(500);
-        Assert.Equal(expected, time);
+        Assert.Equal(Today.AddMilliseconds(500), time);
         Assert.Equal(DateTimeKind.Utc, time.Kind);
         var request = Assert.Single(server.Requests);
         Assert.Equal(48, request.Length);
         Assert.Equal(0x1B, request[0]);
-        Assert.All(request.AsSpan(1).ToArray(), b => Assert.Equal(0, b));
+        Assert.All(request.AsSpan(1, 39).ToArray(), b => Assert.Equal(0, b));
+
+        // The transmit stamp is a number drawn for this request, which the reply must carry back.
+        Assert.Contains(request.AsSpan(40, 8).ToArray(), b => b != 0);
     }
 
     [Fact]
@@ -65,6 +69,47 @@ public class NetworkTimeTests : IDisposable
         var error = Assert.Single(host_.Logs.Lines(LogLevel.Error));
         Assert.StartsWith("Error fetching NTP time: ", error);
     }
+
+    public static TheoryData<string, uint, bool, string> HostileReplies => new()
+    {
+        // what, transmit seconds, whether the origin stamp is the request's, what the line names
+        { "an answer to another request", FakeNtpServer.Seconds(Today), false, "origin stamp" },
+        { "1980", FakeNtpServer.Stamp(new DateTime(1980, 1, 1, 0, 0, 0, DateTimeKind.Utc)), true, "1980-01-01" },
+        { "2100", FakeNtpServer.Stamp(new DateTime(2100, 1, 1, 0, 0, 0, DateTimeKind.Utc)), true, "2100-01-01" },
+        { "a day before this version", FakeNtpServer.Seconds(new DateTime(2024, 12, 31, 0, 0, 0, DateTimeKind.Utc)), true, "2024-12-31" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileReplies))]
+    public void AHostileReplyIsNoNetworkTime(string what, uint seconds, bool echoOrigin, string named)
+    {
+        using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(seconds, 0), echoOrigin: echoOrigin);
+
+        Assert.True(Utils.GetNetworkTime() == DateTime.MinValue, what);
+
+        var error = Assert.Single(host_.Logs.Lines(LogLevel.Error));
+        Assert.StartsWith("Error fetching NTP time: ", error);
+        Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void TheServerIsASettingThatDefaultsToThePublicPool()
+    {
+        Assert.Equal("pool.ntp.org", Utils.DefaultNtpServer);
+        Assert.Equal(Utils.DefaultNtpServer, Utils.NtpServer);
+        using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(FakeNtpServer.Seconds(Today), 0));
+        Assert.Equal("127.0.0.1", Utils.NtpServer);
+        Assert.Equal(Today, Utils.GetNetworkTime());
+    }
+
+    [Theory]
+    [InlineData("pool.ntp.org", true)]
+    [InlineData("time.example.net", true)]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("", false)]
+    [InlineData("pool.ntp.org; rm -rf /", false)]
+    [InlineData("http://pool.ntp.org", false)]
+    public void OnlyAHostNameOrAnAddressNamesAServer(string text, bool valid) => Assert.Equal(valid, Utils.IsNtpServerName(text));
 
     [Fact]
     public void AHostWithOnlyAnIPv6AddressIsRefused()

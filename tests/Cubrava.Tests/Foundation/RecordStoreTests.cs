@@ -34,6 +34,24 @@ public class RecordStoreTests : IDisposable
     }
 
     [Fact]
+    public void ARecordWhoseEntryHoldsMoreThanItsValueIsKeptAsideNotCutDown()
+    {
+        // Sealed with the right key, so it passes the check of the cipher: an entry that swallowed
+        // the next ones, as a lost closing brace leaves it.
+        var name = SecurityDataStore.RecordFileName("Cubrava");
+        var path = Path.Combine(host_.DataDirectory, name);
+        var plain = "{\"record_login_day_count\":{\"int\":2,\"record_classic_best_score\":{\"float\":\"5000\"}}}"u8.ToArray();
+        var key = EncryptedFileStore.ResolveKey(null, host_.DataDirectory);
+        var sealedBytes = Cubrava.Tests.Fuzz.LoaderFuzz.Seal(plain, key, name);
+        File.WriteAllBytes(path, sealedBytes);
+
+        SecurityDataStore.Initialize("Cubrava");
+        Assert.Equal(0, SecurityDataStore.GetInt("record_login_day_count", 0));
+        Assert.True(host_.Logs.Contains("[SecurityDataStore] OnIntegrityNotice"));
+        Assert.Equal(sealedBytes, File.ReadAllBytes(path + ".corrupt"));
+    }
+
+    [Fact]
     public void ValuesReachTheFileOnlyThroughForceSaveAndComeBackAfterAReopen()
     {
         var name = SecurityDataStore.RecordFileName("Cubrava");

@@ -162,7 +162,7 @@ public class BotTests
 
                     case EStatus.NOSPACE or EStatus.TIMEISUP:
                         // The back key stays live behind the ending; pressed only once the revive is decided, so the exit popup cannot race it.
-                        if (f.Manager.EndingPhase >= 3 && random.Next(40) == 0)
+                        if (f.Manager.EndingPhase >= GameManager.ENDING_SWEEP && random.Next(40) == 0)
                         {
                             log.Add("back in the ending");
                             BackTwice(f);
@@ -177,7 +177,7 @@ public class BotTests
                     case EStatus.GAMEOVER or EStatus.BESTSCORE:
                         var button = status == EStatus.BESTSCORE ? f.Scene.ButtonBestScorePlay! : f.Scene.ButtonGameOverPlay!;
                         // The result screen locks its play button on its first frame, until the count-up ends.
-                        Assert.True(f.Host.StepUntil(() => f.Manager.GameOverPhase + f.Manager.BestScorePhase > 0 && button.GetComponent<Button>()!.Interactable, 200), "the play button stayed locked");
+                        Assert.True(f.Host.StepUntil(() => (f.Manager.GameOverPhase != GameManager.RESULT_SHOW || f.Manager.BestScorePhase != GameManager.RESULT_SHOW) && button.GetComponent<Button>()!.Interactable, 200), "the play button stayed locked");
                         if (random.Next(2) == 0)
                         {
                             log.Add("back at the result");

@@ -11,7 +11,7 @@ public class ClassicStartTests
         // The first frame sets the new game up, the second lays out the tray and starts the rows.
         f.Host.Step(2);
         Assert.Equal(EStatus.START, f.Manager.Status);
-        Assert.Equal(1, f.Manager.StartPhase);
+        Assert.Equal(GameManager.START_ROWS, f.Manager.StartPhase);
         Assert.Equal("Haptic Medium", f.Host.Logs.Lines().Last(l => l.StartsWith("Haptic")));
 
         // 0.08 s a row: after 0.64 s the board is full, after 1.28 s empty again.

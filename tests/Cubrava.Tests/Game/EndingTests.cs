@@ -40,13 +40,13 @@ public class EndingTests
         Assert.True(f.Scene.NoSpaceLeft!.ActiveSelf);
         f.Host.StepSeconds(0.9f);
         Assert.True(f.Scene.NoSpaceLeft.ActiveSelf);
-        Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == 3, 12));
+        Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == GameManager.ENDING_SWEEP, 12));
         Assert.False(f.Scene.NoSpaceLeft.ActiveSelf);
         Assert.All(f.Slots, s => Assert.False(s.SceneObject.ActiveSelf));
         Assert.True(f.Manager.IsSweeping);
 
         // The sweep takes the 33 cells from the bottom right, 10 points each.
-        Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == 4, 120));
+        Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == GameManager.ENDING_RESULT_WAIT, 120));
         Assert.DoesNotContain('#', f.Picture());
         Assert.Equal(331, f.Score);
 
@@ -88,24 +88,31 @@ public class EndingTests
         Assert.Empty(f.Errors());
     }
 
-    [Fact]
-    public void TheReviewIsOfferedOnceAtTheSeventhFinishedGameAndTheNextGameWaitsForIt()
+    [Theory]
+    [InlineData(0, EStatus.BESTSCORE)]
+    [InlineData(1000, EStatus.GAMEOVER)]
+    public void TheReviewIsOfferedOnceAtTheSeventhFinishedGameAndTheNextGameWaitsForIt(int best, EStatus result)
     {
         using var f = new GameFixture(beforeLoad: h => h.Engine.Resources.Register("Popups/ReviewPopup", StubPopup.Build));
         f.StartPlay();
+        f.Scene.BestScore!.SetBestScore(best, true);
         f.Data.ClassicPlayCount = 6;
         PlayLastMove(f);
-        Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.BESTSCORE, 400));
+        Assert.True(f.Host.StepUntil(() => f.Manager.Status == result, 400));
         f.Host.StepSeconds(2.1f);
 
-        f.Host.Click(f.Scene.ButtonBestScorePlay!);
+        bool bestResult = result == EStatus.BESTSCORE;
+        f.Host.Click((bestResult ? f.Scene.ButtonBestScorePlay : f.Scene.ButtonGameOverPlay)!);
         Assert.True(f.Host.StepUntil(() => BaseScene.Instance!.GetTopPopup() != null, 60));
         Assert.Equal(1, Prefs.GetInt(PreferenceKeys.ReviewPopupShown, 0));
         f.Host.StepSeconds(1f);
-        Assert.Equal(EStatus.BESTSCORE, f.Manager.Status);
-        Assert.Equal(2, f.Manager.BestScorePhase);
+        Assert.Equal(result, f.Manager.Status);
+        Assert.Equal(GameManager.RESULT_REVIEW, bestResult ? f.Manager.BestScorePhase : f.Manager.GameOverPhase);
 
+        // The close itself moves the result screen on, at the end of the frame it comes in.
         BaseScene.Instance!.GetTopPopup()!.Close();
+        f.Host.Step();
+        Assert.Equal(GameManager.RESULT_CLOSE, bestResult ? f.Manager.BestScorePhase : f.Manager.GameOverPhase);
         Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.START, 10));
         Assert.Empty(f.Errors());
     }
@@ -152,7 +159,7 @@ public class EndingTests
             case "sweep":
                 f.StartPlay();
                 PlayLastMove(f);
-                Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == 3, 100));
+                Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == GameManager.ENDING_SWEEP, 100));
                 f.Host.Step(8);
                 Assert.True(f.Manager.IsSweeping);
                 break;
@@ -169,7 +176,7 @@ public class EndingTests
         Assert.False((bool)f.StoredClassic["Playing"]!);
         f.Host.Step(2);
         Assert.Equal(EStatus.START, f.Manager.Status);
-        Assert.Equal(1, f.Manager.StartPhase);
+        Assert.Equal(GameManager.START_ROWS, f.Manager.StartPhase);
         Assert.False(f.Scene.NoSpaceLeft!.ActiveSelf);
         Assert.False(f.Scene.CanvasBestScore!.SceneObject.ActiveSelf);
         Assert.True(f.Scene.CanvasGame!.SceneObject.ActiveSelf);

@@ -49,7 +49,7 @@ public class ModeTests
         f.Host.Step();
         Assert.Equal(EStatus.NOSPACE, f.Manager.Status);
 
-        Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == 4, 300));
+        Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == GameManager.ENDING_RESULT_WAIT, 300));
         Assert.DoesNotContain('#', f.Picture());
         Assert.True(f.Host.StepUntil(() => f.Manager.Status is EStatus.GAMEOVER or EStatus.BESTSCORE, 60));
         Assert.Equal(37, f.Score);

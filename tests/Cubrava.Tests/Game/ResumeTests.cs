@@ -68,7 +68,7 @@ public sealed class ResumeTests : IDisposable
         {
             // The saved game comes back on the start's first frame, without the row animation.
             g.Host.Step(2);
-            Assert.Equal(2, g.Manager.StartPhase);
+            Assert.Equal(GameManager.START_PLAY, g.Manager.StartPhase);
             Assert.Equal(before, Take(g));
             g.Host.Step();
             Assert.Equal(EStatus.PLAY, g.Manager.Status);
@@ -142,7 +142,7 @@ public sealed class ResumeTests : IDisposable
             var stored = f.StoredClassic["Blocks"]!.ToJsonString();
 
             // The menu's home button saves while the sweep runs.
-            Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == 3, 100));
+            Assert.True(f.Host.StepUntil(() => f.Manager.EndingPhase == GameManager.ENDING_SWEEP, 100));
             f.Host.Step(10);
             f.Data.SaveGameData(true);
             Assert.Equal(stored, f.StoredClassic["Blocks"]!.ToJsonString());

@@ -138,6 +138,78 @@ public class HomeStartUpTests : IDisposable
     }
 
     [Fact]
+    public void ASavedGameWithALoneSurrogateStillEndsTheStartUp()
+    {
+        f_.Store(d =>
+        {
+            d.TutorialPlayed = true;
+            d.Classic.BestScore = 4321;
+        });
+        var stored = Prefs.GetString(PreferenceKeys.GameData);
+        var damaged = stored.Replace("\"NextMonday\": \"", "\"NextMonday\": \"\\uD800", StringComparison.Ordinal);
+        Assert.NotEqual(stored, damaged);
+        Prefs.SetString(PreferenceKeys.GameData, damaged);
+
+        var scene = f_.Load();
+        Assert.True(f_.FinishStartUp());
+        Host.Step();
+
+        Assert.False(scene.UILoadingObject!.ActiveSelf);
+        Assert.True(scene.HomeButtons!.ActiveSelf);
+        Assert.Equal(4321, f_.Data.Classic.BestScore);
+        Assert.Equal(damaged, File.ReadAllText(GameData.BackupPath!));
+        Assert.Contains(Host.Logs.Lines(LogLevel.Error), l => l.StartsWith("GameData: ", StringComparison.Ordinal) && l.Contains("lone surrogate", StringComparison.Ordinal));
+    }
+
+    /// <summary>A clock that fails once, at the first reading of local time after it is armed.</summary>
+    private sealed class FailingClock : IClock
+    {
+        private readonly IClock inner_;
+
+        public FailingClock(IClock inner) => inner_ = inner;
+
+        public bool Armed { get; set; }
+
+        public DateTime UtcNow => inner_.UtcNow;
+
+        public TimeZoneInfo LocalZone => inner_.LocalZone;
+
+        public DateTime LocalNow
+        {
+            get
+            {
+                if (Armed)
+                {
+                    Armed = false;
+                    throw new InvalidOperationException("the clock failed");
+                }
+
+                return inner_.LocalNow;
+            }
+        }
+    }
+
+    [Fact]
+    public void AStartUpStepThatThrowsStillTakesTheLoadingScreenDown()
+    {
+        f_.Store(d => d.TutorialPlayed = true);
+        var clock = new FailingClock(Host.Clock);
+        Host.Engine.Clock = clock;
+
+        // The first reading of local time is the week check at the end of reading the saved game.
+        clock.Armed = true;
+        var scene = f_.Load();
+        Host.Step();
+        Assert.False(clock.Armed);
+        Assert.True(f_.FinishStartUp());
+        Host.Step();
+
+        Assert.False(scene.UILoadingObject!.ActiveSelf);
+        Assert.True(scene.HomeButtons!.ActiveSelf);
+        Assert.Equal(new[] { "[Loader] [LoadGameData] failed, start-up goes on: InvalidOperationException: the clock failed" }, Host.Logs.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void ASecondHomeScreenSkipsTheOverlayAndTheChain()
     {
         f_.Store(d => d.TutorialPlayed = true);

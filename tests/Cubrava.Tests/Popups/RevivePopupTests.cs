@@ -245,7 +245,7 @@ public sealed class RevivePopupTests : IDisposable
         Assert.True(Data.Classic.ShowAd);
         Assert.False(f_.Scene.NoSpaceLeft.ActiveSelf);
         AssertThreeSmallPieces();
-        Assert.Equal(0, f_.Manager.EndingPhase);
+        Assert.Equal(GameManager.ENDING_BANNER, f_.Manager.EndingPhase);
         Assert.Empty(f_.Errors());
     }
 
@@ -259,7 +259,7 @@ public sealed class RevivePopupTests : IDisposable
         Assert.True(f_.Host.StepUntil(() => !popup.Exists(), 12));
 
         Assert.Equal(EStatus.NOSPACE, f_.Manager.Status);
-        Assert.True(f_.Host.StepUntil(() => f_.Manager.EndingPhase == 3, 3));
+        Assert.True(f_.Host.StepUntil(() => f_.Manager.EndingPhase == GameManager.ENDING_SWEEP, 3));
         Assert.All(f_.Slots, s => Assert.False(s.SceneObject.ActiveSelf));
         Assert.False(Data.Classic.ShowAd);
         Assert.True(f_.Host.StepUntil(() => f_.Manager.Status is EStatus.GAMEOVER or EStatus.BESTSCORE, 300));

@@ -67,6 +67,13 @@ public class DamagedDocumentTests
         return text;
     }
 
+    /// <summary>The newest copy kept of a damaged text, or null when none was kept.</summary>
+    private static string? Kept()
+    {
+        var path = GameData.BackupPath!;
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
     private static List<string> Errors(ScreenPartsFixture f) =>
         f.Host.Logs.Lines(LogLevel.Error).Where(l => l.StartsWith("GameData: ", StringComparison.Ordinal)).ToList();
 
@@ -80,7 +87,7 @@ public class DamagedDocumentTests
         Assert.Equal(EGameMode.CLASSIC, f.Data.NextGameMode);
         Assert.Equal(0, f.Data.RandomSeed);
         Assert.Empty(Errors(f));
-        Assert.False(Prefs.HasKey(GameData.BackupKey));
+        Assert.Null(Kept());
         Assert.True(f.Host.Logs.Contains("GameData: LoadGameData"));
     }
 
@@ -98,12 +105,12 @@ public class DamagedDocumentTests
         Assert.Equal(50, f.Data.Classic.BestScore);
         Assert.Equal(DateTime.MinValue, f.Data.NextMonday);
         Assert.Single(Errors(f));
-        Assert.Equal(text, Prefs.GetString(GameData.BackupKey));
+        Assert.Equal(text, Kept());
 
         // The next save writes a sound document; the unreadable text stays where it was put.
         f.Data.SaveGameData();
         Assert.NotNull(JsonNode.Parse(f.Stored));
-        Assert.Equal(text, Prefs.GetString(GameData.BackupKey));
+        Assert.Equal(text, Kept());
     }
 
     [Fact]
@@ -120,7 +127,7 @@ public class DamagedDocumentTests
         Assert.Equal(2, classic.Blocks[7, 7]);
         Assert.NotNull(classic.LeftBlock);
         Assert.Contains(Errors(f), l => l.Contains("colour 9", StringComparison.Ordinal));
-        Assert.Equal(text, Prefs.GetString(GameData.BackupKey));
+        Assert.Equal(text, Kept());
 
         classic.LoadBoard();
         Assert.False(f.Board.Blocks[1, 2]!.SceneObject.ActiveSelf);
@@ -244,7 +251,7 @@ public class DamagedDocumentTests
         Assert.False(f.Data.Classic.Playing);
         Assert.Null(f.Data.Classic.LeftBlock);
         Assert.NotEmpty(Errors(f));
-        Assert.Equal(text, Prefs.GetString(GameData.BackupKey));
+        Assert.Equal(text, Kept());
     }
 
     [Fact]
@@ -280,6 +287,118 @@ public class DamagedDocumentTests
         Assert.Equal(9, f.Data.ClassicPlayCount);
     }
 
+    [Theory]
+    [InlineData("\"NextMonday\": \"0001-01-01T00:00:00\"", "\"NextMonday\": \"\\uD800\"")]
+    [InlineData("\"TutorialPlayed\"", "\"Tutorial\\uDFFFPlayed\"")]
+    [InlineData("\"ShowAd\"", "\"Show\\uD83D\\u0041d\"")]
+    public void ALoneSurrogateEscapeReadsAsMissingAndTheRestIsRead(string member, string damaged)
+    {
+        using var f = new ScreenPartsFixture();
+        var good = GameDataJson.Write(GoodDocument());
+        Assert.Contains(member, good);
+        var text = Load(f, good.Replace(member, damaged, StringComparison.Ordinal));
+
+        Assert.Contains(Errors(f), l => l.Contains("lone surrogate", StringComparison.Ordinal));
+        Assert.Equal(text, Kept());
+        Assert.Equal(1234, f.Data.Classic.BestScore);
+        Assert.Equal(777, f.Data.TimeAttack.BestScore);
+        Assert.Equal(9, f.Data.ClassicPlayCount);
+        Assert.True(f.Data.Classic.Playing);
+    }
+
+    public static TheoryData<string, string, string, Func<GameData, object>, object> OutOfRange => new()
+    {
+        // member (under "Classic" unless it has a dot), stored value, what the line says, the field, its value after
+        { "BestScore", "-5", "Classic.BestScore -5 is below 0", d => d.Classic.BestScore, 0 },
+        { "TimeAttack.BestScore", "-1", "TimeAttack.BestScore -1 is below 0", d => d.TimeAttack.BestScore, 0 },
+        { "ComboCount", "-3", "Classic.ComboCount -3 is not from 0", d => d.Classic.ComboCount, 0 },
+        { "ComboHeart", "9", "Classic.ComboHeart 9 is not from -1 to 3", d => d.Classic.ComboHeart, -1 },
+        { "PlayTime", "2147483648", "Classic.PlayTime 2.1474836E+09 is not from 0 to 2^31 seconds", d => d.Classic.PlayTime, 0f },
+        { "PlayTime", "-0.5", "Classic.PlayTime -0.5 is not from 0 to 2^31 seconds", d => d.Classic.PlayTime, 0f },
+        { "Blocks.5", "-4", "entry 5 holds -4", d => d.Classic.Blocks[0, 5], -1 },
+        { "Left.BlockInfos.0", "2", "Classic.Left.BlockInfos entry 0 is neither 0 nor 1", d => d.Classic.LeftBlock is null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void AValueOutOfRangeIsReportedAndReadAsItsDefault(string member, string value, string line, Func<GameData, object> field, object expected)
+    {
+        using var f = new ScreenPartsFixture();
+        var doc = GoodDocument();
+        var parts = member.Split('.');
+        JsonNode parent = parts.Length > 1 && parts[0] == "TimeAttack" ? doc["TimeAttack"]! : doc["Classic"]!;
+        var path = parts.Length > 1 && parts[0] == "TimeAttack" ? parts[1..] : parts;
+        for (int i = 0; i < path.Length - 1; i++)
+        {
+            parent = int.TryParse(path[i], out int at) ? parent[at]! : parent[path[i]]!;
+        }
+
+        var leaf = path[^1];
+        var number = JsonNode.Parse(value);
+        if (int.TryParse(leaf, out int index))
+        {
+            parent[index] = number;
+        }
+        else
+        {
+            parent[leaf] = number;
+        }
+
+        var text = Load(f, doc.ToJsonString());
+
+        Assert.Contains(Errors(f), l => l.Contains(line, StringComparison.Ordinal));
+        Assert.Equal(expected, field(f.Data));
+        Assert.Equal(text, Kept());
+        Assert.Equal(9, f.Data.ClassicPlayCount);
+    }
+
+    [Fact]
+    public void AMemberOfNoKnownNameIsReportedAndTheTextKept()
+    {
+        using var f = new ScreenPartsFixture();
+        var good = GameDataJson.Write(GoodDocument());
+        var text = Load(f, good.Replace("\"TimeAttack\": {", "\"TimeAtta9k\": {", StringComparison.Ordinal));
+
+        Assert.Contains(Errors(f), l => l.Contains("\"TimeAtta9k\" is none of the game data's", StringComparison.Ordinal));
+        Assert.Equal(text, Kept());
+        Assert.Equal(1234, f.Data.Classic.BestScore);
+    }
+
+    [Fact]
+    public void ASecondDamagedDocumentKeepsTheCopyOfTheFirst()
+    {
+        using var f = new ScreenPartsFixture();
+        var first = Load(f, "{ first damage");
+        f.Data.SaveGameData();
+        var second = Load(f, "{ second damage");
+
+        var copies = BackupFiles.List(GameData.BackupPath!);
+        Assert.Equal(new[] { second, first }, copies.Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void TheCopyAnEarlierVersionKeptInThePreferencesMovesIntoTheBackupFile()
+    {
+        using var f = new ScreenPartsFixture();
+
+        // As the earlier version left it: a damaged text of 10 MB kept beside the document, which
+        // made every save of the preference file write it again.
+        var old = "{ damaged " + new string('x', 10 * 1024 * 1024);
+        Prefs.SetString(GameData.BackupKey, old);
+        Prefs.SetString(PreferenceKeys.GameData, GameDataJson.Write(GoodDocument()));
+        f.Host.Step();
+        Assert.True(new FileInfo(f.Host.Engine.Preferences.FilePath!).Length > 10 * 1024 * 1024);
+
+        f.Data.LoadGameData();
+        f.Host.Step();
+
+        Assert.False(Prefs.HasKey(GameData.BackupKey));
+        Assert.True(new FileInfo(f.Host.Engine.Preferences.FilePath!).Length < 64 * 1024);
+        Assert.StartsWith("{ damaged xxx", Kept());
+        Assert.Equal(BackupFiles.MaxBytes, new FileInfo(GameData.BackupPath!).Length);
+        Assert.Equal(1234, f.Data.Classic.BestScore);
+    }
+
     [Fact]
     public void WellFormedDocumentLogsNothingAndPutsNothingAside()
     {
@@ -287,7 +406,7 @@ public class DamagedDocumentTests
         Load(f, GameDataJson.Write(GoodDocument()));
 
         Assert.Empty(Errors(f));
-        Assert.False(Prefs.HasKey(GameData.BackupKey));
+        Assert.Null(Kept());
         Assert.True(f.Data.Classic.Playing);
         Assert.Equal((1, 2), (f.Data.Classic.ComboCount, f.Data.Classic.ComboHeart));
         Assert.True(f.Data.Classic.ShowRevive);

@@ -130,7 +130,7 @@ public class EndingSaveTests
         using var f = new ScreenPartsFixture();
         f.Manager.Status = EStatus.INIT;
         f.Manager.Enabled = true;
-        Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.START && f.Manager.StartPhase == 1 && f.Board.GetBlockCount() > 0, 120));
+        Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.START && f.Manager.StartPhase == GameManager.START_ROWS && f.Board.GetBlockCount() > 0, 120));
 
         f.Data.SaveGameData(true);
         var blocks = StoredClassic(f)["Blocks"]!.AsArray();

@@ -96,8 +96,8 @@ public class BlockSpawnRateTableTests : IDisposable
         { "band\t" + Label + "  \tmin\t0\t1", 0 },
         // notes and lines of three fields or more before the header are passed over
         { "note\n\nsome\tother\trow\t0\n" + "band\t" + Label + "\tmin\t0\t1", 2 },
-        // CRLF: the last header field keeps its carriage return and is not counted
-        { "band\t" + Label + "\tmin\t0\t1\t2\r", 2 },
+        // CRLF: the carriage return goes with the line end, so the last column counts
+        { "band\t" + Label + "\tmin\t0\t1\t2\r", 3 },
     };
 
     [Theory]
@@ -130,21 +130,29 @@ public class BlockSpawnRateTableTests : IDisposable
     }
 
     [Fact]
-    public void CrlfFileStillParsesNumbersWithTrailingCarriageReturns()
+    public void CrlfFileGivesTheSameTableAsItsLfForm()
     {
-        var random = new ScriptedRandom(doubles: new[] { 0.9, 0.9 });
-        var table = Load(
-            "band\t" + Label + "\tmin\t0\t1\t2\r\n" +
-            "high\tx\t0.5\t0\t4\t0\r\n" +
-            "\r\n" +
-            "low\tx\t0\r\n",
-            random);
+        const string Lf =
+            "band\t" + Label + "\tmin\t0\t1\t2\n" +
+            "high\tx\t0.5\t0\t4\t1.5\n" +
+            "\n" +
+            "low\tx\t0\t2\n";
+        var lf = Load(Lf);
+        var crlf = Load(Lf.Replace("\n", "\r\n", StringComparison.Ordinal));
 
-        // column 2 lost its header to the carriage return
-        Assert.Equal(2, table.BlockCount);
-        Assert.Equal(1, table.GetRandomBlockIndex(0.6));
-        // "0\r" still reads as threshold 0; the row has no weights, so it answers column 0
-        Assert.Equal(0, table.GetRandomBlockIndex(0.1));
+        Assert.Equal(3, crlf.BlockCount);
+        Assert.Equal(lf.RowCount, crlf.RowCount);
+        for (int r = 0; r < lf.RowCount; r++)
+        {
+            Assert.Equal(lf.GetRate(r), crlf.GetRate(r));
+            for (int k = 0; k < lf.BlockCount; k++)
+            {
+                Assert.Equal(lf.GetWeight(r, k), crlf.GetWeight(r, k));
+            }
+        }
+
+        // The last column's weight, once "1.5\r", is the same 1.5.
+        Assert.Equal(1.5, crlf.GetWeight(0, 2));
     }
 
     [Fact]

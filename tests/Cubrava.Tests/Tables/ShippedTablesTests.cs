@@ -94,6 +94,45 @@ public class ShippedTablesTests : IDisposable
     }
 
     [Fact]
+    public void TheTablesSavedWithCrlfLineEndsGiveTheSameGame()
+    {
+        var resources = Engine.Engine.Current.Resources;
+        var names = new[] { TableName.Text, TableName.ForbiddenText, TableName.BlockSpawnRate };
+        foreach (var name in names)
+        {
+            var lf = resources.LoadText("Tables/" + name)!;
+            resources.RegisterText("Tables/" + name, lf.Replace("\n", "\r\n", StringComparison.Ordinal));
+        }
+
+        try
+        {
+            TableManager.Init();
+            TableManager.LoadFromTables();
+            var crlf = TableManager.GetTable<BlockSpawnRateTable>(TableName.BlockSpawnRate)!;
+
+            // Every template keeps its column, the 3x3 (the last) included.
+            Assert.Equal(spawn_.BlockCount, crlf.BlockCount);
+            Assert.Equal(spawn_.RowCount, crlf.RowCount);
+            for (int r = 0; r < crlf.RowCount; r++)
+            {
+                for (int id = 0; id < crlf.BlockCount; id++)
+                {
+                    Assert.Equal(spawn_.GetWeight(r, id), crlf.GetWeight(r, id));
+                }
+            }
+
+            Assert.Equal("No space left", TableManager.GetTable<TextTable>(TableName.Text)!.GetText("no_space", 1));
+        }
+        finally
+        {
+            foreach (var name in names)
+            {
+                resources.UnregisterText("Tables/" + name);
+            }
+        }
+    }
+
+    [Fact]
     public void OneColumnPerTemplateAndEveryFillHasABand()
     {
         Assert.Equal(cells_.Length, spawn_.BlockCount);

@@ -45,7 +45,7 @@ public class WordTableTests : IDisposable
         { "id\tko\ten\nempty\t\n", "empty", 0, "" },
         { "id\tko\ten\n#note\tko\ten\n", "#note", 0, "#note" },
         { "id\tko\ten\n #spaced\tko\ten\n", " #spaced", 1, "en" },
-        { "id\tko\ten\r\nhello\t안녕\tHello\r\n\r\nbye\t잘가\tBye\r\n", "hello", 1, "Hello\r" },
+        { "id\tko\ten\r\nhello\t안녕\tHello\r\n\r\nbye\t잘가\tBye\r\n", "hello", 1, "Hello" },
         { "id\tko\ten\r\nhello\t안녕\tHello\r\n\r\nbye\t잘가\tBye\r\n", "bye", 0, "잘가" },
         { "id\tko\ten\nthree\ta\tb\tc\n", "three", 2, "c" },
         { "id\tko\ten\nthree\ta\tb\tc\n", "three", 5, "three" },

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Cubrava.Engine;
 using GameEngine = Cubrava.Engine.Engine;
@@ -12,8 +13,11 @@ namespace Cubrava;
 /// <summary>Clock, date, text and platform routines, and the network-time query.</summary>
 public static class Utils
 {
-    /// <summary>The public time service asked for the network time.</summary>
-    public static string NtpServer = "pool.ntp.org";
+    /// <summary>The public time service asked unless the player names another.</summary>
+    public const string DefaultNtpServer = "pool.ntp.org";
+
+    /// <summary>The time service asked for the network time: a host name or an IPv4 address (the desktop's --ntp-server).</summary>
+    public static string NtpServer = DefaultNtpServer;
 
     /// <summary>The NTP port; only tests point it elsewhere.</summary>
     internal static int NtpPort = 123;
@@ -32,6 +36,14 @@ public static class Utils
     private static readonly DateTime NtpEra1 = new(2036, 2, 7, 6, 28, 16, DateTimeKind.Utc);
 
     private static readonly DateTime UnixEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>
+    /// The times a reply may give: not before this version of the game was made, and not so far
+    /// after it that no clock could be right (a server's 1980 or 2100 is no time to go by).
+    /// </summary>
+    internal static readonly DateTime EarliestNetworkTime = new(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    internal static readonly DateTime LatestNetworkTime = new(2076, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private static readonly Regex PriceRegex = new(@"\s*(\D?)\s*([\d,.]+)\s*(\D?)", RegexOptions.CultureInvariant);
 
@@ -83,6 +95,11 @@ public static class Utils
             var request = new byte[NtpPacketSize];
             request[0] = 0x1B; // leap indicator 0, version 3, mode 3 (client)
 
+            // The transmit stamp of the request is a random number rather than the clock: the
+            // server sends it back as the reply's origin stamp (RFC 5905), which ties the reply to
+            // this request, and the computer's time is not told to anyone.
+            RandomNumberGenerator.Fill(request.AsSpan(40, 8));
+
             // Room for a longer reply (an authenticated one), so it is never cut to fit.
             var reply = new byte[512];
             int received;
@@ -97,7 +114,7 @@ public static class Utils
                 received = socket.Receive(reply);
             }
 
-            return ReadTransmitTime(reply.AsSpan(0, received));
+            return ReadTransmitTime(reply.AsSpan(0, received), request.AsSpan(40, 8));
         }
         catch (Exception ex)
         {
@@ -107,11 +124,13 @@ public static class Utils
     }
 
     /// <summary>
-    /// The server's transmit time of a reply. A reply that is short, not from a server, from an
-    /// unsynchronised server or a refusal ("kiss of death", stratum 0) carries no usable time and
-    /// fails instead of passing a made-up date on as the network time.
+    /// The server's transmit time of a reply to the request whose transmit stamp was
+    /// <paramref name="sent"/>. A reply that is short, not from a server, from an unsynchronised
+    /// server, a refusal ("kiss of death", stratum 0), an answer to another request (its origin
+    /// stamp is not ours) or a time no clock can show now carries no usable time and fails instead
+    /// of passing a made-up date on as the network time.
     /// </summary>
-    internal static DateTime ReadTransmitTime(ReadOnlySpan<byte> reply)
+    internal static DateTime ReadTransmitTime(ReadOnlySpan<byte> reply, ReadOnlySpan<byte> sent)
     {
         if (reply.Length < NtpPacketSize)
         {
@@ -136,6 +155,11 @@ public static class Utils
             throw new InvalidDataException("the server's clock is not synchronised");
         }
 
+        if (!reply.Slice(24, 8).SequenceEqual(sent))
+        {
+            throw new InvalidDataException("the reply's origin stamp is not the request's: it answers another request");
+        }
+
         ulong seconds = BinaryPrimitives.ReadUInt32BigEndian(reply.Slice(40, 4));
         ulong fraction = BinaryPrimitives.ReadUInt32BigEndian(reply.Slice(44, 4));
         if (seconds == 0 && fraction == 0)
@@ -147,8 +171,18 @@ public static class Utils
 
         // RFC 4330: with the top bit clear the count has wrapped, in or after February 2036.
         var era = (seconds & 0x8000_0000UL) != 0 ? NtpEra0 : NtpEra1;
-        return era.AddTicks((long)milliseconds * TimeSpan.TicksPerMillisecond);
+        var time = era.AddTicks((long)milliseconds * TimeSpan.TicksPerMillisecond);
+        if (time < EarliestNetworkTime || time >= LatestNetworkTime)
+        {
+            throw new InvalidDataException($"the reply's time {time:yyyy-MM-dd HH:mm:ss} is outside {EarliestNetworkTime:yyyy} to {LatestNetworkTime.Year - 1}");
+        }
+
+        return time;
     }
+
+    /// <summary>Whether the text can name a time server: a host name or an IP address, nothing else.</summary>
+    public static bool IsNtpServerName(string? text) =>
+        !string.IsNullOrWhiteSpace(text) && text.Length <= 253 && Uri.CheckHostName(text) is UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6;
 
     private static IPAddress? ResolveIPv4(string host, int timeoutMilliseconds)
     {

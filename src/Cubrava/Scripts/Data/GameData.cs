@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cubrava.Engine;
+using GameEngine = Cubrava.Engine.Engine;
 
 namespace Cubrava;
 
@@ -17,8 +18,20 @@ public readonly record struct PlayEndInfo(string PlayMode, int Score, int Contin
 public class GameData
 #pragma warning restore CA1001
 {
-    /// <summary>Where a stored text that could not be read (wholly or in part) is kept instead of being lost.</summary>
+    /// <summary>
+    /// Where a stored text that could not be read (wholly or in part) is kept instead of being lost:
+    /// a file of the data folder (older copies beside it as ".1", ".2").
+    /// </summary>
+    public const string BackupFileName = "GameData.corrupt";
+
+    /// <summary>
+    /// The preference that held the one kept copy in earlier versions; moved into the backup files
+    /// when the document is loaded, and still used when no file can be written.
+    /// </summary>
     public const string BackupKey = "GameData_Backup";
+
+    /// <summary>The most of a text kept under <see cref="BackupKey"/>: far more than any document the game writes.</summary>
+    private const int MaxBackupPreferenceLength = 256 * 1024;
 
     // Stored.
     public DateTime NextMonday = DateTime.MinValue;
@@ -78,6 +91,7 @@ public class GameData
     public void LoadGameData()
     {
         Log.Info("GameData: LoadGameData");
+        MoveBackupIntoFiles();
         var text = Prefs.GetString(PreferenceKeys.GameData, "");
         Log.Info(text);
         if (text.Length == 0)
@@ -85,7 +99,7 @@ public class GameData
             return;
         }
 
-        var document = GameDataJson.Parse(text, out bool complete);
+        var document = GameDataJson.Parse(text, out bool complete, out int unreadableTexts);
         if (document == null || (!complete && document.Count == 0))
         {
             Log.Error("GameData: the stored game data is not a JSON object; nothing of it is read");
@@ -97,6 +111,11 @@ public class GameData
         if (!complete)
         {
             problems.Add("the stored game data breaks off or is damaged; only what comes before the damage is read");
+        }
+
+        if (unreadableTexts > 0)
+        {
+            problems.Add(unreadableTexts + " text(s) of the stored game data hold escapes that make no text (a lone surrogate); they read as missing");
         }
 
         foreach (var (key, node) in document)
@@ -159,6 +178,10 @@ public class GameData
             case "WeeklyChallenge":
                 ReadRecord(node, WeeklyChallenge, problems);
                 break;
+            default:
+                // What this version does not read, the next save would drop without a word.
+                problems.Add("the member \"" + key + "\" is none of the game data's; it is not read");
+                break;
         }
     }
 
@@ -198,14 +221,51 @@ public class GameData
         }
     }
 
+    /// <summary>The path of the newest kept copy, or null without a data folder.</summary>
+    public static string? BackupPath =>
+        GameEngine.Current.DataDirectory is { } dir ? Path.Combine(dir, BackupFileName) : null;
+
     private static void KeepAside(string text)
     {
-        if (Prefs.GetString(BackupKey, "") != text)
+        var path = BackupPath;
+        if (path != null && BackupFiles.Keep(path, Encoding.UTF8.GetBytes(text), out bool cut, out var error))
         {
-            Prefs.SetString(BackupKey, text);
+            Log.Warning("GameData: the stored text is kept as " + path + (cut ? " (its first " + BackupFiles.MaxBytes / (1024 * 1024) + " MB)" : ""));
+            return;
         }
 
-        Log.Warning("GameData: the stored text is kept under \"" + BackupKey + "\"");
+        // No file to keep it in: the preference store keeps it, as earlier versions did, though
+        // only as much of it as a save can carry every frame without cost.
+        var head = text.Length > MaxBackupPreferenceLength ? text[..MaxBackupPreferenceLength] : text;
+        if (Prefs.GetString(BackupKey, "") != head)
+        {
+            Prefs.SetString(BackupKey, head);
+        }
+
+        Log.Warning("GameData: the stored text is kept under \"" + BackupKey + "\"" + (path != null ? " (" + path + " cannot be written)" : ""));
+    }
+
+    /// <summary>
+    /// A copy that an earlier version kept in the preference file goes into the backup files: there
+    /// it is written once, not with every save.
+    /// </summary>
+    private static void MoveBackupIntoFiles()
+    {
+        var path = BackupPath;
+        if (path == null || !Prefs.HasKey(BackupKey))
+        {
+            return;
+        }
+
+        var kept = Prefs.GetString(BackupKey, "");
+        if (kept.Length == 0 || BackupFiles.Keep(path, Encoding.UTF8.GetBytes(kept), out _, out _))
+        {
+            Prefs.DeleteKey(BackupKey);
+            if (kept.Length > 0)
+            {
+                Log.Info("GameData: the copy kept under \"" + BackupKey + "\" is now kept as " + path);
+            }
+        }
     }
 
     // ---- saving ----
@@ -229,7 +289,7 @@ public class GameData
             Capture(manager, playing.Value);
         }
 
-        Prefs.SetString(PreferenceKeys.GameData, WriteDocument());
+        Prefs.SetJson(PreferenceKeys.GameData, WriteDocument());
 
         if (playing == false && hasManager)
         {
@@ -353,7 +413,7 @@ public class GameData
     private static void CaptureRecord(GameDataCommon record, GameScene scene, GameManager manager, bool playing)
     {
         // While a new game's rows fill and empty, the cells on show are the animation's, not the game's.
-        bool animating = manager.Status == EStatus.START && manager.StartPhase == 1 && !record.Playing;
+        bool animating = manager.Status == EStatus.START && manager.StartPhase == GameManager.START_ROWS && !record.Playing;
         record.BestScore = scene.BestScoreValue;
         record.Playing = playing;
         record.PlayTime = manager.PlayTime;

@@ -41,6 +41,9 @@ public class GameDataClassic : GameDataCommon
         writer.WriteBoolean("ShowAd", ShowAd);
     }
 
+    protected override bool IsMember(string name) =>
+        base.IsMember(name) || name is "ComboCount" or "ComboHeart" or "ShowRevive" or "ShowAd";
+
     public override void Load(JsonObject json, GameDataProblems? problems = null)
     {
         base.Load(json, problems);
@@ -49,26 +52,32 @@ public class GameDataClassic : GameDataCommon
             return;
         }
 
-        ComboCount = ReadInt(json, "ComboCount", 0, problems);
-        ComboHeart = ReadInt(json, "ComboHeart", -1, problems);
+        ComboCount = ReadInt(json, "ComboCount", 0, 0, int.MaxValue, problems);
+        ComboHeart = ReadInt(json, "ComboHeart", -1, -1, Combo.COMBO_HEART_BONUS, problems);
         ShowRevive = ReadBool(json, "ShowRevive", problems);
         ShowAd = ReadBool(json, "ShowAd", problems);
     }
 
-    private int ReadInt(JsonObject json, string name, int absent, GameDataProblems? problems)
+    private int ReadInt(JsonObject json, string name, int absent, int min, int max, GameDataProblems? problems)
     {
         if (!json.ContainsKey(name))
         {
             return absent;
         }
 
-        if (GameDataJson.TryGetInt(json[name], out int value))
+        if (!GameDataJson.TryGetInt(json[name], out int value))
         {
-            return value;
+            problems?.Add(Key + "." + name + " is not a whole number; it reads " + absent);
+            return absent;
         }
 
-        problems?.Add(Key + "." + name + " is not a whole number; it reads " + absent);
-        return absent;
+        if (value < min || value > max)
+        {
+            problems?.Add(Key + "." + name + " " + value + " is not from " + min + " to " + max + "; it reads " + absent);
+            return absent;
+        }
+
+        return value;
     }
 
     private bool ReadBool(JsonObject json, string name, GameDataProblems? problems)

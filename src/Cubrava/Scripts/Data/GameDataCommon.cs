@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cubrava.Engine;
@@ -12,6 +13,9 @@ public class GameDataCommon
 {
     private const int BoardSize = Constants.BOARD_SIZE;
     private const int ColorCount = (int)EBlockColor.Max;
+
+    /// <summary>Play time is reported in whole seconds as a 32-bit number, so it stays below 2^31.</summary>
+    private const float MaxPlayTime = 2147483648f;
 
     public int BestScore;
 
@@ -162,13 +166,25 @@ public class GameDataCommon
     /// </summary>
     public virtual void Load(JsonObject json, GameDataProblems? problems = null)
     {
-        if (GameDataJson.TryGetInt(json["BestScore"], out int best))
+        foreach (var (name, _) in json)
         {
-            BestScore = best;
+            if (!IsMember(name))
+            {
+                problems?.Add(Key + ": the member \"" + name + "\" is none of the record's; it is not read");
+            }
+        }
+
+        if (!GameDataJson.TryGetInt(json["BestScore"], out int best))
+        {
+            problems?.Add(Key + ".BestScore is missing or not a whole number; it stays " + BestScore);
+        }
+        else if (best < 0)
+        {
+            problems?.Add(Key + ".BestScore " + best + " is below 0; it stays " + BestScore);
         }
         else
         {
-            problems?.Add(Key + ".BestScore is missing or not a whole number; it stays " + BestScore);
+            BestScore = best;
         }
 
         if (!GameDataJson.TryGetBool(json["Playing"], out bool playing))
@@ -179,14 +195,19 @@ public class GameDataCommon
 
         Playing = playing;
 
-        if (GameDataJson.TryGetFloat(json["PlayTime"], out float playTime) && playTime >= 0)
-        {
-            PlayTime = playTime;
-        }
-        else
+        if (!GameDataJson.TryGetFloat(json["PlayTime"], out float playTime))
         {
             problems?.Add(Key + ".PlayTime is missing or not a number of seconds; it reads 0");
             PlayTime = 0;
+        }
+        else if (playTime < 0 || playTime >= MaxPlayTime)
+        {
+            problems?.Add(Key + ".PlayTime " + playTime.ToString(CultureInfo.InvariantCulture) + " is not from 0 to 2^31 seconds; it reads 0");
+            PlayTime = 0;
+        }
+        else
+        {
+            PlayTime = playTime;
         }
 
         if (!Playing)
@@ -201,6 +222,10 @@ public class GameDataCommon
             Initialize();
         }
     }
+
+    /// <summary>Whether the record's object may hold a member of that name.</summary>
+    protected virtual bool IsMember(string name) =>
+        name is "BestScore" or "Playing" or "PlayTime" or "Score" or "Blocks" or "Left" or "Middle" or "Right";
 
     /// <summary>The score, board and pieces of a game in progress; false when they cannot be used.</summary>
     private bool LoadGameInProgress(JsonObject json, GameDataProblems? problems)
@@ -239,22 +264,22 @@ public class GameDataCommon
 
                 value = -1;
             }
-            else if (value >= ColorCount)
+            else if (value >= ColorCount || value < -1)
             {
                 if (badCells++ == 0)
                 {
-                    firstBad = "entry " + entry + " holds colour " + value;
+                    firstBad = "entry " + entry + " holds " + (value < 0 ? value.ToString(CultureInfo.InvariantCulture) : "colour " + value);
                 }
 
                 value = -1;
             }
 
-            board[row, column] = value < 0 ? -1 : value;
+            board[row, column] = value;
         }
 
         if (badCells > 0)
         {
-            problems?.Add(Key + ".Blocks: " + badCells + " cell(s) without a colour from 0 to 6 (" + firstBad + ") are left empty");
+            problems?.Add(Key + ".Blocks: " + badCells + " cell(s) neither empty (-1) nor a colour from 0 to 6 (" + firstBad + ") are left empty");
         }
 
         Score = score;
@@ -308,9 +333,9 @@ public class GameDataCommon
         bool anyFilled = false;
         for (int entry = 0; entry < infos.Count; entry++)
         {
-            if (!GameDataJson.TryGetInt(infos[entry], out int cell))
+            if (!GameDataJson.TryGetInt(infos[entry], out int cell) || cell is not (0 or 1))
             {
-                problems?.Add(Key + "." + name + ".BlockInfos entry " + entry + " is not a whole number; the slot stays empty");
+                problems?.Add(Key + "." + name + ".BlockInfos entry " + entry + " is neither 0 nor 1; the slot stays empty");
                 piece = null;
                 return;
             }

@@ -123,9 +123,17 @@ public static class GameDataJson
     /// at the very end of the text is dropped (it may be cut too). Null when not even the opening
     /// of an object could be read. Later duplicates of a key win.
     /// </summary>
-    public static JsonObject? Parse(string text, out bool complete)
+    public static JsonObject? Parse(string text, out bool complete) => Parse(text, out complete, out _);
+
+    /// <summary>
+    /// As <see cref="Parse(string, out bool)"/>; <paramref name="unreadableTexts"/> counts the
+    /// strings and names whose escapes make no text (a lone surrogate such as "\uD800"). Such a
+    /// value reads as null, of no kind a member accepts; such a name is no name the document uses.
+    /// </summary>
+    public static JsonObject? Parse(string text, out bool complete, out int unreadableTexts)
     {
         complete = false;
+        unreadableTexts = 0;
         var bytes = Encoding.UTF8.GetBytes(text);
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
 
@@ -182,7 +190,12 @@ public static class GameDataJson
                         break;
 
                     case JsonTokenType.PropertyName:
-                        key = reader.GetString();
+                        if (!TryGetText(ref reader, out key))
+                        {
+                            unreadableTexts++;
+                            key = "\uFFFD";
+                        }
+
                         break;
 
                     default:
@@ -193,9 +206,15 @@ public static class GameDataJson
                         }
 
                         bool atEnd = reader.BytesConsumed >= bytes.Length;
+                        string? textValue = null;
+                        if (reader.TokenType == JsonTokenType.String && !TryGetText(ref reader, out textValue))
+                        {
+                            unreadableTexts++;
+                        }
+
                         JsonNode? value = reader.TokenType switch
                         {
-                            JsonTokenType.String => JsonValue.Create(reader.GetString()),
+                            JsonTokenType.String => textValue == null ? null : JsonValue.Create(textValue),
                             JsonTokenType.Number => JsonNode.Parse(reader.ValueSpan),
                             JsonTokenType.True => JsonValue.Create(true),
                             JsonTokenType.False => JsonValue.Create(false),
@@ -244,6 +263,21 @@ public static class GameDataJson
         }
 
         return root;
+    }
+
+    /// <summary>The string at the reader, or false when its escapes make no text (a lone surrogate).</summary>
+    private static bool TryGetText(ref Utf8JsonReader reader, out string? text)
+    {
+        try
+        {
+            text = reader.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
     }
 
     private static void Attach(JsonNode parent, string? key, JsonNode? value)

@@ -160,6 +160,8 @@ public class GameDataWeeklyChallenge : GameDataCommon
         colorsText_ = buffer.WrittenSpan[start..].ToArray();
     }
 
+    protected override bool IsMember(string name) => base.IsMember(name) || name is "Indice" or "Colors";
+
     public override void Load(JsonObject json, GameDataProblems? problems = null)
     {
         base.Load(json, problems);

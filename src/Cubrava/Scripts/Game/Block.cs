@@ -55,6 +55,9 @@ public class Block : Component
 
     public EBlockEffect Effect => effect_;
 
+    /// <summary>The board this block is a cell of, told when the block turns into a ghost or back; null off the board.</summary>
+    internal Board? OnBoard { get; set; }
+
     /// <summary>The block's own sprite renderer (the piece tints its shadows through it).</summary>
     public SpriteRenderer? Renderer
     {
@@ -121,7 +124,11 @@ public class Block : Component
     public void SetGhost(bool ghost)
     {
         Renderer!.Color = ghost ? GhostTint : EngineColor.White;
-        isGhost_ = ghost;
+        if (isGhost_ != ghost)
+        {
+            isGhost_ = ghost;
+            OnBoard?.OnCellGhostChanged();
+        }
     }
 
     public void SetBonusTime(bool bonusTime)

@@ -10,7 +10,8 @@ namespace Cubrava;
 /// The play field. There is no separate occupancy array: the board is an 8 by 8 grid of pooled
 /// cell blocks, and a cell is filled when its block is active and not a ghost. Around the grid it
 /// keeps pre-built grids of pooled effects per cell or line and colour, taken once when the board
-/// first runs and given back when it is destroyed.
+/// first runs and given back when it is destroyed. The drag preview is in Board.Preview.cs, the drop
+/// and the fit test in Board.Placement.cs, line clearing in Board.Lines.cs.
 /// </summary>
 public partial class Board : Component
 {
@@ -40,6 +41,12 @@ public partial class Board : Component
     private int remainedBlockCount_;
     private readonly StringBuilder sb_ = new();
 
+    // The fit test's board bits, and the version of the cells' parent they were read at.
+    private SceneObject? blocksRoot_;
+    private ulong occupied_;
+    private int occupiedVersion_;
+    private bool occupiedKnown_;
+
     // The snapped cells of the current drag frame; swapped with floatingBlocks_ when they changed.
     private List<(int x, int y)> snapScratch_ = new();
 
@@ -68,6 +75,8 @@ public partial class Board : Component
         pools.Initialize();
 
         var blocksRoot = MakeChild("Blocks");
+        blocksRoot_ = blocksRoot;
+        occupiedKnown_ = false;
         var dropsRoot = MakeChild("Drops");
         var guidesRoot = MakeChild("Guides");
         var removesRoot = MakeChild("Removes");
@@ -89,6 +98,11 @@ public partial class Board : Component
                 obj.Name = string.Format(CultureInfo.InvariantCulture, "Block [{0}, {1}]", i, j);
                 var block = obj.GetComponent<Block>();
                 block?.SetColor((EBlockColor)Rng.Range(0, COLORS));
+                if (block != null)
+                {
+                    block.OnBoard = this;
+                }
+
                 Place(obj, Layers.Game);
                 blocks_[i, j] = block;
             }
@@ -144,6 +158,7 @@ public partial class Board : Component
     protected override void OnDestroy()
     {
         var pools = ResourceManager.instance;
+        blocksRoot_ = null;
         for (int i = 0; i < SIZE; i++)
         {
             for (int j = 0; j < SIZE; j++)
@@ -151,6 +166,7 @@ public partial class Board : Component
                 var block = blocks_[i, j];
                 if (block.Exists())
                 {
+                    block.OnBoard = null;
                     block.ResetBlock();
                     GiveBack(pools, block.SceneObject);
                 }
@@ -266,281 +282,6 @@ public partial class Board : Component
     private static Vector3 ColumnCenter(int column, float boardY) =>
         new((2 * column - 7) * Constants.BOARD_POSITION_SCALE, boardY, 0f);
 
-    // ---- the drag preview ----
-
-    /// <summary>
-    /// Shows where the dragged piece would land and which rows and columns it would complete.
-    /// Rebuilt only when the snapped cells change; nothing is shown while the piece does not fit.
-    /// </summary>
-    public void CheckBlockSet(BlockSet bs)
-    {
-        var cells = bs.Blocks;
-        if (cells.Count == 0)
-        {
-            return;
-        }
-
-        var color = cells[0].Color;
-        var snapped = snapScratch_;
-        snapped.Clear();
-        for (int k = 0; k < cells.Count; k++)
-        {
-            snapped.Add(_GetBoardCoordinate(cells[k].SceneObject.Position));
-        }
-
-        if (SameCells(snapped, floatingBlocks_))
-        {
-            return;
-        }
-
-        snapScratch_ = floatingBlocks_;
-        floatingBlocks_ = snapped;
-
-        for (int k = 0; k < snapped.Count; k++)
-        {
-            var (x, y) = snapped[k];
-            if (!OnGrid(x, y) || IsOccupied(blocks_[y, x]))
-            {
-                RestoreBoard();
-                ClearGuideEffects();
-                return;
-            }
-        }
-
-        RestoreBoard();
-        ClearGuideEffects();
-
-        for (int k = 0; k < snapped.Count; k++)
-        {
-            var (x, y) = snapped[k];
-            var block = blocks_[y, x];
-            if (block == null)
-            {
-                continue;
-            }
-
-            block.SetColor(color);
-            block.SetGhost(true);
-            block.SceneObject.SetActive(true);
-        }
-
-        int c = (int)color;
-        for (int row = 0; row < SIZE; row++)
-        {
-            bool complete = IsRowActive(row);
-            if (complete)
-            {
-                for (int j = 0; j < SIZE; j++)
-                {
-                    blocks_[row, j]!.SetOverrideColor(color);
-                }
-            }
-
-            psHorizonalGuides_[row, c]?.SetActive(complete);
-        }
-
-        for (int column = 0; column < SIZE; column++)
-        {
-            bool complete = IsColumnActive(column);
-            if (complete)
-            {
-                for (int i = 0; i < SIZE; i++)
-                {
-                    blocks_[i, column]!.SetOverrideColor(color);
-                }
-            }
-
-            psVerticalGuides_[column, c]?.SetActive(complete);
-        }
-    }
-
-    // ---- the drop ----
-
-    /// <summary>Places the piece when every cell lands on a free cell (and, in the tutorial, on the demanded one).</summary>
-    public bool ReleaseBlockSet(BlockSet bs)
-    {
-        RestoreBoard();
-        floatingBlocks_.Clear();
-        var cells = bs.Blocks;
-        for (int k = 0; k < cells.Count; k++)
-        {
-            floatingBlocks_.Add(_GetBoardCoordinate(cells[k].SceneObject.Position));
-        }
-
-        for (int k = 0; k < floatingBlocks_.Count; k++)
-        {
-            var (x, y) = floatingBlocks_[k];
-            if (!OnGrid(x, y) || (blocks_[y, x]?.SceneObject.ActiveSelf ?? false))
-            {
-                return false;
-            }
-        }
-
-        if (floatingBlocks_.Count == 0)
-        {
-            return false;
-        }
-
-        var manager = GameManager.Instance;
-        if (manager.Exists() && manager.GameMode == EGameMode.TUTORIAL)
-        {
-            var (x, y) = floatingBlocks_[0];
-            switch (manager.TutorialPhase)
-            {
-                case 0 when x != 3 || y != 4:
-                case 1 when x != 2 || y != 2:
-                    return false;
-            }
-        }
-
-        var color = cells[0].Color;
-        int c = (int)color;
-        for (int k = 0; k < floatingBlocks_.Count; k++)
-        {
-            var (x, y) = floatingBlocks_[k];
-            var block = blocks_[y, x];
-            if (block != null)
-            {
-                block.SetColor(color);
-                block.SetGhost(false);
-                block.SceneObject.SetActive(true);
-            }
-
-            psDrops_[y, x, c]?.SetActive(true);
-        }
-
-        floatingBlocks_.Clear();
-        SoundManager.instance?.PlaySound("Block_Placed", false);
-        return true;
-    }
-
-    // ---- fit test ----
-
-    /// <summary>True when the shape fits on free cells somewhere (ghost cells count as free).</summary>
-    public bool CheckBlockSetAnywhere(BlockSetData data)
-    {
-        int h = data.RowCount;
-        int w = data.ColumnCount;
-        if (h > SIZE || w > SIZE)
-        {
-            return false;
-        }
-
-        ulong occupied = OccupiedMask();
-        var grid = data.BlockInfos;
-        ulong shape = 0;
-        for (int row = 0; row < h; row++)
-        {
-            for (int column = 0; column < w; column++)
-            {
-                if (grid[row, column] > 0)
-                {
-                    shape |= 1UL << ((row * SIZE) + column);
-                }
-            }
-        }
-
-        for (int r = 0; r <= SIZE - h; r++)
-        {
-            for (int c = 0; c <= SIZE - w; c++)
-            {
-                if ((occupied & (shape << ((r * SIZE) + c))) == 0)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
-
-    // ---- line clearing ----
-
-    /// <summary>
-    /// Clears every full row and column at once (a crossing cell counts for both) and plays their
-    /// removal effects in the placed piece's colour. Returns how many lines went.
-    /// </summary>
-    public int ProcessCompleteLines(EBlockColor color)
-    {
-        // Both sets are taken before anything is cleared.
-        int fullRows = 0;
-        int fullColumns = 0;
-        for (int i = 0; i < SIZE; i++)
-        {
-            if (IsRowFull(i))
-            {
-                fullRows |= 1 << i;
-            }
-
-            if (IsColumnFull(i))
-            {
-                fullColumns |= 1 << i;
-            }
-        }
-
-        if (fullRows == 0 && fullColumns == 0)
-        {
-            return 0;
-        }
-
-        int c = (int)color;
-        int count = 0;
-        for (int row = 0; row < SIZE; row++)
-        {
-            if ((fullRows & (1 << row)) == 0)
-            {
-                continue;
-            }
-
-            for (int column = 0; column < SIZE; column++)
-            {
-                ClearCell(row, column, c);
-            }
-
-            psHorizonalRemoves_[row, c]?.SetActive(true);
-            count++;
-        }
-
-        for (int column = 0; column < SIZE; column++)
-        {
-            if ((fullColumns & (1 << column)) == 0)
-            {
-                continue;
-            }
-
-            for (int row = 0; row < SIZE; row++)
-            {
-                ClearCell(row, column, c);
-            }
-
-            psVerticalRemoves_[column, c]?.SetActive(true);
-            count++;
-        }
-
-        return count;
-    }
-
-    private void ClearCell(int row, int column, int color)
-    {
-        var block = blocks_[row, column];
-        if (block != null)
-        {
-            if (block.IsBonusTime)
-            {
-                block.SetBonusTime(false);
-                var manager = GameManager.Instance;
-                if (manager.Exists())
-                {
-                    manager.DoTimeBonus(block.SceneObject.Position);
-                }
-            }
-
-            block.SceneObject.SetActive(false);
-        }
-
-        psDrops_[row, column, color]?.SetActive(false);
-    }
-
     // ---- counts ----
 
     public int GetBlockCount()
@@ -571,95 +312,6 @@ public partial class Board : Component
     private static bool OnGrid(int x, int y) => (uint)x < SIZE && (uint)y < SIZE;
 
     private static bool IsOccupied([NotNullWhen(true)] Block? block) => block != null && block.SceneObject.ActiveSelf && !block.IsGhost;
-
-    private ulong OccupiedMask()
-    {
-        ulong mask = 0;
-        for (int i = 0; i < SIZE; i++)
-        {
-            for (int j = 0; j < SIZE; j++)
-            {
-                if (IsOccupied(blocks_[i, j]))
-                {
-                    mask |= 1UL << ((i * SIZE) + j);
-                }
-            }
-        }
-
-        return mask;
-    }
-
-    private bool IsRowActive(int row)
-    {
-        for (int j = 0; j < SIZE; j++)
-        {
-            var block = blocks_[row, j];
-            if (block == null || !block.SceneObject.ActiveSelf)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private bool IsColumnActive(int column)
-    {
-        for (int i = 0; i < SIZE; i++)
-        {
-            var block = blocks_[i, column];
-            if (block == null || !block.SceneObject.ActiveSelf)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private bool IsRowFull(int row)
-    {
-        for (int j = 0; j < SIZE; j++)
-        {
-            if (!IsOccupied(blocks_[row, j]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private bool IsColumnFull(int column)
-    {
-        for (int i = 0; i < SIZE; i++)
-        {
-            if (!IsOccupied(blocks_[i, column]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static bool SameCells(List<(int x, int y)> a, List<(int x, int y)> b)
-    {
-        if (a.Count != b.Count)
-        {
-            return false;
-        }
-
-        for (int k = 0; k < a.Count; k++)
-        {
-            if (a[k].x != b[k].x || a[k].y != b[k].y)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 
     private SceneObject MakeChild(string name)
     {

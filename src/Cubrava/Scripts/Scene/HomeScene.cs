@@ -91,7 +91,9 @@ public class HomeScene : BaseScene
     {
         Log.Info("HomeScene : Start");
         updateTime_ = 1.0f;
-        LocalData.GameData.LoadGameData();
+
+        // Whatever goes wrong in it, the start-up after it must run: it takes the loading screen down.
+        RunStep("LoadGameData", LocalData.GameData.LoadGameData);
         _MatchSceneObjects();
 
         var data = LocalData.GameData;

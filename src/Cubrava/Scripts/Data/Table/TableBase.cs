@@ -9,7 +9,10 @@ public abstract class TableBase
 
     public abstract void Clear();
 
-    /// <summary>The whole text of the resource, or "" (with an error line) when it cannot be read.</summary>
+    /// <summary>
+    /// The whole text of the resource, or "" (with an error line) when it cannot be read. CRLF line
+    /// ends read as LF, so a table saved on another system gives the same table.
+    /// </summary>
     public string GetRawStringFromFile(string path)
     {
         try
@@ -21,7 +24,7 @@ public abstract class TableBase
                 return "";
             }
 
-            return text;
+            return text.Contains('\r') ? text.Replace("\r\n", "\n", StringComparison.Ordinal) : text;
         }
         catch (Exception e)
         {
