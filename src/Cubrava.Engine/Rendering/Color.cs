@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 
 namespace Cubrava.Engine;
 
@@ -36,37 +35,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         static uint C(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
         return C(R) | (C(G) << 8) | (C(B) << 16) | (C(A) << 24);
     }
-}
-
-/// <summary>An axis-aligned rectangle: X and Y are the lower-left corner (y up).</summary>
-public readonly record struct Rect(float X, float Y, float Width, float Height)
-{
-    public float XMax => X + Width;
-
-    public float YMax => Y + Height;
-
-    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
-
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
-}
-
-public static class MathUtil
-{
-    public static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
-
-    public static Vector2 Rotate(Vector2 v, float degrees)
-    {
-        if (degrees == 0)
-        {
-            return v;
-        }
-
-        var r = degrees * (MathF.PI / 180f);
-        var (s, c) = MathF.SinCos(r);
-        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
-    }
-
-    public static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
 }

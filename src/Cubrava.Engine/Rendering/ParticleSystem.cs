@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Cubrava.Engine;
 
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector2 Position;
-    public Vector2 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float Size;
-    public float Rotation;
-    public float AngularVelocity;
-    public Color Color;
-}
-
 /// <summary>
 /// A small particle emitter simulated by the engine: bursts and a steady rate, a circle or box
 /// shape, gravity, size and alpha over the lifetime. Plays when activated unless told otherwise.

@@ -594,21 +594,3 @@ public sealed class SceneObject
 
     public override string ToString() => $"{Name}{(IsAlive ? "" : " (destroyed)")}";
 }
-
-public static class SceneObjectExtensions
-{
-    /// <summary>True when the reference is set and the object has not been destroyed.</summary>
-    public static bool Exists([NotNullWhen(true)] this SceneObject? obj) => obj is { IsAlive: true };
-
-    /// <summary>True when the reference is set and neither the component nor its object has been destroyed.</summary>
-    public static bool Exists([NotNullWhen(true)] this Component? c) => c is { IsAlive: true };
-
-    /// <summary>Shows or hides the component's object; nothing when the component is gone.</summary>
-    public static void SetActive(this Component? c, bool active)
-    {
-        if (c.Exists())
-        {
-            c.SceneObject.SetActive(active);
-        }
-    }
-}

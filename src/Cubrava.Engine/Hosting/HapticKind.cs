@@ -1,0 +1,9 @@
+namespace Cubrava.Engine;
+
+public enum HapticKind
+{
+    Light,
+    Medium,
+    Heavy,
+    Success,
+}

@@ -1,0 +1,9 @@
+namespace Cubrava.Engine;
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+    Radial360,
+}

@@ -1,0 +1,8 @@
+namespace Cubrava.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
