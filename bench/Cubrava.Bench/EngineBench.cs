@@ -19,7 +19,7 @@ public class EngineBench
     public const int RunningTweens = 20;
     public const int RunningRoutines = 10;
 
-    private Engine.Engine engine_ = null!;
+    private GameEngine engine_ = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -38,9 +38,9 @@ public class EngineBench
     public void Step() => engine_.Step(1f / 60f);
 
     /// <summary>Builds the scene and returns its engine, ready to step.</summary>
-    public static Engine.Engine BuildGameScreen()
+    public static GameEngine BuildGameScreen()
     {
-        var engine = new Engine.Engine(new EngineOptions());
+        var engine = new GameEngine(new EngineOptions());
         var sprite = new Sprite("Block", 4, 4, new uint[16]);
 
         var cameraObject = new SceneObject("Main Camera");

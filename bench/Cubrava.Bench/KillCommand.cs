@@ -234,7 +234,7 @@ public static class KillCommand
         Log.ConsoleEnabled = false;
         // A small cap, so that kills land while the log is turned over too.
         Log.OpenFile(Path.Combine(dir, "cubrava.log"), LogCap);
-        var engine = new Engine.Engine(new EngineOptions { DataDirectory = dir });
+        var engine = new GameEngine(new EngineOptions { DataDirectory = dir });
         engine.Device.InternetReachable = false;
         GameContent.Register(engine);
         var data = LocalData.GameData;

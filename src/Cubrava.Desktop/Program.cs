@@ -73,7 +73,7 @@ public static class Program
             SoundKit.Warm();
         });
 
-        var engine = new Engine.Engine(new EngineOptions
+        var engine = new GameEngine(new EngineOptions
         {
             ScreenWidth = 540,
             ScreenHeight = 960,

@@ -30,7 +30,7 @@ public sealed class RaylibHost : IDisposable
     private const float FixedStep = 1f / 60f;
     private const float MaxStep = 0.1f;
 
-    private readonly Engine engine_;
+    private readonly GameEngine engine_;
     private readonly HostOptions options_;
     private TextureCache? textures_;
     private Fonts? fonts_;
@@ -39,7 +39,7 @@ public sealed class RaylibHost : IDisposable
     private bool windowOpen_;
     private bool audioOpen_;
 
-    public RaylibHost(Engine engine, HostOptions options)
+    public RaylibHost(GameEngine engine, HostOptions options)
     {
         engine_ = engine;
         options_ = options;

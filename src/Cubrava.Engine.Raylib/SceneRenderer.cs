@@ -24,7 +24,7 @@ internal sealed class SceneRenderer
 
     private static readonly Comparison<DrawItem> Order = CompareItems;
 
-    private readonly Engine engine_;
+    private readonly GameEngine engine_;
     private readonly TextureCache textures_;
     private readonly TextRenderer text_;
     private readonly List<DrawItem> items_ = new(256);
@@ -32,7 +32,7 @@ internal sealed class SceneRenderer
     private Matrix3x2 worldToScreen_;
     private int seq_;
 
-    public SceneRenderer(Engine engine, TextureCache textures, TextRenderer text)
+    public SceneRenderer(GameEngine engine, TextureCache textures, TextRenderer text)
     {
         engine_ = engine;
         textures_ = textures;

@@ -18,7 +18,7 @@ public static class Program
         }
 
         Log.ConsoleEnabled = false;
-        var engine = new Engine(new EngineOptions { DataDirectory = args[0] });
+        var engine = new GameEngine(new EngineOptions { DataDirectory = args[0] });
         for (int round = 1; ; round++)
         {
             Prefs.SetInt("round", round);

@@ -63,7 +63,7 @@ public class LifecycleTests
         Assert.False(scene.Exists());
         Assert.Empty(host.Engine.Roots);
         Assert.Equal(new[] { "k:disable", "k:destroy", "c:disable", "c:destroy" }, Recorder.Events);
-        Assert.False(Engine.HasCurrent);
+        Assert.False(GameEngine.HasCurrent);
         Assert.True(host.Engine.IsShutDown);
     }
 

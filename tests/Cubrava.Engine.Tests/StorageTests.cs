@@ -402,10 +402,10 @@ public class EncryptedStoreTests
         }
 
         // A later run (a new engine on the same data folder) reads the same key and the same values.
-        var later = new Engine(new EngineOptions { DataDirectory = host.DataDirectory });
+        var later = new GameEngine(new EngineOptions { DataDirectory = host.DataDirectory });
         Assert.Equal(1, EncryptedFileStore.Open("record").GetInt("n", 0));
         Assert.Equal(key, File.ReadAllBytes(keyPath));
-        Assert.Same(later, Engine.Current);
+        Assert.Same(later, GameEngine.Current);
     }
 
     [Fact]
@@ -413,19 +413,19 @@ public class EncryptedStoreTests
     {
         using var host = new HeadlessHost();
         var setting = Convert.ToBase64String(Enumerable.Range(1, 32).Select(i => (byte)i).ToArray());
-        _ = new Engine(new EngineOptions { DataDirectory = host.DataDirectory, StoreKey = setting });
+        _ = new GameEngine(new EngineOptions { DataDirectory = host.DataDirectory, StoreKey = setting });
         var store = EncryptedFileStore.Open("record");
         store.SetInt("n", 5);
         Assert.False(File.Exists(Path.Combine(host.DataDirectory, EncryptedFileStore.KeyFileName)));
 
         // Without the setting the per-install key cannot read it.
-        _ = new Engine(new EngineOptions { DataDirectory = host.DataDirectory });
+        _ = new GameEngine(new EngineOptions { DataDirectory = host.DataDirectory });
         var withFileKey = EncryptedFileStore.Open("record");
         Assert.Equal(0, withFileKey.GetInt("n", 0));
         Assert.True(withFileKey.IntegrityFailed);
 
         // A malformed setting is reported and the key file serves instead.
-        _ = new Engine(new EngineOptions { DataDirectory = host.DataDirectory, StoreKey = "short" });
+        _ = new GameEngine(new EngineOptions { DataDirectory = host.DataDirectory, StoreKey = "short" });
         EncryptedFileStore.Open("fresh").SetInt("n", 1);
         Assert.Contains(host.Logs.Lines(LogLevel.Error), l => l.Contains("store key setting is not base64", StringComparison.Ordinal));
     }

@@ -70,7 +70,7 @@ public class TaskTests
         Assert.Equal(("engine delay", 2L), (chain.Steps[1].Step, chain.Steps[1].Frame));
     }
 
-    private static async void ThrowAfterADelay(Engine engine)
+    private static async void ThrowAfterADelay(GameEngine engine)
     {
         await engine.Delay(10);
         throw new InvalidOperationException("async boom");

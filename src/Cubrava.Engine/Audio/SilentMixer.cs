@@ -3,10 +3,10 @@ namespace Cubrava.Engine;
 /// <summary>No device: sources "play" for their clip's length of engine time, and nothing is heard.</summary>
 public sealed class SilentMixer : IAudioMixer
 {
-    private readonly Engine engine_;
+    private readonly GameEngine engine_;
     private readonly Dictionary<AudioSource, double> endTimes_ = new();
 
-    public SilentMixer(Engine engine) => engine_ = engine;
+    public SilentMixer(GameEngine engine) => engine_ = engine;
 
     public bool Available => false;
 

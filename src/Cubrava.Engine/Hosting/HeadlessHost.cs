@@ -27,11 +27,11 @@ public sealed class HeadlessHost : IDisposable
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
         Log.ConsoleEnabled = false;
         Logs = new LogCapture();
-        Engine = new Engine(new EngineOptions { ScreenWidth = width, ScreenHeight = height, DataDirectory = DataDirectory, Clock = Clock });
+        Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height, DataDirectory = DataDirectory, Clock = Clock });
         Haptics.Reset();
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public ManualClock Clock { get; }
 

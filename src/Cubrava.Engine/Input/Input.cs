@@ -5,7 +5,7 @@ namespace Cubrava.Engine;
 /// <summary>Static access to the running engine's input.</summary>
 public static class Input
 {
-    private static InputState S => Engine.Current.Input;
+    private static InputState S => GameEngine.Current.Input;
 
     public static Vector2 PointerPosition => S.PointerPosition;
 
@@ -20,5 +20,5 @@ public static class Input
     public static int TouchCount => S.TouchCount;
 
     /// <summary>True when the pointer is over an interface element that takes hits.</summary>
-    public static bool IsPointerOverUI => Engine.Current.Ui.IsPointerOverUI;
+    public static bool IsPointerOverUI => GameEngine.Current.Ui.IsPointerOverUI;
 }

@@ -51,7 +51,7 @@ public sealed class Canvas : Component, ISorted
 
     public bool IsRoot => SceneObject.Parent == null || SceneObject.Parent.GetComponentInParent<Canvas>() == null;
 
-    internal static void UpdateAll(Engine engine) => engine.Ui.FitCanvases();
+    internal static void UpdateAll(GameEngine engine) => engine.Ui.FitCanvases();
 
     internal void Fit()
     {

@@ -5,7 +5,7 @@ namespace Cubrava.Engine;
 /// <summary>The interface side of input: canvases, the hit test, and button clicks.</summary>
 public sealed class UiSystem
 {
-    private readonly Engine engine_;
+    private readonly GameEngine engine_;
     private readonly List<Canvas> canvases_ = new();
     private readonly List<Canvas> sorted_ = new();
     private readonly List<Graphic> graphics_ = new();
@@ -15,7 +15,7 @@ public sealed class UiSystem
     private Selectable? pressed_;
     private bool sortDirty_ = true;
 
-    internal UiSystem(Engine engine) => engine_ = engine;
+    internal UiSystem(GameEngine engine) => engine_ = engine;
 
     public IReadOnlyList<Canvas> Canvases => canvases_;
 

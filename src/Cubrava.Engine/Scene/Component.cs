@@ -18,7 +18,7 @@ public abstract class Component
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
-    public Engine Engine => SceneObject.Engine;
+    public GameEngine Engine => SceneObject.Engine;
 
     public string Name => SceneObject.Name;
 

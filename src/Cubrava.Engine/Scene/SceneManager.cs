@@ -6,11 +6,11 @@ namespace Cubrava.Engine;
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly Engine engine_;
+    private readonly GameEngine engine_;
     private readonly Dictionary<string, Action> builders_ = new(StringComparer.Ordinal);
     private readonly List<SceneLoad> pending_ = new();
 
-    internal SceneManager(Engine engine) => engine_ = engine;
+    internal SceneManager(GameEngine engine) => engine_ = engine;
 
     public string ActiveSceneName { get; private set; } = "";
 

@@ -21,7 +21,7 @@ public sealed class SceneObject
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
-        Engine = Engine.Current;
+        Engine = GameEngine.Current;
         Name = name;
         Engine.AddRoot(this);
         if (parent != null)
@@ -30,7 +30,7 @@ public sealed class SceneObject
         }
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public string Name { get; set; }
 

@@ -67,7 +67,7 @@ public sealed class EncryptedFileStore : IDisposable
     /// </summary>
     public static EncryptedFileStore Open(string fileName, bool autoSave = true, bool loadNow = true)
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         return new EncryptedFileStore(fileName, engine.DataDirectory, engine.StoreKey(), autoSave, loadNow);
     }
 

@@ -3,7 +3,7 @@ namespace Cubrava.Engine;
 /// <summary>Static access to the running engine's preferences.</summary>
 public static class Prefs
 {
-    private static Preferences P => Engine.Current.Preferences;
+    private static Preferences P => GameEngine.Current.Preferences;
 
     public static bool HasKey(string key) => P.HasKey(key);
 

@@ -4,7 +4,7 @@ namespace Cubrava.Engine;
 
 /// <summary>
 /// The main thread's synchronization context: continuations of awaited tasks are queued here and
-/// run once per frame inside <see cref="Engine.Step"/>, so <c>await Task.Delay(ms)</c> resumes on
+/// run once per frame inside <see cref="GameEngine.Step"/>, so <c>await Task.Delay(ms)</c> resumes on
 /// the main thread. Exceptions are logged, never thrown into the loop.
 /// </summary>
 public sealed class TaskPump : SynchronizationContext

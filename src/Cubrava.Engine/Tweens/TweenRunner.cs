@@ -8,7 +8,7 @@ namespace Cubrava.Engine;
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly Engine engine_;
+    private readonly GameEngine engine_;
     private readonly List<Tween> tweens_ = new();
     private readonly List<Tween> added_ = new();
 
@@ -18,7 +18,7 @@ public sealed class TweenRunner
     private long steppedFrame_ = -1;
     private int parked_;
 
-    internal TweenRunner(Engine engine) => engine_ = engine;
+    internal TweenRunner(GameEngine engine) => engine_ = engine;
 
     public int Count => tweens_.Count + added_.Count + parked_;
 

@@ -1,3 +1,5 @@
+using Cubrava.Engine;
+
 namespace Cubrava.SceneData;
 
 /// <summary>Registers the game's scenes and templates with an engine; the desktop and the tests both start here.</summary>
@@ -7,7 +9,7 @@ public static class GameContent
     public static string StartScene { get; set; } =
         Environment.GetEnvironmentVariable("CUBRAVA_SCENE") is { Length: > 0 } scene ? scene : HomeSceneBuilder.SceneName;
 
-    public static void Register(Engine.Engine engine)
+    public static void Register(GameEngine engine)
     {
         PrefabLibrary.Register(engine);
         PopupTemplates.Register(engine);

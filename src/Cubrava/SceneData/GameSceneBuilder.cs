@@ -11,7 +11,7 @@ public static class GameSceneBuilder
 {
     public const string SceneName = "GameScene";
 
-    public static void Register(Engine.Engine engine) => engine.Scenes.Register(SceneName, Build);
+    public static void Register(GameEngine engine) => engine.Scenes.Register(SceneName, Build);
 
     internal static void Build()
     {

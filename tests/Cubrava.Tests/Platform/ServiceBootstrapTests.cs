@@ -6,7 +6,7 @@ namespace Cubrava.Tests.Platform;
 
 public sealed class ServiceBootstrapTests
 {
-    private static string[] RootNames(Engine.Engine engine) => engine.Roots.Where(r => r.IsAlive).Select(r => r.Name).ToArray();
+    private static string[] RootNames(GameEngine engine) => engine.Roots.Where(r => r.IsAlive).Select(r => r.Name).ToArray();
 
     [Fact]
     public void ServicesAreBuiltInOrderUnderOneRootWithTheAttributionApartAndSurviveSceneLoads()

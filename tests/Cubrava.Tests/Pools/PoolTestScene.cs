@@ -25,7 +25,7 @@ public sealed class PoolTestScene : IDisposable
 
     public ResourceManager Manager { get; }
 
-    public Engine.Engine Engine => Host.Engine;
+    public GameEngine Engine => Host.Engine;
 
     /// <summary>A template that counts the copies built from it.</summary>
     public Prefab CountingTemplate(string path, Action<SceneObject>? build = null)

@@ -59,7 +59,7 @@ public sealed class PopupFixture : IDisposable
 
     public static float DimAlpha => 230f / 255f;
 
-    public static void Register<T>(Engine.Engine engine, string path)
+    public static void Register<T>(GameEngine engine, string path)
         where T : Popup, new() =>
         engine.Resources.Register(path, () =>
         {

@@ -7,7 +7,7 @@ namespace Cubrava.Tests.Scene;
 /// <summary>The real game screen on a headless host, with stand-in menu and exit popups.</summary>
 public sealed class GameSceneFixture : IDisposable
 {
-    public GameSceneFixture(int width = 540, int height = 960, Action<Engine.Engine>? register = null)
+    public GameSceneFixture(int width = 540, int height = 960, Action<GameEngine>? register = null)
     {
         GameStatics.Reset();
         Host = new HeadlessHost(width, height);

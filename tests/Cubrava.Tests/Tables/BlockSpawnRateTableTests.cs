@@ -24,7 +24,7 @@ public class BlockSpawnRateTableTests : IDisposable
 
     private static BlockSpawnRateTable Load(string text, Random? random = null)
     {
-        Engine.Engine.Current.Resources.RegisterText(Path, text);
+        GameEngine.Current.Resources.RegisterText(Path, text);
         var table = new BlockSpawnRateTable(random ?? new ScriptedRandom());
         table.LoadFromFile(Path);
         return table;
@@ -178,7 +178,7 @@ public class BlockSpawnRateTableTests : IDisposable
     [Fact]
     public void DuplicateThresholdIsALoadError()
     {
-        Engine.Engine.Current.Resources.RegisterText(
+        GameEngine.Current.Resources.RegisterText(
             Path,
             Table("band\t" + Label + "\tmin\t0", "a\tx\t0.5\t1", "b\tx\t0.50\t1"));
         Assert.Throws<ArgumentException>(() => new BlockSpawnRateTable().LoadFromFile(Path));
@@ -190,7 +190,7 @@ public class BlockSpawnRateTableTests : IDisposable
         var random = new ScriptedRandom(doubles: new[] { 0.99 });
         var table = Load(Table("band\t" + Label + "\tmin\t0\t1", "a\tx\t0\t1\t1"), random);
 
-        Engine.Engine.Current.Resources.RegisterText(
+        GameEngine.Current.Resources.RegisterText(
             Path,
             Table("band\t" + Label + "\tmin\t0\t1\t2\t3", "a\tx\t0\t1\t1\t1\t1", "b\tx\t0\t1\t1\t1\t1"));
         Assert.Throws<ArgumentException>(() => table.LoadFromFile(Path));

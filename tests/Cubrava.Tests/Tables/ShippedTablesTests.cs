@@ -96,7 +96,7 @@ public class ShippedTablesTests : IDisposable
     [Fact]
     public void TheTablesSavedWithCrlfLineEndsGiveTheSameGame()
     {
-        var resources = Engine.Engine.Current.Resources;
+        var resources = GameEngine.Current.Resources;
         var names = new[] { TableName.Text, TableName.ForbiddenText, TableName.BlockSpawnRate };
         foreach (var name in names)
         {

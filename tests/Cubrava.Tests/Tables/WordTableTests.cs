@@ -22,7 +22,7 @@ public class WordTableTests : IDisposable
 
     private static TextTable LoadText(string text)
     {
-        Engine.Engine.Current.Resources.RegisterText(Path, text);
+        GameEngine.Current.Resources.RegisterText(Path, text);
         var table = new TextTable();
         table.LoadFromFile(Path);
         return table;
@@ -30,7 +30,7 @@ public class WordTableTests : IDisposable
 
     private static ForbiddenTextTable LoadWords(string text)
     {
-        Engine.Engine.Current.Resources.RegisterText(Path, text);
+        GameEngine.Current.Resources.RegisterText(Path, text);
         var table = new ForbiddenTextTable();
         table.LoadFromFile(Path);
         return table;
@@ -69,7 +69,7 @@ public class WordTableTests : IDisposable
     [Fact]
     public void DuplicateTextIdIsALoadError()
     {
-        Engine.Engine.Current.Resources.RegisterText(Path, "id\tko\ten\na\t1\t2\na\t3\t4\n");
+        GameEngine.Current.Resources.RegisterText(Path, "id\tko\ten\na\t1\t2\na\t3\t4\n");
         Assert.Throws<ArgumentException>(() => new TextTable().LoadFromFile(Path));
     }
 

@@ -34,7 +34,7 @@ public static class VNPlatform
     /// <summary>The service layer counts as initialised 33 ms (engine time) after this is called.</summary>
     public static async Task InitializeAsync()
     {
-        await Engine.Current.Delay(33);
+        await GameEngine.Current.Delay(33);
         IsInitilaized = true;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cubrava.Engine;
 
 namespace Cubrava.Platform.Sdk;
 
@@ -334,7 +335,7 @@ public sealed class BannerView
     /// <summary>The banner's height in screen pixels: its 50 points at the screen's density (360 points wide).</summary>
     public float GetHeightInPixels()
     {
-        float density = Engine.Engine.HasCurrent ? Engine.Engine.Current.Screen.Width / 360f : 1f;
+        float density = GameEngine.HasCurrent ? GameEngine.Current.Screen.Width / 360f : 1f;
         return Size.Height * density;
     }
 

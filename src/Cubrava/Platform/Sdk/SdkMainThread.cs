@@ -11,7 +11,7 @@ internal static class SdkMainThread
     /// <summary>Runs the callback after the given milliseconds of engine time (at the earliest in the next frame).</summary>
     public static void After(int milliseconds, Action callback)
     {
-        var engine = Engine.Engine.Current;
+        var engine = GameEngine.Current;
         var previous = SynchronizationContext.Current;
 
         // The await below must resume through the engine's task pump whoever called us.
@@ -26,7 +26,7 @@ internal static class SdkMainThread
         }
     }
 
-    private static async Task RunAfter(Engine.Engine engine, int milliseconds, Action callback)
+    private static async Task RunAfter(GameEngine engine, int milliseconds, Action callback)
     {
         await engine.Delay(milliseconds);
         try

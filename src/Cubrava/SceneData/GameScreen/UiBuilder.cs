@@ -19,7 +19,7 @@ internal static class UiBuilder
     public static Canvas Canvas(string name, SceneObject? parent, string layer, int order)
     {
         var obj = new SceneObject(name, parent) { Tag = layer };
-        var screen = Engine.Engine.Current.Screen;
+        var screen = GameEngine.Current.Screen;
         var canvas = obj.AddComponent<Canvas>(c =>
         {
             c.SortingLayerName = layer;

@@ -30,7 +30,7 @@ public static class HomeSceneBuilder
         (4, 1, EBlockColor.Purple),
     };
 
-    public static void Register(Engine.Engine engine) => engine.Scenes.Register(SceneName, Build);
+    public static void Register(GameEngine engine) => engine.Scenes.Register(SceneName, Build);
 
     internal static void Build()
     {

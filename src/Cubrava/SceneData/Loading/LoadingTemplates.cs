@@ -16,7 +16,7 @@ public static class LoadingTemplates
         GameLook.WeeklyChallengeBackground,
     };
 
-    public static void Register(Engine.Engine engine)
+    public static void Register(GameEngine engine)
     {
         engine.Resources.Register(LoadingCanvas.PrefabPath, BuildLoadingCanvas);
         engine.Resources.Register(UISyncLoadingCanvas.PrefabPath, BuildSyncLoadingCanvas);

@@ -23,7 +23,7 @@ internal static class ConsentFormTemplate
     private const string Note = "On this desktop build no data about you leaves the computer.";
     private const string ChangeLater = " You can change your answer later in the menu, under PRIVACY OPTIONS.";
 
-    public static void Register(Engine.Engine engine)
+    public static void Register(GameEngine engine)
     {
         engine.Resources.Register(ConsentFormWindow.ConsentFormPath, () => Build("ConsentForm", "PRIVACY", Note + ChangeLater));
         engine.Resources.Register(ConsentFormWindow.PrivacyOptionsFormPath, () => Build("PrivacyOptionsForm", "PRIVACY OPTIONS", Note));

@@ -12,7 +12,7 @@ public static class PopupTemplates
     public static readonly Color ConfirmColor = Color.FromHex("#4CAF50");
     public static readonly Color CancelColor = Color.FromHex("#8C93B8");
 
-    public static void Register(Engine.Engine engine)
+    public static void Register(GameEngine engine)
     {
         engine.Resources.Register(BaseScene.PanelPath, BuildPanel);
         engine.Resources.Register(BaseScene.SystemTopPanelPath, BuildSystemTopPanel);

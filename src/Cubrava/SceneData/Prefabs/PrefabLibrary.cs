@@ -1,3 +1,5 @@
+using Cubrava.Engine;
+
 namespace Cubrava.SceneData;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Cubrava.SceneData;
 /// </summary>
 public static class PrefabLibrary
 {
-    public static void Register(Engine.Engine engine)
+    public static void Register(GameEngine engine)
     {
         var r = engine.Resources;
         r.Register("Prefabs/Block", BlockPrefabs.Block);

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Cubrava.Engine;
-using GameEngine = Cubrava.Engine.Engine;
 
 namespace Cubrava;
 

@@ -4,7 +4,6 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cubrava.Engine;
-using GameEngine = Cubrava.Engine.Engine;
 
 namespace Cubrava;
 

@@ -1,5 +1,4 @@
 using Cubrava.Engine;
-using GameEngine = Cubrava.Engine.Engine;
 
 namespace Cubrava;
 

@@ -10,9 +10,9 @@ namespace Cubrava.Engine;
 /// it, destroys, scene switch, preference save). Drawing happens after the step. Work made during
 /// a frame (a call, a routine's wait, a tween, an engine delay) runs at the earliest in the next.
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
-    private static Engine? current_;
+    private static GameEngine? current_;
     private readonly List<SceneObject> roots_ = new();
     private readonly List<Component> updatables_ = new();
     private readonly List<Component> pendingStart_ = new();
@@ -24,7 +24,7 @@ public sealed class Engine
     private readonly string? storeKeySetting_;
     private byte[]? storeKey_;
 
-    public Engine(EngineOptions? options = null)
+    public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         current_ = this;
@@ -82,7 +82,7 @@ public sealed class Engine
     }
 
     /// <summary>The engine that is running (the last one made). Game code reaches the world through it.</summary>
-    public static Engine Current => current_ ?? throw new InvalidOperationException("No engine has been created");
+    public static GameEngine Current => current_ ?? throw new InvalidOperationException("No engine has been created");
 
     public static bool HasCurrent => current_ != null;
 
