@@ -32,6 +32,7 @@ public class BoardBench
     [GlobalSetup]
     public void Setup()
     {
+        GameContent.Configure();
         host_ = new HeadlessHost();
         PrefabLibrary.Register(host_.Engine);
         new SceneObject("ResourceManager").AddComponent<ResourceManager>();

@@ -43,6 +43,7 @@ public static class GameScreen
     public static HeadlessHost Start(int seed, string? dataDirectory, Action<HeadlessHost>? beforeLoad = null)
     {
         Log.ConsoleEnabled = false;
+        GameContent.Configure();
         GameManager.Instance = null;
         LocalData.ClearData();
         Rng.Seed(seed);

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Cubrava.SceneData;
 
 namespace Cubrava.Bench;
 
@@ -11,6 +12,7 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        GameContent.Configure();
         switch (args.Length > 0 ? args[0] : "")
         {
             case "bot":

@@ -27,6 +27,7 @@ public class SolverBench
     [GlobalSetup]
     public void Setup()
     {
+        GameContent.Configure();
         host_ = new HeadlessHost();
         host_.Logs.Dispose();
         Log.AddListener(drop_);

@@ -62,6 +62,8 @@ public static class Program
             Cubrava.Platform.Sdk.StandInOptions.RequireConsentFromThePlayer();
         }
 
+        GameContent.Configure();
+
         // The game's drag values are made for a finger; this window is played with a mouse.
         LocalData.GameData.TuneTouchForMouse();
         Utils.NtpServer = options.NtpServer;

@@ -46,12 +46,12 @@ public sealed class Host : Component
 
 public static class UiKit
 {
-    /// <summary>A camera and a screen canvas, as every interface test needs.</summary>
+    /// <summary>A camera and a screen canvas laid out for a 1080 by 1920 screen, as every interface test needs.</summary>
     public static SceneObject MakeCanvas()
     {
         new SceneObject("Main Camera").AddComponent<Camera>();
         var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Canvas>(c => c.ReferenceResolution = new Vector2(1080, 1920));
         return canvas;
     }
 

@@ -1,5 +1,6 @@
 using Cubrava.Engine;
 using Cubrava.Platform.Sdk;
+using Cubrava.SceneData;
 using VN;
 
 namespace Cubrava.Tests;
@@ -13,6 +14,7 @@ internal static class GameStatics
 {
     public static void Reset()
     {
+        GameContent.Configure();
         GameManager.Instance = null;
         GameScene.ResetStatics();
         HomeScene.ResetStatics();

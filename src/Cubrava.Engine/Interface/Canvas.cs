@@ -3,16 +3,20 @@ using System.Numerics;
 namespace Cubrava.Engine;
 
 /// <summary>
-/// A root of interface elements. Canvas units are reference pixels: the scaler fits the 1080 by
-/// 1920 reference to the screen, and at 16:9 one world unit is 100 canvas units.
+/// A root of interface elements. Canvas units are reference pixels: the scaler fits the reference
+/// screen (<see cref="DefaultReferenceResolution"/>, which the game registers) to the screen.
 /// </summary>
 public sealed class Canvas : Component, ISorted
 {
-    private string layer_ = "UI";
+    private string layer_ = SortingLayers.CanvasLayer;
 
     public CanvasMode Mode { get; set; } = CanvasMode.ScreenSpace;
 
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    /// <summary>The screen size new canvases are laid out for; null, until the game registers one, lays them out in screen pixels.</summary>
+    public static Vector2? DefaultReferenceResolution { get; set; }
+
+    /// <summary>The screen size this canvas is laid out for; null lays it out in screen pixels.</summary>
+    public Vector2? ReferenceResolution { get; set; } = DefaultReferenceResolution;
 
     /// <summary>0 matches the width, 1 the height, between blends them.</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
@@ -29,14 +33,14 @@ public sealed class Canvas : Component, ISorted
         }
     }
 
-    public int SortingLayerIndex { get; private set; } = SortingLayers.IndexOf("UI");
+    public int SortingLayerIndex { get; private set; } = SortingLayers.IndexOf(SortingLayers.CanvasLayer);
 
     public int SortingOrder { get; set; }
 
     internal int CreationIndex { get; private set; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor { get; private set; } = 0.5f;
+    public float ScaleFactor { get; private set; } = 1f;
 
     public RectTransform Rect { get; private set; } = null!;
 
@@ -62,8 +66,9 @@ public sealed class Canvas : Component, ISorted
 
         var sw = (float)Engine.Screen.Width;
         var sh = (float)Engine.Screen.Height;
-        var logW = MathF.Log2(sw / ReferenceResolution.X);
-        var logH = MathF.Log2(sh / ReferenceResolution.Y);
+        var reference = ReferenceResolution ?? new Vector2(sw, sh);
+        var logW = MathF.Log2(sw / reference.X);
+        var logH = MathF.Log2(sh / reference.Y);
         ScaleFactor = MathF.Pow(2, MathUtil.Lerp(logW, logH, MathUtil.Clamp01(MatchWidthOrHeight)));
         var cam = Engine.MainCamera;
         var k = cam != null && cam.IsAlive ? ScaleFactor / cam.PixelsPerUnit : 0.01f;

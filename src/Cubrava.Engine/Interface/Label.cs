@@ -3,7 +3,7 @@ namespace Cubrava.Engine;
 /// <summary>A text label. Under a canvas it lays out in its rect; in world space it sorts like a sprite.</summary>
 public sealed class Label : Graphic, ISorted
 {
-    private string layer_ = "Default";
+    private string layer_ = SortingLayers.Default;
 
     public Label() => RaycastTarget = false;
 

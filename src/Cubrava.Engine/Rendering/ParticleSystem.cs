@@ -13,7 +13,7 @@ public sealed class ParticleSystem : Component, ISorted
     private float time_;
     private float emitCarry_;
     private bool burstDone_;
-    private string layer_ = "FX1";
+    private string layer_ = SortingLayers.ParticleLayer;
 
     public Sprite? Sprite { get; set; }
 
@@ -83,7 +83,7 @@ public sealed class ParticleSystem : Component, ISorted
         }
     }
 
-    public int SortingLayerIndex { get; private set; } = SortingLayers.IndexOf("FX1");
+    public int SortingLayerIndex { get; private set; } = SortingLayers.IndexOf(SortingLayers.ParticleLayer);
 
     public int SortingOrder { get; set; }
 

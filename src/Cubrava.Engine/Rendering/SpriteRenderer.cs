@@ -5,7 +5,7 @@ namespace Cubrava.Engine;
 /// <summary>Draws a sprite at its object's transform, tinted, with a material effect.</summary>
 public sealed class SpriteRenderer : Component, ISorted
 {
-    private string layer_ = "Default";
+    private string layer_ = SortingLayers.Default;
 
     public Sprite? Sprite { get; set; }
 

@@ -27,9 +27,10 @@ public static class Defines
     // The engine groups objects by sorting layer only; these are the object layers the game names.
     private static readonly string[] ObjectLayerNames = { k_DefaulytLayerName, k_UILayerName };
 
-    public static int GameSortingLayerID = SortingLayers.IndexOf(k_GameSortingLayerName);
-    public static int UISortingLayerID = SortingLayers.IndexOf(k_UISortingLayerName);
-    public static int TopSortingLayerID = SortingLayers.IndexOf(k_TopSortingLayerName);
+    // Read from the layers the game registers at start, whenever that is.
+    public static int GameSortingLayerID => SortingLayers.IndexOf(k_GameSortingLayerName);
+    public static int UISortingLayerID => SortingLayers.IndexOf(k_UISortingLayerName);
+    public static int TopSortingLayerID => SortingLayers.IndexOf(k_TopSortingLayerName);
     public static int UILayerID = Array.IndexOf(ObjectLayerNames, k_UILayerName);
     public static int DefaultLayerID = Array.IndexOf(ObjectLayerNames, k_DefaulytLayerName);
 

@@ -10,4 +10,7 @@ public static class Layers
     public const string Preview = "Preview";
     public const string UI = "UI";
     public const string Top = "Top";
+
+    /// <summary>Every layer, back to front.</summary>
+    public static readonly IReadOnlyList<string> BackToFront = new[] { Default, Game, FX1, Floating, Preview, UI, Top };
 }
