@@ -13,11 +13,6 @@ namespace Cubrava.Engine.RaylibHost;
 /// </summary>
 internal sealed class SceneRenderer
 {
-    private const byte KindSprite = 0;
-    private const byte KindLabel = 1;
-    private const byte KindParticles = 2;
-    private const byte KindCanvas = 3;
-
     /// <summary>How a pressed button looks: a little smaller and darker.</summary>
     private const float PressedScale = 0.95f;
     private const float PressedShade = 0.82f;
@@ -67,7 +62,7 @@ internal sealed class SceneRenderer
                 Layer = overlay ? 1000 + c.SortingLayerIndex : c.SortingLayerIndex,
                 Order = c.SortingOrder,
                 Seq = int.MaxValue / 2 + i,
-                Kind = KindCanvas,
+                Kind = DrawKind.Canvas,
                 Target = c,
             });
         }
@@ -80,16 +75,16 @@ internal sealed class SceneRenderer
             var full = item.Matrix * worldToScreen_;
             switch (item.Kind)
             {
-                case KindSprite:
+                case DrawKind.Sprite:
                     DrawSprite((SpriteRenderer)item.Target, full, Color.White, 1f);
                     break;
-                case KindLabel:
+                case DrawKind.Label:
                     text_.Draw((Label)item.Target, full, RectOf(((Label)item.Target).SceneObject), 1f);
                     break;
-                case KindParticles:
+                case DrawKind.Particles:
                     DrawParticles((ParticleSystem)item.Target);
                     break;
-                case KindCanvas:
+                case DrawKind.Canvas:
                     DrawCanvas((Canvas)item.Target);
                     break;
             }
@@ -178,13 +173,13 @@ internal sealed class SceneRenderer
             switch (c)
             {
                 case SpriteRenderer r when r.Sprite != null && r.Color.A > 0:
-                    Add(KindSprite, r.SortingLayerIndex, r.SortingOrder, r, m);
+                    Add(DrawKind.Sprite, r.SortingLayerIndex, r.SortingOrder, r, m);
                     break;
                 case Label l when l.Text.Length > 0:
-                    Add(KindLabel, l.SortingLayerIndex, l.SortingOrder, l, m);
+                    Add(DrawKind.Label, l.SortingLayerIndex, l.SortingOrder, l, m);
                     break;
                 case ParticleSystem ps when ps.ParticleCount > 0:
-                    Add(KindParticles, ps.SortingLayerIndex, ps.SortingOrder, ps, m);
+                    Add(DrawKind.Particles, ps.SortingLayerIndex, ps.SortingOrder, ps, m);
                     break;
             }
         }
@@ -196,7 +191,7 @@ internal sealed class SceneRenderer
         }
     }
 
-    private void Add(byte kind, int layer, int order, Component target, in Matrix3x2 m)
+    private void Add(DrawKind kind, int layer, int order, Component target, in Matrix3x2 m)
     {
         items_.Add(new DrawItem { Layer = layer, Order = order, Seq = seq_++, Kind = kind, Target = target, Matrix = m });
     }
@@ -491,12 +486,20 @@ internal sealed class SceneRenderer
         return new Sprite("Host dot", n, n, px, n);
     }
 
+    private enum DrawKind : byte
+    {
+        Sprite,
+        Label,
+        Particles,
+        Canvas,
+    }
+
     private struct DrawItem
     {
         public int Layer;
         public int Order;
         public int Seq;
-        public byte Kind;
+        public DrawKind Kind;
         public Component Target;
         public Matrix3x2 Matrix;
     }

@@ -218,7 +218,7 @@ public sealed class GameEngine
         for (int i = 0; i < count; i++)
         {
             var c = updatables_[i];
-            if (c.UpdateSlot != 1 || !c.Started || !c.IsActiveAndEnabled)
+            if (c.UpdateSlot != UpdateSlot.Listed || !c.Started || !c.IsActiveAndEnabled)
             {
                 if (!c.IsAlive)
                 {
@@ -242,12 +242,12 @@ public sealed class GameEngine
         {
             updatables_.RemoveAll(static c =>
             {
-                if (c.UpdateSlot == 1 && c.IsAlive)
+                if (c.UpdateSlot == UpdateSlot.Listed && c.IsAlive)
                 {
                     return false;
                 }
 
-                c.UpdateSlot = 0;
+                c.UpdateSlot = UpdateSlot.None;
                 return true;
             });
             updatablesDirty_ = false;
@@ -405,13 +405,13 @@ public sealed class GameEngine
 
         // Only enabled components on active objects sit in the update list, so the thousands of
         // parked pool copies cost nothing per frame.
-        if (c.UpdateSlot == 2)
+        if (c.UpdateSlot == UpdateSlot.Leaving)
         {
-            c.UpdateSlot = 1;
+            c.UpdateSlot = UpdateSlot.Listed;
         }
-        else if (c.UpdateSlot == 0 && c.HasUpdate)
+        else if (c.UpdateSlot == UpdateSlot.None && c.HasUpdate)
         {
-            c.UpdateSlot = 1;
+            c.UpdateSlot = UpdateSlot.Listed;
             updatables_.Add(c);
         }
 
@@ -432,9 +432,9 @@ public sealed class GameEngine
         }
 
         c.EnabledHookDone = false;
-        if (c.UpdateSlot == 1)
+        if (c.UpdateSlot == UpdateSlot.Listed)
         {
-            c.UpdateSlot = 2;
+            c.UpdateSlot = UpdateSlot.Leaving;
             updatablesDirty_ = true;
         }
 

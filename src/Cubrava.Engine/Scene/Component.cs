@@ -30,8 +30,8 @@ public abstract class Component
 
     internal bool EnabledHookDone { get; set; }
 
-    /// <summary>Place in the engine's update list: 0 not listed, 1 listed, 2 listed but disabled (dropped at the next sweep).</summary>
-    internal byte UpdateSlot { get; set; }
+    /// <summary>Place in the engine's update list.</summary>
+    internal UpdateSlot UpdateSlot { get; set; }
 
     internal bool IsAliveInternal => !destroyed_;
 
