@@ -52,7 +52,7 @@ public static class Program
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The game can still run and read what the player has; saving says for itself whether it works.
-            Log.Error($"Cubrava: no log file at {logPath} ({ex.Message}); log lines go to the console only");
+            Log.Error($"Cubrava: no log file at {logPath} ({ex.Message}); log lines go to the console only", ex);
         }
 
         Log.Info($"Cubrava starting, data in {options.DataDirectory}");
@@ -98,7 +98,7 @@ public static class Program
         }
         catch (Exception ex)
         {
-            Log.Error($"Cubrava stopped: {ex.GetType().Name}: {ex.Message}");
+            Log.Exception(ex, "Cubrava stopped");
             return 1;
         }
         finally

@@ -61,7 +61,7 @@ public sealed class GameEngine
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The stores report their own failures; the game runs on what it can read.
-            Log.Error($"Data folder {path} cannot be made: {ex.Message}");
+            Log.Error($"Data folder {path} cannot be made: {ex.Message}", ex);
         }
     }
 
@@ -75,7 +75,7 @@ public sealed class GameEngine
             TaskScheduler.UnobservedTaskException += static (_, e) =>
             {
                 var inner = e.Exception.InnerException ?? e.Exception;
-                Log.Error($"Unobserved task exception: {inner.GetType().Name}: {inner.Message}");
+                Log.Exception(inner, "Unobserved task exception");
                 e.SetObserved();
             };
         }
@@ -465,7 +465,7 @@ public sealed class GameEngine
     }
 
     private static void LogHookError(Component c, string hook, Exception ex) =>
-        Log.Error($"{c.GetType().Name}.{hook} on '{c.SceneObject?.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+        Log.Exception(ex, $"{c.GetType().Name}.{hook} on '{c.SceneObject?.Name}' failed");
 
     // ---- roots and lookups ----
 

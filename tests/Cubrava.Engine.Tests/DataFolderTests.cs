@@ -26,6 +26,7 @@ public class DataFolderTests
     public void ALinkPlantedBesideThePreferenceFileIsNeverWrittenThrough(string planted, bool beforeLoading)
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Preferences: ");
         var victim = Victim(host, "victim's own text");
         try
         {

@@ -255,9 +255,41 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AnErrorTheTestDidNotDeclareFailsItWhenTheHostCloses()
+    {
+        var host = new HeadlessHost();
+        new SceneObject("Bad").AddComponent<Thrower>();
+        host.Step(2);
+        Log.Warning("a warning is no failure");
+
+        // Dropping the lines read so far does not hide the errors among them.
+        host.Logs.Clear();
+        var failure = Assert.Throws<InvalidOperationException>(host.Dispose);
+
+        Assert.StartsWith("2 error line(s) the test did not declare", failure.Message);
+        Assert.Contains("Thrower.OnUpdate on 'Bad' failed: InvalidOperationException: boom", failure.Message);
+        Assert.Contains("at Cubrava.Engine.Tests.LifecycleTests.Thrower.OnUpdate()", failure.Message);
+        Assert.DoesNotContain("warning", failure.Message);
+        Assert.False(Directory.Exists(host.DataDirectory));
+    }
+
+    [Fact]
+    public void DeclaredErrorsLetTheHostClose()
+    {
+        var host = new HeadlessHost();
+        host.Logs.Expect("Thrower.OnUpdate on 'Bad' failed: ");
+        new SceneObject("Bad").AddComponent<Thrower>();
+        host.Step(2);
+
+        host.Dispose();
+        host.Dispose();
+    }
+
+    [Fact]
     public void AFailingHookIsLoggedOnceAndTheFrameGoesOn()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Thrower.OnUpdate on 'Bad' failed: ");
         new SceneObject("Bad").AddComponent<Thrower>();
         var good = new SceneObject("Good").AddComponent<Probe>();
         host.Step(2);

@@ -1,6 +1,6 @@
 namespace Cubrava.Engine.Tests;
 
-/// <summary>The desktop's log file: capped and turned over, never written through a link.</summary>
+/// <summary>The desktop's log file: capped and turned over, never written through a link, with the whole of each exception.</summary>
 public class LogFileTests
 {
     [Fact]
@@ -70,5 +70,47 @@ public class LogFileTests
             Log.CloseFile();
             File.Delete(victim);
         }
+    }
+
+    private static void Load() => throw new InvalidOperationException("the table is gone", new FileNotFoundException("no file"));
+
+    [Fact]
+    public void AnExceptionIsOneLineOnTheConsoleAndWholeWithItsStackInTheFile()
+    {
+        using var host = new HeadlessHost();
+        host.Logs.Expect("Loading failed: ");
+        var path = Path.Combine(host.DataDirectory, "game.log");
+        var console = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(console);
+        Log.ConsoleEnabled = true;
+        Log.OpenFile(path);
+        try
+        {
+            try
+            {
+                Load();
+            }
+            catch (InvalidOperationException ex)
+            {
+                Log.Exception(ex, "Loading failed");
+            }
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.ConsoleEnabled = false;
+            Console.SetOut(previous);
+        }
+
+        const string Line = "Loading failed: InvalidOperationException: the table is gone";
+        Assert.Equal("[error] " + Line + Environment.NewLine, console.ToString());
+        var entry = Assert.Single(host.Logs.Entries);
+        Assert.Equal((LogLevel.Error, Line), (entry.Level, entry.Message));
+        var file = File.ReadAllLines(path);
+        Assert.EndsWith("Error   " + Line, file[0]);
+        Assert.All(file.Skip(1), l => Assert.StartsWith("    ", l));
+        Assert.Contains(file, l => l.Contains("System.IO.FileNotFoundException: no file", StringComparison.Ordinal));
+        Assert.Contains(file, l => l.Contains("at Cubrava.Engine.Tests.LogFileTests.Load()", StringComparison.Ordinal));
     }
 }

@@ -68,6 +68,7 @@ public class SceneTests
     public void AnUnknownSceneIsLoggedAndNothingChanges()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Scene 'NoSuchScene' is not registered");
         Register(host);
         host.Engine.Scenes.LoadSceneNow("HomeScene");
         var load = host.Engine.Scenes.LoadScene("NoSuchScene");

@@ -82,6 +82,7 @@ public class SchedulerTests
     public void AFailingCallIsLoggedAndTheNextOneStillRuns()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Delayed call failed: ");
         var owner = new SceneObject("O").AddComponent<Host>();
         int after = 0;
         owner.Invoke(() => throw new InvalidOperationException("bad call"), 0);
@@ -203,6 +204,7 @@ public class SchedulerTests
     public void StoppingRoutines()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Routine not started: ");
         var o = new SceneObject("O");
         var owner = o.AddComponent<Host>();
         int a = 0, b = 0, c = 0;
@@ -240,6 +242,7 @@ public class SchedulerTests
     public void AFailingRoutineIsLoggedAndStops()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Routine of Host on 'O' failed: ");
         var owner = new SceneObject("O").AddComponent<Host>();
         var r = owner.StartRoutine(Failing());
         host.Step(2);

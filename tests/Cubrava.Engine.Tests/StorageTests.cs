@@ -99,6 +99,7 @@ public class PreferencesTests
     public void AnUnreadableFileIsKeptAsideAndTheGameStartsEmpty(string content)
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Preferences: ");
         var path = Path.Combine(host.DataDirectory, "broken.json");
         File.WriteAllText(path, content);
         var prefs = new Preferences(path);
@@ -154,6 +155,7 @@ public class PreferencesTests
     public void ASecondDamageKeepsTheCopyOfTheFirst()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Preferences: ");
         var path = host.Engine.Preferences.FilePath!;
         File.WriteAllText(path, "{ first damage");
         _ = new Preferences(path);
@@ -168,6 +170,7 @@ public class PreferencesTests
     public void AFileThatCannotBeReadIsNeverReplaced()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Preferences: ");
         var path = Path.Combine(host.DataDirectory, "locked.json");
         const string Content = "{\"a\": {\"int\": 1}}";
         File.WriteAllText(path, Content);
@@ -189,6 +192,7 @@ public class PreferencesTests
     public void AFolderThatCannotBeWrittenIsReportedOnceTriedLessOftenAndRecovers()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Preferences: cannot save to ");
         var path = host.Engine.Preferences.FilePath!;
 
         // A folder in the file's place: the rename onto it fails for every user, root included.
@@ -412,6 +416,7 @@ public class EncryptedStoreTests
     public void AKeyFromTheSettingIsUsedInsteadOfTheKeyFile()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Encrypted store: the store key setting is not base64 of 32 bytes");
         var setting = Convert.ToBase64String(Enumerable.Range(1, 32).Select(i => (byte)i).ToArray());
         _ = new GameEngine(new EngineOptions { DataDirectory = host.DataDirectory, StoreKey = setting });
         var store = EncryptedFileStore.Open("record");

@@ -80,6 +80,7 @@ public class TaskTests
     public void AnExceptionInAnAsyncVoidIsLoggedAndTheLoopGoesOn()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Task failed: ");
         host.Run(() => ThrowAfterADelay(host.Engine));
         var probe = new SceneObject("P").AddComponent<Probe>();
         host.Step(3);
@@ -94,6 +95,7 @@ public class TaskTests
     public void AnUnobservedTaskExceptionIsLogged()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("Unobserved task exception: ");
         DropAFaultedTask();
         for (int i = 0; i < 50 && !host.Logs.Contains("Unobserved task exception: InvalidOperationException: nobody awaited", LogLevel.Error); i++)
         {

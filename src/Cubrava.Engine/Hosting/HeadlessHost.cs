@@ -10,6 +10,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
     private readonly bool ownsDataDir_;
+    private bool disposed_;
 
     public HeadlessHost(int width = 540, int height = 960, string? dataDirectory = null, DateTime? utcNow = null)
     {
@@ -133,11 +134,33 @@ public sealed class HeadlessHost : IDisposable
         Engine.Input.SetBack(false);
     }
 
-    /// <summary>Ends the engine (every object destroyed, the kept ones too), then forgets the test's data folder.</summary>
+    /// <summary>
+    /// Ends the engine (every object destroyed, the kept ones too) and forgets the test's data
+    /// folder; then fails when an error line was logged that the test did not declare with
+    /// <see cref="LogCapture.Expect"/>.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed_)
+        {
+            return;
+        }
+
+        disposed_ = true;
         Engine.Shutdown();
         Logs.Dispose();
+        DeleteOwnDataFolder();
+        var unexpected = Logs.UnexpectedErrors();
+        if (unexpected.Count > 0)
+        {
+            throw new InvalidOperationException(
+                $"{unexpected.Count} error line(s) the test did not declare with Logs.Expect:\n"
+                + string.Join("\n", unexpected.Select(e => e.Exception == null ? e.Message : e.Message + "\n" + e.Exception)));
+        }
+    }
+
+    private void DeleteOwnDataFolder()
+    {
         if (ownsDataDir_)
         {
             try

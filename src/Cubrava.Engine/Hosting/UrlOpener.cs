@@ -40,7 +40,7 @@ public static class UrlOpener
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"OpenURL failed: {ex.Message}");
+            Log.Warning($"OpenURL failed: {ex.Message}", ex);
             return false;
         }
     }

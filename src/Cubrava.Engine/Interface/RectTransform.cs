@@ -243,7 +243,7 @@ public sealed class RectTransform : Component
             }
             catch (Exception ex)
             {
-                Log.Error($"Size-change handler on '{Name}' failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Exception(ex, $"Size-change handler on '{Name}' failed");
             }
         }
     }

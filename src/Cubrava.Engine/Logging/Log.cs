@@ -4,7 +4,9 @@ namespace Cubrava.Engine;
 /// The one logging facade: every line goes to the console, an optional log file and any attached
 /// listeners. The log file is private to its owner, never written through a link, and capped: past
 /// <see cref="DefaultMaxFileBytes"/> it becomes "name.1" (replacing the one before) and a new file
-/// starts. A log file that cannot be written is said once on the console and left.
+/// starts. A log file that cannot be written is said once on the console and left. A line that
+/// reports an exception is one line on the console; the file also gets the whole exception, with
+/// its stack.
 /// </summary>
 public static class Log
 {
@@ -39,19 +41,47 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>The line as given, for an exception caught where it is said; the file also gets the exception.</summary>
+    public static void Info(string message, Exception exception) => Write(LogLevel.Info, message, exception);
+
+    /// <inheritdoc cref="Info(string, System.Exception)"/>
+    public static void Warning(string message, Exception exception) => Write(LogLevel.Warning, message, exception);
+
+    /// <inheritdoc cref="Info(string, System.Exception)"/>
+    public static void Error(string message, Exception exception) => Write(LogLevel.Error, message, exception);
+
+    /// <summary>
+    /// The one line for a caught exception, "context: Type: message" (an error unless said
+    /// otherwise); the log file also gets the whole exception, with its stack.
+    /// </summary>
+    public static void Exception(Exception exception, string context, LogLevel level = LogLevel.Error) =>
+        Write(level, $"{context}: {exception.GetType().Name}: {exception.Message}", exception);
+
+    public static void Write(LogLevel level, string message) => Write(level, message, null);
+
+    public static void Write(LogLevel level, string message, Exception? exception)
     {
         lock (Gate)
         {
-            Emit(new LogEntry(level, message));
-#pragma warning disable RS0030 // the log file is stamped with the machine's time, to be read beside other logs
-            if (file_ != null && WriteToFile($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}") is { } failure)
-#pragma warning restore RS0030
+            Emit(new LogEntry(level, message, exception));
+            if (file_ != null && WriteToFile(FileLine(level, message, exception)) is { } failure)
             {
                 // Said on the console and to the listeners only: the file is what failed.
                 Emit(new LogEntry(LogLevel.Error, failure));
             }
         }
+    }
+
+    /// <summary>
+    /// The line as the file keeps it: stamped, and followed by the exception as .NET writes it
+    /// (type, message, inner exceptions, stack), each of its lines indented.
+    /// </summary>
+    private static string FileLine(LogLevel level, string message, Exception? exception)
+    {
+#pragma warning disable RS0030 // the log file is stamped with the machine's time, to be read beside other logs
+        var line = $"{DateTime.Now:HH:mm:ss.fff} {level,-7} {message}";
+#pragma warning restore RS0030
+        return exception == null ? line : line + "\n    " + exception.ToString().ReplaceLineEndings("\n    ");
     }
 
     private static void Emit(LogEntry entry)

@@ -47,7 +47,7 @@ public sealed class EngineEvent
             }
             catch (Exception ex)
             {
-                Log.Error($"Event listener failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Exception(ex, "Event listener failed");
             }
         }
     }

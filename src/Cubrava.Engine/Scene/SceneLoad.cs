@@ -32,7 +32,7 @@ public sealed class SceneLoad
         }
         catch (Exception ex)
         {
-            Log.Error($"Scene load completion failed for '{SceneName}': {ex.GetType().Name}: {ex.Message}");
+            Log.Exception(ex, $"Scene load completion failed for '{SceneName}'");
         }
     }
 }

@@ -60,7 +60,7 @@ public sealed class SceneManager
             }
             catch (Exception ex)
             {
-                Log.Error($"Scene '{name}' failed to build: {ex.GetType().Name}: {ex.Message}");
+                Log.Exception(ex, $"Scene '{name}' failed to build");
             }
 
             var handlers = SceneLoaded;
@@ -74,7 +74,7 @@ public sealed class SceneManager
                     }
                     catch (Exception ex)
                     {
-                        Log.Error($"Scene-loaded handler failed for '{name}': {ex.GetType().Name}: {ex.Message}");
+                        Log.Exception(ex, $"Scene-loaded handler failed for '{name}'");
                     }
                 }
             }

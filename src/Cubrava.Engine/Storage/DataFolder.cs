@@ -84,7 +84,7 @@ public static class DataFolder
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Data folder {path} is open to other users ({Octal(mode)}) and cannot be made private: {ex.Message}");
+            Log.Warning($"Data folder {path} is open to other users ({Octal(mode)}) and cannot be made private: {ex.Message}", ex);
         }
     }
 

@@ -194,7 +194,7 @@ public sealed class EncryptedFileStore : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Encrypted store: could not write {FilePath}: {ex.Message}");
+            Log.Error($"Encrypted store: could not write {FilePath}: {ex.Message}", ex);
         }
     }
 
@@ -231,7 +231,7 @@ public sealed class EncryptedFileStore : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             keepFileReason_ = ex.Message;
-            Log.Error($"Encrypted store: could not read {FilePath}: {ex.Message}; the file is left as it is");
+            Log.Error($"Encrypted store: could not read {FilePath}: {ex.Message}; the file is left as it is", ex);
             return;
         }
 
@@ -261,7 +261,7 @@ public sealed class EncryptedFileStore : IDisposable
                     }
                     catch (Exception ex)
                     {
-                        Log.Error($"Integrity notice handler failed: {ex.GetType().Name}: {ex.Message}");
+                        Log.Exception(ex, "Integrity notice handler failed");
                     }
                 }
             }
@@ -442,7 +442,7 @@ public sealed class EncryptedFileStore : IDisposable
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"Encrypted store: could not read {path}: {ex.Message}; using a key for this run only");
+                Log.Error($"Encrypted store: could not read {path}: {ex.Message}; using a key for this run only", ex);
                 return RandomNumberGenerator.GetBytes(KeySize);
             }
         }
@@ -454,7 +454,7 @@ public sealed class EncryptedFileStore : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Encrypted store: could not write {path}: {ex.Message}; using a key for this run only");
+            Log.Error($"Encrypted store: could not write {path}: {ex.Message}; using a key for this run only", ex);
         }
 
         return key;

@@ -215,7 +215,7 @@ public sealed class Preferences
             dirty_ = true;
             if (failures_++ == 0)
             {
-                Log.Error($"Preferences: cannot save to {path_}: {ex.Message}. The game goes on and tries again from time to time.");
+                Log.Error($"Preferences: cannot save to {path_}: {ex.Message}. The game goes on and tries again from time to time.", ex);
             }
 
             retryDelay_ = failures_ == 1 ? 1 : Math.Min(MaxRetryDelay, retryDelay_ * 2);
@@ -289,7 +289,7 @@ public sealed class Preferences
         {
             // Nothing of it can be copied, so nothing may replace it.
             keepFileReason_ = ex.Message;
-            Log.Error($"Preferences: {path_} cannot be read ({ex.Message}); the game starts empty and leaves the file as it is");
+            Log.Error($"Preferences: {path_} cannot be read ({ex.Message}); the game starts empty and leaves the file as it is", ex);
             return;
         }
 

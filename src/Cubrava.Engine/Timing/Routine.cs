@@ -48,7 +48,7 @@ public sealed class Routine
             }
             catch (Exception ex)
             {
-                Log.Error($"Routine of {Owner.GetType().Name} on '{Owner.SceneObject?.Name}' failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Exception(ex, $"Routine of {Owner.GetType().Name} on '{Owner.SceneObject?.Name}' failed");
                 Stop();
                 return;
             }
@@ -136,7 +136,7 @@ public sealed class Routine
             }
             catch (Exception ex)
             {
-                Log.Error($"Routine wait condition failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Exception(ex, "Routine wait condition failed");
                 Stop();
                 return false;
             }

@@ -145,7 +145,7 @@ public sealed class Scheduler
             }
             catch (Exception ex)
             {
-                Log.Error($"Delayed call failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Exception(ex, "Delayed call failed");
             }
         }
 

@@ -65,7 +65,7 @@ public sealed class TaskPump : SynchronizationContext
             }
             catch (Exception ex)
             {
-                Log.Error($"Task failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Exception(ex, "Task failed");
             }
         }
     }

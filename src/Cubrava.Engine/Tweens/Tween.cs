@@ -248,7 +248,7 @@ public sealed class Tween
             }
             catch (Exception ex)
             {
-                Log.Error($"Tween completion failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Exception(ex, "Tween completion failed");
             }
         }
     }
@@ -329,7 +329,7 @@ public sealed class Tween
         }
         catch (Exception ex)
         {
-            Log.Error($"Tween failed: {ex.GetType().Name}: {ex.Message}");
+            Log.Exception(ex, "Tween failed");
             IsActive = false;
             return false;
         }

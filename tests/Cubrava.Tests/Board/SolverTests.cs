@@ -152,6 +152,8 @@ public class SolverTests
     public void AMissingShapeIsASizeError()
     {
         using var f = Playing();
+        f.Host.Logs.Expect("<<CHECK PLACEABLE>>");
+        f.Host.Logs.Expect("BLOCK SIZE ERROR");
 
         f.Board.CheckPlaceable(Single, null, Single);
 
@@ -216,6 +218,8 @@ public class SolverTests
     public void TheBlockTestNeedsCataloguePieces()
     {
         using var f = Playing();
+        f.Host.Logs.Expect("<<BLOCK TEST>>");
+        f.Host.Logs.Expect("BLOCK SIZE ERROR");
         f.Offer(Single, BoardText.Shape("#.#"), Single);
 
         f.Board.BlockTest();

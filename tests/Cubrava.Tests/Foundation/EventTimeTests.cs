@@ -134,6 +134,7 @@ public class EventTimeTests : IDisposable
     [Fact]
     public void ASynchronisationIsCarriedForwardByRealTimeAndAFailureKeepsIt()
     {
+        host_.Logs.Expect("Error fetching NTP time: ");
         var served = new DateTime(2026, 4, 1, 12, 0, 0, DateTimeKind.Utc);
         using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(FakeNtpServer.Seconds(served), 0));
         host_.Engine.Device.InternetReachable = true;
@@ -161,6 +162,7 @@ public class EventTimeTests : IDisposable
     [InlineData("2100", 2100, true)]
     public void AHostileReplyKeepsTheLastGoodSynchronisation(string what, int year, bool echoOrigin)
     {
+        host_.Logs.Expect("Error fetching NTP time: ");
         var served = new DateTime(2026, 4, 1, 12, 0, 0, DateTimeKind.Utc);
         using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(FakeNtpServer.Seconds(served), 0));
         host_.Engine.Device.InternetReachable = true;

@@ -62,6 +62,7 @@ public class NetworkTimeTests : IDisposable
     [MemberData(nameof(BadReplies))]
     public void AnUnusableOrMissingReplyGivesTheMinimumDateAndOneErrorLine(string what, byte[]? reply)
     {
+        host_.Logs.Expect("Error fetching NTP time: ");
         using var server = new FakeNtpServer(() => reply, timeoutMilliseconds: 300);
 
         Assert.True(Utils.GetNetworkTime() == DateTime.MinValue, what);
@@ -83,6 +84,7 @@ public class NetworkTimeTests : IDisposable
     [MemberData(nameof(HostileReplies))]
     public void AHostileReplyIsNoNetworkTime(string what, uint seconds, bool echoOrigin, string named)
     {
+        host_.Logs.Expect("Error fetching NTP time: ");
         using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(seconds, 0), echoOrigin: echoOrigin);
 
         Assert.True(Utils.GetNetworkTime() == DateTime.MinValue, what);
@@ -114,6 +116,7 @@ public class NetworkTimeTests : IDisposable
     [Fact]
     public void AHostWithOnlyAnIPv6AddressIsRefused()
     {
+        host_.Logs.Expect("No IPv4 address found for the NTP server.");
         using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(3_900_000_000, 0));
         Utils.NtpServer = "::1";
 

@@ -543,7 +543,14 @@ public static class LoaderFuzz
     {
         GameManager.Instance = null;
         LocalData.ClearData();
-        return new HeadlessHost(dataDirectory: dataDirectory, utcNow: Now);
+        return Damaged(new HeadlessHost(dataDirectory: dataDirectory, utcNow: Now));
+    }
+
+    /// <summary>Damaged input is reported by error lines of every kind: all of them are what the cases bring about.</summary>
+    private static HeadlessHost Damaged(HeadlessHost host)
+    {
+        host.Logs.Expect("");
+        return host;
     }
 
     /// <summary>A new folder for one run, in memory where the system offers one: the cases write thousands of small files.</summary>
@@ -720,7 +727,7 @@ public static class LoaderFuzz
                 HeadlessHost host;
                 try
                 {
-                    host = new HeadlessHost(dataDirectory: dir, utcNow: Now);
+                    host = Damaged(new HeadlessHost(dataDirectory: dir, utcNow: Now));
                 }
                 catch (Exception ex)
                 {

@@ -67,6 +67,7 @@ public class DealTests
     public void ADrawLoopThatNeverFindsVarietyStopsAtTheHundredthPassWithAnErrorLine()
     {
         using var f = new GameFixture();
+        f.Host.Logs.Expect("COUNT OVER: ");
         f.StartPlay();
         f.Manager.UseEasyBlock = true;
         var deal = DealAfterLastPiece(f, 5000, 0);
@@ -96,6 +97,7 @@ public class DealTests
         {
             h.Engine.Resources.RegisterText("Tables/block_spawn_rate", table);
         });
+        f.Host.Logs.Expect("COUNT OVER: ");
         f.StartPlay();
         f.Host.Logs.Clear();
         for (int i = 0; i < 60; i++)

@@ -122,6 +122,7 @@ public class EndingTests
     {
         // A review template that builds no popup: the stack gives up on it and never calls back.
         using var f = new GameFixture(beforeLoad: h => h.Engine.Resources.Register("Popups/ReviewPopup", () => new SceneObject("NotAPopup")));
+        f.Host.Logs.Expect("Popup template has no popup component : Popups/ReviewPopup");
         f.StartPlay();
         f.Data.ClassicPlayCount = 6;
         PlayLastMove(f);

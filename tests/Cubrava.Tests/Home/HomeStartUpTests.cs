@@ -122,6 +122,9 @@ public class HomeStartUpTests : IDisposable
     [Fact]
     public void StartUpStillFinishesWhenServiceStepsThrow()
     {
+        Host.Logs.Expect("[Loader] [InitializeServiceAsync] failed, start-up goes on: ");
+        Host.Logs.Expect("[Loader] [ShowPrivacyOptions] failed, start-up goes on: ");
+        Host.Logs.Expect("[Loader] [DataCollection] failed, start-up goes on: ");
         f_.Store(d => d.TutorialPlayed = true);
         var scene = f_.Load();
 
@@ -140,6 +143,7 @@ public class HomeStartUpTests : IDisposable
     [Fact]
     public void ASavedGameWithALoneSurrogateStillEndsTheStartUp()
     {
+        Host.Logs.Expect("GameData: ");
         f_.Store(d =>
         {
             d.TutorialPlayed = true;
@@ -192,6 +196,7 @@ public class HomeStartUpTests : IDisposable
     [Fact]
     public void AStartUpStepThatThrowsStillTakesTheLoadingScreenDown()
     {
+        Host.Logs.Expect("[Loader] [LoadGameData] failed, start-up goes on: ");
         f_.Store(d => d.TutorialPlayed = true);
         var clock = new FailingClock(Host.Clock);
         Host.Engine.Clock = clock;

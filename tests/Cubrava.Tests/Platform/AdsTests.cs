@@ -63,6 +63,7 @@ public sealed class AdsTests : IDisposable
     [Fact]
     public void AShowThatFailsAnswersFalseAndRequestsTheNextAd()
     {
+        Host.Logs.Expect("Rewarded ad failed to open full screen content with error : ");
         LoadAndWait();
         StandInOptions.RewardedShowFails = true;
 
@@ -93,6 +94,7 @@ public sealed class AdsTests : IDisposable
     [Fact]
     public void ALoadThatFailsRaisesNothingAndIsNotRetried()
     {
+        Host.Logs.Expect("Rewarded ad failed to load an ad with error : ");
         StandInOptions.RewardedAdAvailable = false;
         LoadAndWait();
         Host.StepSeconds(2f);
@@ -172,6 +174,7 @@ public sealed class AdsTests : IDisposable
     [Fact]
     public void AFormForThePlayerThatCannotBeBuiltIsAFormErrorAndTheAnswerFalse()
     {
+        Host.Logs.Expect("[VNAds] Error showing privacy options form with error: ");
         // No templates are registered on this bare engine.
         StandInOptions.RequireConsentFromThePlayer();
         var answers = new List<bool>();
@@ -191,6 +194,7 @@ public sealed class AdsTests : IDisposable
     [Fact]
     public void APrivacyOptionsFormIsOfferedOnlyWhereConsentIsAskedFor()
     {
+        Host.Logs.Expect("[VNAds] Error showing privacy options form with error: ");
         Ads.ShowPrivacyOptions();
         Host.Step(2);
         Assert.False(Ads.IsShowPrivacyOptionsForm());

@@ -178,6 +178,8 @@ public sealed class AnalyticsTests : IDisposable
     public void CrashLogLinesReachTheCrashReporterOnlyWhileTheLayerIsUpWithItsAnalyticsStarted()
     {
         using var f = new PlatformFixture();
+        f.Host.Logs.Expect("InvalidDataException: bad record");
+        f.Host.Logs.Expect("InvalidOperationException: late");
         VNPlatform.CreateServices();
         f.RunToEnd(() => VNPlatform.AnalyticsSdk!.InitializeServiceAsync());
 
@@ -210,6 +212,7 @@ public sealed class AnalyticsTests : IDisposable
     public void AnUnavailableAnalyticsSdkKeepsCrashLogLinesLocal()
     {
         using var f = new PlatformFixture();
+        f.Host.Logs.Expect("[VNAnalyticsSdk] Could not resolve all analytics dependencies: ");
         StandInOptions.AnalyticsDependencyStatus = DependencyStatus.UnavailableDisabled;
         f.StartServices();
 

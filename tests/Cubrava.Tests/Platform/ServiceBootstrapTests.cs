@@ -81,6 +81,8 @@ public sealed class ServiceBootstrapTests
     public void TheAnalyticsStartUpAlwaysCompletesAndReportsWhetherTheSdkIsThere(bool checkFails, DependencyStatus status, bool expected, InitializeServiceState state)
     {
         using var f = new PlatformFixture();
+        f.Host.Logs.Expect("[VNAnalyticsSdk] Analytics start-up failed: ");
+        f.Host.Logs.Expect("[VNAnalyticsSdk] Could not resolve all analytics dependencies: ");
         StandInOptions.AnalyticsDependencyStatus = status;
         StandInOptions.AnalyticsCheckFails = checkFails;
         var answers = new List<bool>();
@@ -105,6 +107,8 @@ public sealed class ServiceBootstrapTests
     public void ACloudCoreThatFailsToStartIsReportedAsAFailureAndTheConsentAnswerLeavesItAlone()
     {
         using var f = new PlatformFixture();
+        f.Host.Logs.Expect("[VNCloudService] Cloud services failed to initialize : ");
+        f.Host.Logs.Expect("[VNCloudService] Cloud services are not initialized.");
         StandInOptions.CloudInitFails = true;
         VNPlatform.CreateServices();
         f.Host.Step();
@@ -121,6 +125,7 @@ public sealed class ServiceBootstrapTests
     public void AConsentAnswerBeforeTheCloudCoreIsUpHasNoEffectThenOrLater()
     {
         using var f = new PlatformFixture();
+        f.Host.Logs.Expect("[VNCloudService] Cloud services are not initialized.");
         StandInOptions.CloudInitDelayMs = 200;
         VNPlatform.CreateServices();
         Assert.False(VNPlatform.CloudService!.IsInitialization);
@@ -140,6 +145,7 @@ public sealed class ServiceBootstrapTests
     public void EveryListenerHearsAnEventEvenWhenAnEarlierOneFailsAndAListenerAddedDuringARaiseWaitsForTheNext()
     {
         using var f = new PlatformFixture();
+        f.Host.Logs.Expect("[VNEvents] A listener of onRewardAdClosed failed: ");
         var heard = new List<string>();
         void Late(bool v) => heard.Add("late " + v);
         void Failing(bool v)

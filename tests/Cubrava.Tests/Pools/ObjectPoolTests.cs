@@ -82,6 +82,7 @@ public class ObjectPoolTests : IDisposable
     public void ASecondReturnIsRefusedSoTwoUsersNeverShareACopy()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("[Pool] ReturnObject: already in the pool => ");
         var pool = MakePool(host, 0);
         var copy = pool.GetObject();
         pool.ReturnObject(copy);

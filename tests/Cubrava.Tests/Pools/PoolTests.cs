@@ -84,6 +84,7 @@ public class PoolTests
     public void ASecondReturnOfAParkedCopyIsRefused()
     {
         using var scene = new PoolTestScene();
+        scene.Host.Logs.Expect("Pool.Return() : already in the pool => ");
         var pool = new Pool("Thing", scene.CountingTemplate("Prefabs/Test/Thing"), 1);
         var copy = pool.Get(null);
         pool.Return(copy);
@@ -103,6 +104,7 @@ public class PoolTests
     public void ACopyParkedByTheConstructorCannotBeReturnedAgain()
     {
         using var scene = new PoolTestScene();
+        scene.Host.Logs.Expect("Pool.Return() : already in the pool => ");
         var pool = new Pool("Thing", scene.CountingTemplate("Prefabs/Test/Thing"), 1);
         var parked = scene.ManagerObject.GetChild(0);
 

@@ -93,6 +93,7 @@ public class ResourceManagerTests : IDisposable
     public void GetOfAnUnknownKeyLogsAndGivesNull(string key)
     {
         using var scene = new PoolTestScene(initialize: true);
+        scene.Host.Logs.Expect("ResourceManager.Get() : key not found => ");
 
         Assert.Null(scene.Manager.Get(key, null));
         Assert.Contains("ResourceManager.Get() : key not found => " + key, scene.Host.Logs.Lines(LogLevel.Error));
@@ -102,6 +103,7 @@ public class ResourceManagerTests : IDisposable
     public void GetBeforeInitializeIsAnUnknownKey()
     {
         using var scene = new PoolTestScene();
+        scene.Host.Logs.Expect("ResourceManager.Get() : key not found => ");
 
         Assert.Null(scene.Manager.Get("Block", null));
         Assert.Contains("ResourceManager.Get() : key not found => Block", scene.Host.Logs.Lines(LogLevel.Error));
@@ -111,6 +113,7 @@ public class ResourceManagerTests : IDisposable
     public void ReturnOfAnObjectFromNoPoolLeavesItWhereItWas()
     {
         using var scene = new PoolTestScene(initialize: true);
+        scene.Host.Logs.Expect("Pool.Return() : PoolComponent not found");
         var parent = new SceneObject("Parent");
         var stranger = new SceneObject("Stranger", parent) { LocalPosition = new System.Numerics.Vector3(1, 2, 0) };
 
@@ -126,6 +129,7 @@ public class ResourceManagerTests : IDisposable
     public void ReturnWithAKeyThatHasNoPoolLeavesTheObjectAlone()
     {
         using var scene = new PoolTestScene(initialize: true);
+        scene.Host.Logs.Expect("ResourceManager.Return() : key not found => ");
         var odd = new SceneObject("Odd");
         odd.AddComponent<PoolComponent>(c => c.PoolKey = "FX_Nothing");
 
@@ -140,6 +144,7 @@ public class ResourceManagerTests : IDisposable
     public void ReturnGivesTheCopyBackToItsOwnPool()
     {
         using var scene = new PoolTestScene(initialize: true);
+        scene.Host.Logs.Expect("Pool.Return() : already in the pool => ");
         var copy = scene.Manager.Get("FX_Removal_Sky_01", new SceneObject("Board"))!;
         copy.SetActive(true);
 
@@ -157,6 +162,8 @@ public class ResourceManagerTests : IDisposable
     public void AMissingTemplateIsReportedAndItsKeyStaysUnknown()
     {
         using var host = new HeadlessHost();
+        host.Logs.Expect("ResourceManager.Initialize() : template not found => ");
+        host.Logs.Expect("ResourceManager.Get() : key not found => ");
         var rm = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
 
         rm.Initialize();

@@ -113,6 +113,7 @@ public class PopupStackTests : IDisposable
     [Fact]
     public void AMissingTemplateGivesItsPanelBackAndLetsTheNextPopupOpen()
     {
+        Host.Logs.Expect("Popup template not found : Popups/Missing");
         var a = f_.Open<CountingPopup>(PopupFixture.A);
         Host.StepSeconds(0.3f);
         bool called = false;
@@ -137,6 +138,7 @@ public class PopupStackTests : IDisposable
     [Fact]
     public void AMissingTemplateAloneLeavesNoPanelAndNoOpeningState()
     {
+        Host.Logs.Expect("Popup template not found : Popups/Missing");
         Scene.OpenPopup<CountingPopup>(PopupFixture.Missing, null);
         Host.Step(2);
         Assert.Empty(Scene.Panels);

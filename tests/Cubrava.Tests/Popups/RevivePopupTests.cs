@@ -97,6 +97,7 @@ public sealed class RevivePopupTests : IDisposable
     [Fact]
     public void ReviveWithoutAShowableAdvertisementClosesAtOnceAndAsksForAnother()
     {
+        f_.Host.Logs.Expect("Rewarded ad failed to load an ad with error : ");
         var popup = Open();
         // The advertisement expired: nothing can be shown any more.
         StandInOptions.RewardedAdAvailable = false;
@@ -162,6 +163,7 @@ public sealed class RevivePopupTests : IDisposable
     [Fact]
     public void AFailedShowLetsTheCountdownRunOn()
     {
+        f_.Host.Logs.Expect("Rewarded ad failed to open full screen content with error : ");
         StandInOptions.RewardedShowFails = true;
         var popup = Open();
 

@@ -98,6 +98,7 @@ public class DamagedDocumentTests
     public void TextThatIsNoDocumentChangesNothingAndIsKeptAside(string text)
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: the stored game data is not a JSON object");
         f.Data.Classic.BestScore = 50;
 
         Load(f, text);
@@ -117,6 +118,7 @@ public class DamagedDocumentTests
     public void CellOfAnUnknownColourIsLeftEmptyAndTheGameGoesOn()
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: Classic.Blocks: ");
         var doc = GoodDocument();
         doc["Classic"]!["Blocks"]![10] = 9;
         var text = Load(f, doc.ToJsonString());
@@ -142,6 +144,7 @@ public class DamagedDocumentTests
     public void PieceWithAShapeAboveFiveByFiveOrABadColourLeavesItsSlotEmpty(int rows, int columns, int color)
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: Classic.Left");
         var doc = GoodDocument();
         doc["Classic"]!["Left"] = Piece(rows, columns, color, Enumerable.Repeat(1, rows * columns).ToArray());
         doc["Classic"]!["Right"] = Piece(1, 2, 5, 1, 1);
@@ -164,6 +167,7 @@ public class DamagedDocumentTests
     public void PieceWhoseCellsDoNotMatchItsShapeLeavesItsSlotEmpty()
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: Classic.Left.BlockInfos ");
         var doc = GoodDocument();
         doc["Classic"]!["Left"] = Piece(2, 3, 1, 1, 1, 1);
         Load(f, doc.ToJsonString());
@@ -179,6 +183,7 @@ public class DamagedDocumentTests
     public void WeeklySequenceWithAnUnknownTemplateOrColourIsMadeAgain(int id, int color)
     {
         using var f = new ScreenPartsFixture(EGameMode.WEEKLYCHALLENGE);
+        f.Host.Logs.Expect("GameData: WeeklyChallenge.");
         var doc = GoodDocument();
         var indice = new JsonArray();
         var colors = new JsonArray();
@@ -217,6 +222,7 @@ public class DamagedDocumentTests
     public void WeeklySequenceOfTheWrongLengthIsMadeAgain()
     {
         using var f = new ScreenPartsFixture(EGameMode.WEEKLYCHALLENGE);
+        f.Host.Logs.Expect("GameData: WeeklyChallenge: ");
         var doc = GoodDocument();
         var cells = new JsonArray();
         for (int i = 0; i < 64; i++)
@@ -239,6 +245,7 @@ public class DamagedDocumentTests
     public void CutOffDocumentKeepsEverythingBeforeTheCutAndItsBestScores()
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: ");
         var full = GameDataJson.Write(GoodDocument());
 
         // Cut inside the classic board: everything before it stays, the game in progress goes.
@@ -258,6 +265,7 @@ public class DamagedDocumentTests
     public void BestScoresOfRecordsThatCanStillBeReadSurviveAWhollyBadRecord()
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: ");
         var doc = GoodDocument();
         doc["Classic"]!["Blocks"] = "lost";
         doc["Classic"]!["Score"] = "a lot";
@@ -279,6 +287,7 @@ public class DamagedDocumentTests
     public void CutInTheMiddleOfANumberDoesNotTakeTheShorterNumber()
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: ");
         var full = GameDataJson.Write(GoodDocument());
         int cut = full.IndexOf("1234", StringComparison.Ordinal) + 2;
         Load(f, full.Substring(0, cut));
@@ -294,6 +303,7 @@ public class DamagedDocumentTests
     public void ALoneSurrogateEscapeReadsAsMissingAndTheRestIsRead(string member, string damaged)
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: ");
         var good = GameDataJson.Write(GoodDocument());
         Assert.Contains(member, good);
         var text = Load(f, good.Replace(member, damaged, StringComparison.Ordinal));
@@ -324,6 +334,7 @@ public class DamagedDocumentTests
     public void AValueOutOfRangeIsReportedAndReadAsItsDefault(string member, string value, string line, Func<GameData, object> field, object expected)
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: ");
         var doc = GoodDocument();
         var parts = member.Split('.');
         JsonNode parent = parts.Length > 1 && parts[0] == "TimeAttack" ? doc["TimeAttack"]! : doc["Classic"]!;
@@ -356,6 +367,7 @@ public class DamagedDocumentTests
     public void AMemberOfNoKnownNameIsReportedAndTheTextKept()
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: the member ");
         var good = GameDataJson.Write(GoodDocument());
         var text = Load(f, good.Replace("\"TimeAttack\": {", "\"TimeAtta9k\": {", StringComparison.Ordinal));
 
@@ -368,6 +380,7 @@ public class DamagedDocumentTests
     public void ASecondDamagedDocumentKeepsTheCopyOfTheFirst()
     {
         using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: the stored game data is not a JSON object");
         var first = Load(f, "{ first damage");
         f.Data.SaveGameData();
         var second = Load(f, "{ second damage");

@@ -149,6 +149,7 @@ public class GameSceneTests : IDisposable
     [InlineData("{\"NextMonday\": ")]
     public void SetUpMakesTheWeeklySequenceWhenTheDocumentHoldsNone(string? stored)
     {
+        Host.Logs.Expect("GameData: the stored game data is not a JSON object");
         if (stored != null)
         {
             Prefs.SetString(PreferenceKeys.GameData, stored);
@@ -328,6 +329,9 @@ public class GameSceneTests : IDisposable
     [Fact]
     public void MissingRootsAreOneErrorEachAndTheRestIsStillSetUp()
     {
+        Host.Logs.Expect("Board is null");
+        Host.Logs.Expect("Combo is null");
+        Host.Logs.Expect("Selections is null");
         Host.Engine.Scenes.Register("CanvasesOnly", () =>
         {
             var camera = GameWorld.BuildCamera();
@@ -350,6 +354,7 @@ public class GameSceneTests : IDisposable
     [Fact]
     public void WithoutTheCanvasesRootTheWorldIsStillBound()
     {
+        Host.Logs.Expect("GameCanvases is null");
         Host.Engine.Scenes.Register("WorldOnly", () =>
         {
             GameWorld.BuildCamera();

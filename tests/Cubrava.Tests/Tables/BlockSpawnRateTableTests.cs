@@ -202,6 +202,7 @@ public class BlockSpawnRateTableTests : IDisposable
     [Fact]
     public void UnloadedClearedOrMissingTableAnswersMinusOne()
     {
+        host_.Logs.Expect("[Tables/no_such_table] Text resource not found");
         using var log = new LogCapture();
         var fresh = new BlockSpawnRateTable();
         Assert.Equal(-1, fresh.GetRandomBlockIndex(0.5));

@@ -73,6 +73,7 @@ public class TableManagerTests : IDisposable
     [Fact]
     public void DuplicateTextIdIsLoggedAndTheTablesAfterItStillLoad()
     {
+        host_.Logs.Expect("[TableManager] [LoadFromTables] text : ");
         using var log = new LogCapture();
         Register("id\tko\ten\ndup\ta\tb\ndup\tc\td\n", "word\nadmin\n", SpawnText);
 
@@ -86,6 +87,7 @@ public class TableManagerTests : IDisposable
     [Fact]
     public void DuplicateThresholdIsLoggedAndTheOtherTablesStillLoad()
     {
+        host_.Logs.Expect("[TableManager] [LoadFromTables] block_spawn_rate : ");
         using var log = new LogCapture();
         Register(
             "id\tko\ten\nhi\t안녕\tHello\n",

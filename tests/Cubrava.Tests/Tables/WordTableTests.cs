@@ -100,6 +100,7 @@ public class WordTableTests : IDisposable
     [Fact]
     public void MissingResourceLogsAndLeavesTheTableEmpty()
     {
+        host_.Logs.Expect("[Tables/not_there] Text resource not found");
         using var log = new LogCapture();
         var table = new TextTable();
         table.LoadFromFile("Tables/not_there");

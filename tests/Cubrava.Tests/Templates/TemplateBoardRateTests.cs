@@ -10,6 +10,11 @@ public class TemplateBoardRateTests : IDisposable
     public TemplateBoardRateTests()
     {
         scene_ = new BoardScene();
+
+        // The game screen below is bare but for the board: it reports the other parts missing.
+        scene_.Host.Logs.Expect("GameCanvases is null");
+        scene_.Host.Logs.Expect("Combo is null");
+        scene_.Host.Logs.Expect("Selections is null");
         var rows = new List<string> { "band\t" + BlockSpawnRateTable.HeaderLabel + "\tmin\t" + string.Join("\t", Enumerable.Range(0, 44)) };
         foreach (var (threshold, template) in new[] { ("0.5", 35), ("0.25", 20), ("0", 3) })
         {

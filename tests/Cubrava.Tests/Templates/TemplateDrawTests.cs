@@ -78,6 +78,9 @@ public class TemplateDrawTests : IDisposable
     [Fact]
     public void MissingSpawnTableStillDeals()
     {
+        host_.Logs.Expect("[Tables/text] Text resource not found");
+        host_.Logs.Expect("[Tables/forbidden_text] Text resource not found");
+        host_.Logs.Expect("[Tables/block_spawn_rate] Text resource not found");
         host_.Engine.Resources.TextRoot = Path.Combine(Path.GetTempPath(), "cubrava-no-tables-" + Guid.NewGuid());
         Rng.Source = new ScriptedRandom(ints: new[] { 5 });
 

@@ -68,7 +68,7 @@ public sealed class VNAds : Component
         }
         catch (Exception ex)
         {
-            Log.Error($"[VNAds] Consent information update failed: {ex.GetType().Name}: {ex.Message}");
+            Log.Exception(ex, "[VNAds] Consent information update failed");
             VNEvents.RaiseConsentInfoUpdated(false);
         }
     }
@@ -135,7 +135,7 @@ public sealed class VNAds : Component
         }
         catch (Exception ex)
         {
-            Log.Error($"[VNAds] Privacy options form check failed: {ex.GetType().Name}: {ex.Message}");
+            Log.Exception(ex, "[VNAds] Privacy options form check failed");
             return false;
         }
     }
@@ -149,7 +149,7 @@ public sealed class VNAds : Component
         }
         catch (Exception ex)
         {
-            Log.Error($"[VNAds] Consent form check failed: {ex.GetType().Name}: {ex.Message}");
+            Log.Exception(ex, "[VNAds] Consent form check failed");
             return false;
         }
     }

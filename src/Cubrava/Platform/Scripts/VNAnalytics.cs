@@ -175,7 +175,7 @@ public static class VNAnalytics
         }
         catch (Exception ex)
         {
-            VNCrashLog.Log(ex.Message);
+            VNCrashLog.Log(ex.Message, ex);
         }
     }
 
@@ -211,7 +211,7 @@ public static class VNAnalytics
         }
         catch (Exception ex)
         {
-            Log.Info(ex.Message);
+            Log.Info(ex.Message, ex);
         }
     }
 }

@@ -58,7 +58,7 @@ public sealed class VNAnalyticsSdk : Component
         catch (Exception ex)
         {
             // A start-up that throws would otherwise leave the home screen's chain waiting for good.
-            Log.Error($"[VNAnalyticsSdk] Analytics start-up failed: {ex.GetType().Name}: {ex.Message}");
+            Log.Exception(ex, "[VNAnalyticsSdk] Analytics start-up failed");
             InitializationState = InitializeServiceState.Uninitialized;
             available = false;
         }

@@ -82,7 +82,7 @@ public sealed class VNAttribution : Component, IConversionDataListener
         }
         catch (Exception ex)
         {
-            Log.Info(ex.Message);
+            Log.Info(ex.Message, ex);
         }
     }
 

@@ -19,14 +19,19 @@ public static class VNCrashLog
         }
     }
 
-    public static void Log(string? message)
+    public static void Log(string? message) => Write(message, null);
+
+    /// <summary>As <see cref="Log(string?)"/>, for a caught exception: the engine's log file keeps the exception too.</summary>
+    public static void Log(string? message, Exception exception) => Write(message, exception);
+
+    private static void Write(string? message, Exception? exception)
     {
         if (string.IsNullOrEmpty(message))
         {
             return;
         }
 
-        Cubrava.Engine.Log.Info(message);
+        Cubrava.Engine.Log.Write(LogLevel.Info, message, exception);
         if (IsForwarding)
         {
             CrashReporter.Log(message);
@@ -40,7 +45,7 @@ public static class VNCrashLog
             CrashReporter.LogException(exception);
         }
 
-        Cubrava.Engine.Log.Error($"{exception.GetType().Name}: {exception.Message}");
+        Cubrava.Engine.Log.Error($"{exception.GetType().Name}: {exception.Message}", exception);
     }
 
     public static void ForceLogException(Exception exception) => LogException(exception);

@@ -79,7 +79,7 @@ public static class VNEvents
     }
 
     private static void Failed(string name, Exception ex) =>
-        Log.Error($"[VNEvents] A listener of {name} failed: {ex.GetType().Name}: {ex.Message}");
+        Log.Exception(ex, $"[VNEvents] A listener of {name} failed");
 
     /// <summary>Drops every listener (tests start from a fresh process this way).</summary>
     internal static void ResetStatics()

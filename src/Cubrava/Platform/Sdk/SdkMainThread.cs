@@ -35,7 +35,7 @@ internal static class SdkMainThread
         }
         catch (Exception ex)
         {
-            Log.Error($"[Sdk] A callback failed: {ex.GetType().Name}: {ex.Message}");
+            Log.Exception(ex, "[Sdk] A callback failed");
         }
     }
 }

@@ -234,7 +234,7 @@ internal static class RecordUserProperty
 
     public static void ReportError(Exception ex)
     {
-        VN.VNCrashLog.Log(ex.Message);
+        VN.VNCrashLog.Log(ex.Message, ex);
         VN.VNCrashLog.LogException(ex);
     }
 }

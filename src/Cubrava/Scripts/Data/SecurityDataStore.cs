@@ -57,7 +57,7 @@ public static class SecurityDataStore
         }
         catch (Exception ex)
         {
-            Log.Error($"[SecurityDataStore] [ForceSave] {ex.GetType().Name}: {ex.Message}");
+            Log.Exception(ex, "[SecurityDataStore] [ForceSave]");
         }
     }
 

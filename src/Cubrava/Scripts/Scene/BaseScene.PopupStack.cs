@@ -120,7 +120,7 @@ public partial class BaseScene
                 }
                 catch (Exception ex)
                 {
-                    Log.Error($"Popup {popupName} opened callback failed: {ex.GetType().Name}: {ex.Message}");
+                    Log.Exception(ex, $"Popup {popupName} opened callback failed");
                 }
             }
         }
@@ -143,7 +143,7 @@ public partial class BaseScene
         }
         catch (Exception ex)
         {
-            Log.Error($"Popup template {path} failed to build: {ex.GetType().Name}: {ex.Message}");
+            Log.Exception(ex, $"Popup template {path} failed to build");
             return null;
         }
     }

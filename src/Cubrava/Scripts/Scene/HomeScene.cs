@@ -359,7 +359,7 @@ public class HomeScene : BaseScene
     }
 
     private static void LogStepFailure(string step, Exception ex) =>
-        Log.Error($"[Loader] [{step}] failed, start-up goes on: {ex.GetType().Name}: {ex.Message}");
+        Log.Exception(ex, $"[Loader] [{step}] failed, start-up goes on");
 
     /// <summary>The consent answer: the chain may go on; the cloud data collection follows the answer.</summary>
     public void OnConsentInfoUpdated(bool result)

@@ -124,7 +124,7 @@ public class EventTimeManager : SingletonBehaviour<EventTimeManager>
         }
         catch (Exception ex)
         {
-            Log.Error($"EventTimeManager: network time update failed: {ex.Message}");
+            Log.Error($"EventTimeManager: network time update failed: {ex.Message}", ex);
         }
         finally
         {

@@ -28,7 +28,7 @@ public abstract class TableBase
         }
         catch (Exception e)
         {
-            Log.Error("[" + path + "] " + e.Message);
+            Log.Error("[" + path + "] " + e.Message, e);
             return "";
         }
     }

@@ -34,7 +34,7 @@ public static class TableManager
             }
             catch (Exception e)
             {
-                Log.Error("[TableManager] [LoadFromTables] " + name + " : " + e.Message);
+                Log.Error("[TableManager] [LoadFromTables] " + name + " : " + e.Message, e);
             }
         }
     }
