@@ -36,4 +36,24 @@ internal static class GameStatics
         Rng.Source = new Random();
         UrlOpener.Override = null;
     }
+
+    /// <summary>A headless host as a fresh process would start it: the statics are forgotten first.</summary>
+    public static HeadlessHost NewHost(int width = 540, int height = 960, string? dataDirectory = null, DateTime? utcNow = null)
+    {
+        Reset();
+        return new HeadlessHost(width, height, dataDirectory, utcNow);
+    }
+
+    /// <summary>Ends the host (which fails on an error line the test did not declare), then forgets what the test left in the statics.</summary>
+    public static void Close(HeadlessHost host)
+    {
+        try
+        {
+            host.Dispose();
+        }
+        finally
+        {
+            Reset();
+        }
+    }
 }

@@ -8,7 +8,7 @@ namespace Cubrava.Engine;
 /// </summary>
 public sealed class Canvas : Component, ISorted
 {
-    private string layer_ = SortingLayers.CanvasLayer;
+    private SortingLayerRef layer_ = new(SortingLayers.CanvasLayer);
 
     public CanvasMode Mode { get; set; } = CanvasMode.ScreenSpace;
 
@@ -25,15 +25,11 @@ public sealed class Canvas : Component, ISorted
 
     public string SortingLayerName
     {
-        get => layer_;
-        set
-        {
-            layer_ = value;
-            SortingLayerIndex = SortingLayers.IndexOf(value);
-        }
+        get => layer_.Name;
+        set => layer_ = new(value);
     }
 
-    public int SortingLayerIndex { get; private set; } = SortingLayers.IndexOf(SortingLayers.CanvasLayer);
+    public int SortingLayerIndex => layer_.Index;
 
     public int SortingOrder { get; set; }
 

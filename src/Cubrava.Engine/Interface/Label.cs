@@ -3,7 +3,7 @@ namespace Cubrava.Engine;
 /// <summary>A text label. Under a canvas it lays out in its rect; in world space it sorts like a sprite.</summary>
 public sealed class Label : Graphic, ISorted
 {
-    private string layer_ = SortingLayers.Default;
+    private SortingLayerRef layer_ = new(SortingLayers.Default);
 
     public Label() => RaycastTarget = false;
 
@@ -23,15 +23,11 @@ public sealed class Label : Graphic, ISorted
 
     public string SortingLayerName
     {
-        get => layer_;
-        set
-        {
-            layer_ = value;
-            SortingLayerIndex = SortingLayers.IndexOf(value);
-        }
+        get => layer_.Name;
+        set => layer_ = new(value);
     }
 
-    public int SortingLayerIndex { get; private set; }
+    public int SortingLayerIndex => layer_.Index;
 
     public int SortingOrder { get; set; }
 }

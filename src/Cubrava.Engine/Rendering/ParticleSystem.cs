@@ -13,7 +13,7 @@ public sealed class ParticleSystem : Component, ISorted
     private float time_;
     private float emitCarry_;
     private bool burstDone_;
-    private string layer_ = SortingLayers.ParticleLayer;
+    private SortingLayerRef layer_ = new(SortingLayers.ParticleLayer);
 
     public Sprite? Sprite { get; set; }
 
@@ -75,15 +75,11 @@ public sealed class ParticleSystem : Component, ISorted
 
     public string SortingLayerName
     {
-        get => layer_;
-        set
-        {
-            layer_ = value;
-            SortingLayerIndex = SortingLayers.IndexOf(value);
-        }
+        get => layer_.Name;
+        set => layer_ = new(value);
     }
 
-    public int SortingLayerIndex { get; private set; } = SortingLayers.IndexOf(SortingLayers.ParticleLayer);
+    public int SortingLayerIndex => layer_.Index;
 
     public int SortingOrder { get; set; }
 

@@ -5,7 +5,7 @@ namespace Cubrava.Engine;
 /// <summary>Draws a sprite at its object's transform, tinted, with a material effect.</summary>
 public sealed class SpriteRenderer : Component, ISorted
 {
-    private string layer_ = SortingLayers.Default;
+    private SortingLayerRef layer_ = new(SortingLayers.Default);
 
     public Sprite? Sprite { get; set; }
 
@@ -17,15 +17,11 @@ public sealed class SpriteRenderer : Component, ISorted
 
     public string SortingLayerName
     {
-        get => layer_;
-        set
-        {
-            layer_ = value;
-            SortingLayerIndex = SortingLayers.IndexOf(value);
-        }
+        get => layer_.Name;
+        set => layer_ = new(value);
     }
 
-    public int SortingLayerIndex { get; private set; }
+    public int SortingLayerIndex => layer_.Index;
 
     public int SortingOrder { get; set; }
 

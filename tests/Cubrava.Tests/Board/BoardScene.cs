@@ -12,8 +12,7 @@ public sealed class BoardScene : IDisposable
 {
     public BoardScene(float boardY = 0f, EGameMode mode = EGameMode.CLASSIC)
     {
-        GameStatics.Reset();
-        Host = new HeadlessHost();
+        Host = GameStatics.NewHost();
         PrefabLibrary.Register(Host.Engine);
         Pools = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
         Manager = new SceneObject("GameManager").AddComponent<GameManager>();
@@ -36,11 +35,7 @@ public sealed class BoardScene : IDisposable
 
     public float BoardY => Board.SceneObject.Position.Y;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(Host);
 
     public BlockSet Piece(EBlockColor color, params string[] rows)
     {

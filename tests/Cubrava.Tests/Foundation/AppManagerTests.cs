@@ -7,17 +7,9 @@ public class AppManagerTests : IDisposable
 {
     private readonly HeadlessHost host_;
 
-    public AppManagerTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public AppManagerTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     private static AppManager MakeAppManager() => new SceneObject("AppManager").AddComponent<AppManager>();
 

@@ -12,16 +12,11 @@ public class EventTimeTests : IDisposable
 
     public EventTimeTests()
     {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
+        host_ = GameStatics.NewHost();
         host_.Engine.Device.InternetReachable = false;
     }
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     private EventTimeManager Start(DateTime utc)
     {

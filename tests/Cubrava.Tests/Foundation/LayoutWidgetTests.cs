@@ -7,17 +7,9 @@ public class LayoutWidgetTests : IDisposable
 {
     private HeadlessHost host_;
 
-    public LayoutWidgetTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public LayoutWidgetTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     [Theory]
     [InlineData(1080, 1920, 1f, 1f)]

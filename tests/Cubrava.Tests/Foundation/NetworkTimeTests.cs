@@ -7,17 +7,9 @@ public class NetworkTimeTests : IDisposable
 {
     private readonly HeadlessHost host_;
 
-    public NetworkTimeTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public NetworkTimeTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     private static readonly DateTime Today = new(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
 

@@ -7,17 +7,9 @@ public class RecordStoreTests : IDisposable
 {
     private HeadlessHost host_;
 
-    public RecordStoreTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public RecordStoreTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     [Theory]
     [InlineData("", "D41D8CD98F00B204E9800998ECF8427E")]

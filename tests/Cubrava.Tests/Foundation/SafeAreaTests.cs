@@ -21,17 +21,9 @@ public class SafeAreaTests : IDisposable
     private RectTransform centre_ = null!;
     private SafeArea safeArea_ = null!;
 
-    public SafeAreaTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public SafeAreaTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     private void Build(int width, int height, float top, float bottom, bool bindCanvas = true)
     {

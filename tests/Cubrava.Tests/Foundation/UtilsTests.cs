@@ -10,16 +10,14 @@ public class UtilsTests : IDisposable
 
     public UtilsTests()
     {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
+        host_ = GameStatics.NewHost();
         CultureInfo.CurrentCulture = new CultureInfo("en-US", false);
     }
 
     public void Dispose()
     {
         CultureInfo.CurrentCulture = culture_;
-        host_.Dispose();
-        GameStatics.Reset();
+        GameStatics.Close(host_);
     }
 
     [Theory]

@@ -17,9 +17,8 @@ public sealed class GameFixture : IDisposable
 
     public GameFixture(int seed = 1, string? dataDirectory = null, Action<HeadlessHost>? beforeLoad = null)
     {
-        GameStatics.Reset();
+        Host = GameStatics.NewHost(dataDirectory: dataDirectory);
         Rng.Seed(seed);
-        Host = new HeadlessHost(dataDirectory: dataDirectory);
         PrefabLibrary.Register(Host.Engine);
         PopupTemplates.Register(Host.Engine);
         GameSceneBuilder.Register(Host.Engine);
@@ -219,9 +218,5 @@ public sealed class GameFixture : IDisposable
         return texts;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(Host);
 }

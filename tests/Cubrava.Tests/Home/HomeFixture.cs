@@ -8,8 +8,7 @@ public sealed class HomeFixture : IDisposable
 {
     public HomeFixture(string? dataDirectory = null)
     {
-        GameStatics.Reset();
-        Host = new HeadlessHost(dataDirectory: dataDirectory);
+        Host = GameStatics.NewHost(dataDirectory: dataDirectory);
         GameContent.Register(Host.Engine);
 
         // The timed-event manager on the home screen would otherwise ask a real time server.
@@ -46,9 +45,5 @@ public sealed class HomeFixture : IDisposable
 
     public int Count(string line) => Host.Logs.Lines().Count(l => l == line);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(Host);
 }

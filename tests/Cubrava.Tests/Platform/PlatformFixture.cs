@@ -8,8 +8,7 @@ public sealed class PlatformFixture : IDisposable
 {
     public PlatformFixture(string? dataDirectory = null)
     {
-        GameStatics.Reset();
-        Host = new HeadlessHost(dataDirectory: dataDirectory);
+        Host = GameStatics.NewHost(dataDirectory: dataDirectory);
     }
 
     public HeadlessHost Host { get; }
@@ -33,9 +32,5 @@ public sealed class PlatformFixture : IDisposable
         RunToEnd(VNPlatform.InitializeAsync);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(Host);
 }

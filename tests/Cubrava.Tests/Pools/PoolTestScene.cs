@@ -8,8 +8,7 @@ public sealed class PoolTestScene : IDisposable
 {
     public PoolTestScene(bool initialize = false)
     {
-        GameStatics.Reset();
-        Host = new HeadlessHost();
+        Host = GameStatics.NewHost();
         PrefabLibrary.Register(Host.Engine);
         ManagerObject = new SceneObject("ResourceManager");
         Manager = ManagerObject.AddComponent<ResourceManager>();
@@ -41,9 +40,5 @@ public sealed class PoolTestScene : IDisposable
 
     public int Built { get; private set; }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(Host);
 }

@@ -35,8 +35,7 @@ public sealed class PopupFixture : IDisposable
 
     public PopupFixture()
     {
-        GameStatics.Reset();
-        Host = new HeadlessHost();
+        Host = GameStatics.NewHost();
         var engine = Host.Engine;
         PopupTemplates.Register(engine);
         Register<CountingPopup>(engine, A);
@@ -81,9 +80,5 @@ public sealed class PopupFixture : IDisposable
 
     public static float Alpha(UIEmptyPanel panel) => panel.image!.Color.A;
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(Host);
 }

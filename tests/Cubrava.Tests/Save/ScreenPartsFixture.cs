@@ -14,8 +14,7 @@ public sealed class ScreenPartsFixture : IDisposable
 {
     public ScreenPartsFixture(EGameMode mode = EGameMode.CLASSIC, TimeSpan? localOffset = null, DateTime? utcNow = null)
     {
-        GameStatics.Reset();
-        Host = new HeadlessHost(utcNow: utcNow);
+        Host = GameStatics.NewHost(utcNow: utcNow);
         Host.Clock.LocalOffset = localOffset ?? TimeSpan.Zero;
         PrefabLibrary.Register(Host.Engine);
 
@@ -102,9 +101,5 @@ public sealed class ScreenPartsFixture : IDisposable
     /// <summary>The board as text, row 0 first: '.' empty, else the colour's initial (R O Y G S B P), 'o' preview.</summary>
     public string Picture() => BoardText.Picture(Board, colours: true);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(Host);
 }

@@ -9,8 +9,7 @@ public sealed class GameSceneFixture : IDisposable
 {
     public GameSceneFixture(int width = 540, int height = 960, Action<GameEngine>? register = null)
     {
-        GameStatics.Reset();
-        Host = new HeadlessHost(width, height);
+        Host = GameStatics.NewHost(width, height);
         var engine = Host.Engine;
         PrefabLibrary.Register(engine);
         PopupTemplates.Register(engine);
@@ -31,9 +30,5 @@ public sealed class GameSceneFixture : IDisposable
         return GameScene.instance!;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(Host);
 }

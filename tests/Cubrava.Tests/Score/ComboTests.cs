@@ -13,8 +13,7 @@ public class ComboTests : IDisposable
 
     public ComboTests()
     {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
+        host_ = GameStatics.NewHost();
         PrefabLibrary.Register(host_.Engine);
         GameSceneBuilder.Register(host_.Engine);
         host_.Engine.Scenes.LoadSceneNow(GameSceneBuilder.SceneName);
@@ -25,11 +24,7 @@ public class ComboTests : IDisposable
         combo_.ClearCombo(true);
     }
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     /// <summary>0 when no heart effect shows, else the hearts it stands for.</summary>
     private int HeartsShown()

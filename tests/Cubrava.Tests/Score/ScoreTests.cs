@@ -14,8 +14,7 @@ public class ScoreTests : IDisposable
 
     public ScoreTests()
     {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
+        host_ = GameStatics.NewHost();
         manager_ = new SceneObject("GameManager").AddComponent<GameManager>();
         GameManager.Instance = manager_;
 
@@ -29,11 +28,7 @@ public class ScoreTests : IDisposable
         host_.Step();
     }
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     /// <summary>Sets the play time and lets the score take one frame with it.</summary>
     private string ShownAt(float playTime)

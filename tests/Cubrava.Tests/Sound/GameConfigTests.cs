@@ -7,17 +7,9 @@ public class GameConfigTests : IDisposable
 {
     private readonly HeadlessHost host_;
 
-    public GameConfigTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public GameConfigTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     [Fact]
     public void AFreshInstallHasEverythingOn()

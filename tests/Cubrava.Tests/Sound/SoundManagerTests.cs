@@ -9,17 +9,9 @@ public class SoundManagerTests : IDisposable
 
     private readonly HeadlessHost host_;
 
-    public SoundManagerTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public SoundManagerTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     private static AudioClip Clip(string name, float seconds = 10f, bool music = false) =>
         new(name, new short[(int)(seconds * Rate)], Rate, music);

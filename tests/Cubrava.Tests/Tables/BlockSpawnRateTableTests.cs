@@ -10,17 +10,9 @@ public class BlockSpawnRateTableTests : IDisposable
 
     private readonly HeadlessHost host_;
 
-    public BlockSpawnRateTableTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public BlockSpawnRateTableTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     private static BlockSpawnRateTable Load(string text, Random? random = null)
     {

@@ -14,8 +14,7 @@ public class ShippedTablesTests : IDisposable
 
     public ShippedTablesTests()
     {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
+        host_ = GameStatics.NewHost();
         TableManager.Init();
         TableManager.LoadFromTables();
         spawn_ = TableManager.GetTable<BlockSpawnRateTable>(TableName.BlockSpawnRate)!;
@@ -28,11 +27,7 @@ public class ShippedTablesTests : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     /// <summary>The bands from the emptiest board to the fullest (the file lists them the other way).</summary>
     private IEnumerable<int> RowsByRisingFill() => Enumerable.Range(0, spawn_.RowCount).Reverse();

@@ -9,17 +9,9 @@ public class TableManagerTests : IDisposable
 
     private readonly HeadlessHost host_;
 
-    public TableManagerTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public TableManagerTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     private void Register(string? text, string? forbidden, string? spawn)
     {

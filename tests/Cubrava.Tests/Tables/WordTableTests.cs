@@ -8,17 +8,9 @@ public class WordTableTests : IDisposable
 
     private readonly HeadlessHost host_;
 
-    public WordTableTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public WordTableTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     private static TextTable LoadText(string text)
     {

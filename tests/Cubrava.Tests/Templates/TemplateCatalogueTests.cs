@@ -7,17 +7,9 @@ public class TemplateCatalogueTests : IDisposable
 {
     private readonly HeadlessHost host_;
 
-    public TemplateCatalogueTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public TemplateCatalogueTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     private static TemplateManager Catalogue => TemplateManager.Instance;
 

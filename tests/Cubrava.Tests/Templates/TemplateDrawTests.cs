@@ -10,17 +10,9 @@ public class TemplateDrawTests : IDisposable
 
     private readonly HeadlessHost host_;
 
-    public TemplateDrawTests()
-    {
-        GameStatics.Reset();
-        host_ = new HeadlessHost();
-    }
+    public TemplateDrawTests() => host_ = GameStatics.NewHost();
 
-    public void Dispose()
-    {
-        host_.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => GameStatics.Close(host_);
 
     /// <summary>A spawn table whose rows each weigh one template only, so every draw is known.</summary>
     private void RegisterSpawnRates(params (string Threshold, int Template)[] rows)
