@@ -26,6 +26,15 @@ public class EventTimeTests : IDisposable
         return manager;
     }
 
+    /// <summary>Starts the manager with the network up and waits for its first synchronisation.</summary>
+    private EventTimeManager StartSynced()
+    {
+        host_.Engine.Device.InternetReachable = true;
+        var manager = Start(new DateTime(2026, 4, 1, 8, 0, 0, DateTimeKind.Utc));
+        Assert.True(host_.StepUntil(() => EventTimeManager.lastNetworkUpdateTime != DateTime.MinValue, TimeSpan.FromSeconds(5)));
+        return manager;
+    }
+
     /// <summary>Game time and the wall clock go on together, in steps of <paramref name="dt"/> seconds.</summary>
     private void Run(double seconds, float dt = 0.5f)
     {
@@ -132,9 +141,7 @@ public class EventTimeTests : IDisposable
         host_.Logs.Expect("Error fetching NTP time: ");
         var served = new DateTime(2026, 4, 1, 12, 0, 0, DateTimeKind.Utc);
         using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(FakeNtpServer.Seconds(served), 0));
-        host_.Engine.Device.InternetReachable = true;
-        var manager = Start(new DateTime(2026, 4, 1, 8, 0, 0, DateTimeKind.Utc));
-        Assert.True(host_.StepUntil(() => EventTimeManager.lastNetworkUpdateTime != DateTime.MinValue, TimeSpan.FromSeconds(5)));
+        var manager = StartSynced();
         Assert.Equal(served, EventTimeManager.lastNetworkUpdateTime);
 
         var syncedAt = EventTimeManager.lastNetworkSyncRealTime;
@@ -160,9 +167,7 @@ public class EventTimeTests : IDisposable
         host_.Logs.Expect("Error fetching NTP time: ");
         var served = new DateTime(2026, 4, 1, 12, 0, 0, DateTimeKind.Utc);
         using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(FakeNtpServer.Seconds(served), 0));
-        host_.Engine.Device.InternetReachable = true;
-        var manager = Start(new DateTime(2026, 4, 1, 8, 0, 0, DateTimeKind.Utc));
-        Assert.True(host_.StepUntil(() => EventTimeManager.lastNetworkUpdateTime != DateTime.MinValue, TimeSpan.FromSeconds(5)));
+        var manager = StartSynced();
         var syncedAt = EventTimeManager.lastNetworkSyncRealTime;
 
         var hostile = new DateTime(year, 6, 1, 0, 0, 0, DateTimeKind.Utc);
