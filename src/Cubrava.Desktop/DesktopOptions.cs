@@ -11,6 +11,7 @@ public sealed class DesktopOptions
         "                          (default: $XDG_DATA_HOME/Cubrava, or ~/.local/share/Cubrava)\n" +
         "  --screenshot FILE       draw the frames given by --frames (default 30), save the last as PNG, quit\n" +
         "  --frames N              draw N frames at a fixed 1/60 s step, then quit\n" +
+        "  --frame-report          at the end, log the longest frames of the run\n" +
         "  --check-screenshot FILE check that a screenshot shows the board (status 1 when not)\n" +
         "  --no-rewarded-ad        play as if no rewarded advertisement were ever available\n" +
         "  --consent-required      act as a device that needs advertising consent: the consent\n" +
@@ -24,6 +25,9 @@ public sealed class DesktopOptions
     public int Frames { get; private set; }
 
     public string? CheckScreenshot { get; private set; }
+
+    /// <summary>When true, the window logs its longest frames when it closes.</summary>
+    public bool FrameReport { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -61,6 +65,9 @@ public sealed class DesktopOptions
                     break;
                 case "--consent-required":
                     options.ConsentRequired = true;
+                    break;
+                case "--frame-report":
+                    options.FrameReport = true;
                     break;
                 case "--data-dir":
                     var dir = Value();

@@ -73,6 +73,7 @@ public static class Program
             {
                 ScreenshotPath = options.Screenshot,
                 Frames = options.Frames,
+                FrameReport = options.FrameReport,
             });
             host.Open();
             GameContent.Register(engine);

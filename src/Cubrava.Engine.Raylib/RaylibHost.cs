@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -19,6 +20,9 @@ public sealed class HostOptions
 
     /// <summary>Frames to draw before stopping; 0 runs until the window closes or the game quits.</summary>
     public int Frames { get; set; }
+
+    /// <summary>When true, the run ends with a log line of its longest frames (real time, start to start).</summary>
+    public bool FrameReport { get; set; }
 }
 
 /// <summary>
@@ -62,7 +66,8 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Counted runs (screenshots, smoke tests) go as fast as they can; play keeps the frame rate.
-        Raylib.SetTargetFPS(options_.Frames > 0 ? 0 : engine_.Time.TargetFrameRate > 0 ? engine_.Time.TargetFrameRate : 60);
+        // A frame report paces the frames in the host instead (see Run).
+        Raylib.SetTargetFPS(options_.Frames > 0 || options_.FrameReport ? 0 : FrameRate());
         Rlgl.DisableBackfaceCulling();
         engine_.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -105,6 +110,9 @@ public sealed class RaylibHost : IDisposable
         var status = 0;
         var fixedStep = options_.ScreenshotPath != null || options_.Frames > 0;
         var target = options_.Frames > 0 ? options_.Frames : options_.ScreenshotPath != null ? 1 : 0;
+        var longest = options_.FrameReport ? new LongestFrames() : null;
+        // A timed run paces the frames itself, so that a frame's own work is told apart from the wait for the next.
+        var period = longest != null && !fixedStep ? 1.0 / FrameRate() : 0;
         while (!engine_.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -128,30 +136,64 @@ public sealed class RaylibHost : IDisposable
             Raylib.BeginDrawing();
             renderer_.Draw();
             frames++;
+            bool done = target > 0 && frames >= target;
+            if (done && options_.ScreenshotPath != null && !SaveScreenshot(options_.ScreenshotPath))
+            {
+                status = 1;
+            }
+
+            Raylib.EndDrawing();
             if (frames == 1)
             {
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"Host: first frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started");
             }
 
-            if (target > 0 && frames >= target)
+            if (longest != null)
             {
-                if (options_.ScreenshotPath != null && !SaveScreenshot(options_.ScreenshotPath))
+                var work = clock.Elapsed.TotalSeconds - now;
+                if (longest.Note(frames, work * 1000, engine_.Scenes.ActiveSceneName))
                 {
-                    status = 1;
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"Host: frame {frames} took {work * 1000:F1} ms ({engine_.Scenes.ActiveSceneName})"));
                 }
 
-                Raylib.EndDrawing();
+                WaitUntil(clock, now + period);
+            }
+
+            if (done)
+            {
                 engine_.Quit();
                 break;
             }
-
-            Raylib.EndDrawing();
         }
 
         var secs = clock.Elapsed.TotalSeconds;
+        if (longest != null)
+        {
+            Log.Info("Host: " + longest.Report());
+        }
+
         Log.Info($"Host: {frames} frames in {secs:F1} s ({(secs > 0 ? frames / secs : 0):F1} fps)");
         return status;
+    }
+
+    private int FrameRate() => engine_.Time.TargetFrameRate > 0 ? engine_.Time.TargetFrameRate : 60;
+
+    /// <summary>Sleeps most of the way and spins the last bit, as raylib's own frame wait does.</summary>
+    private static void WaitUntil(Stopwatch clock, double until)
+    {
+        double left;
+        while ((left = until - clock.Elapsed.TotalSeconds) > 0)
+        {
+            if (left > 0.002)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.SpinWait(20);
+            }
+        }
     }
 #pragma warning restore RS0030
 
