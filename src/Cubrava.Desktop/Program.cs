@@ -50,37 +50,56 @@ public static class Program
             Cubrava.Platform.Sdk.StandInOptions.RequireConsentFromThePlayer();
         }
 
-        // The game's drag values are made for a finger; this window is played with a mouse.
-        LocalData.GameData.TuneTouchForMouse();
-
-        // The sprites and sounds are made while the window opens.
-        var warm = Task.Run(() =>
-        {
-            ArtKit.Warm();
-            SoundKit.Warm();
-        });
-
-        var engine = new Engine.Engine(new EngineOptions
-        {
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-            DataDirectory = options.DataDirectory,
-        });
-
         try
         {
-            using var host = new RaylibHost(engine, new HostOptions
+            using var host = new RaylibHost(new HostOptions
             {
                 ScreenshotPath = options.Screenshot,
                 Frames = options.Frames,
                 FrameReport = options.FrameReport,
             });
-            host.Open();
-            GameContent.Register(engine);
-            engine.Scenes.LoadSceneNow(GameContent.StartScene);
-            var status = host.Run();
-            warm.Wait();
-            return status;
+            var game = Task.CompletedTask;
+            var warm = Task.CompletedTask;
+            try
+            {
+                host.OpenAudio();
+
+                // The game is made and its first frame stepped on another thread while this one opens the
+                // window: none of that needs the window, and opening it is most of the start-up.
+                game = Task.Run(() =>
+                {
+                    // The game's drag values are made for a finger; this window is played with a mouse.
+                    LocalData.GameData.TuneTouchForMouse();
+                    var engine = new Engine.Engine(new EngineOptions
+                    {
+                        ScreenWidth = 540,
+                        ScreenHeight = 960,
+                        DataDirectory = options.DataDirectory,
+                    });
+                    host.Prepare(engine, () =>
+                    {
+                        GameContent.Register(engine);
+                        engine.Scenes.LoadSceneNow(GameContent.StartScene);
+                    });
+                });
+
+                // The rest of the sprites and sounds are made once the first frame is up, well before the game screen needs them.
+                host.FirstFrameShown += () => warm = Task.Run(() =>
+                {
+                    ArtKit.Warm();
+                    SoundKit.Warm();
+                });
+
+                host.Open();
+                game.GetAwaiter().GetResult();
+                return host.Run();
+            }
+            finally
+            {
+                // The host is closed only once nothing else uses it.
+                WaitQuietly(game);
+                WaitQuietly(warm);
+            }
         }
         catch (Exception ex)
         {
@@ -90,6 +109,18 @@ public static class Program
         finally
         {
             Log.CloseFile();
+        }
+    }
+
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Its fault has been reported where it was awaited, or the run is ending for another reason.
         }
     }
 }

@@ -15,13 +15,32 @@ internal sealed class TextureCache : IDisposable
     /// <summary>How far a highlighted sprite is lifted towards white.</summary>
     internal const float HighlightAmount = 0.45f;
 
-    public TextureCache()
+    // Pixels made ready off the window's thread before it opened, uploaded on first draw.
+    private readonly Dictionary<(Sprite, MaterialEffect), (uint[] Chain, int Levels)> prepared_ = new();
+    private uint whiteId_;
+
+    /// <summary>A white pixel texture for plain coloured quads (the window must be open).</summary>
+    public uint WhiteId => whiteId_ != 0 ? whiteId_ : whiteId_ = Rlgl.GetTextureIdDefault();
+
+    /// <summary>
+    /// Makes the pixels of a sprite's texture without uploading them, so that its first draw only
+    /// uploads. Needs no window: it may run on another thread, but not while the cache draws.
+    /// </summary>
+    public void Prepare(Sprite sprite, MaterialEffect effect)
     {
-        WhiteId = Rlgl.GetTextureIdDefault();
+        if (sprite.HostHandle is HostSprite h && Slot(h, effect) != 0)
+        {
+            return;
+        }
+
+        if (!prepared_.ContainsKey((sprite, effect)))
+        {
+            prepared_[(sprite, effect)] = MipChain(Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect), sprite.Width, sprite.Height);
+        }
     }
 
-    /// <summary>A white pixel texture for plain coloured quads.</summary>
-    public uint WhiteId { get; }
+    private static uint Slot(HostSprite h, MaterialEffect effect) =>
+        effect == MaterialEffect.Grayscale ? h.Grayscale : effect == MaterialEffect.Highlighted ? h.Highlighted : h.Normal;
 
     public uint Get(Sprite sprite, MaterialEffect effect)
     {
@@ -51,11 +70,14 @@ internal sealed class TextureCache : IDisposable
 
     private unsafe uint Make(Sprite sprite, MaterialEffect effect)
     {
-        var px = Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect);
-
         // Sprites are drawn well below their pixel size (pieces in the tray), so they get mipmaps,
         // made here: the driver's own mipmap generation is slow under software rendering.
-        var (chain, levels) = MipChain(px, sprite.Width, sprite.Height);
+        if (!prepared_.Remove((sprite, effect), out var made))
+        {
+            made = MipChain(Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect), sprite.Width, sprite.Height);
+        }
+
+        var (chain, levels) = made;
         Texture2D tex;
         fixed (uint* p = chain)
         {
