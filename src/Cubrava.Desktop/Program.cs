@@ -43,13 +43,6 @@ public static class Program
             return 2;
         }
 
-        Log.Info($"Cubrava starting, data in {options.DataDirectory}");
-        Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
-        if (options.ConsentRequired)
-        {
-            Cubrava.Platform.Sdk.StandInOptions.RequireConsentFromThePlayer();
-        }
-
         try
         {
             using var host = new RaylibHost(new HostOptions
@@ -62,12 +55,19 @@ public static class Program
             var warm = Task.CompletedTask;
             try
             {
-                host.OpenAudio();
-
                 // The game is made and its first frame stepped on another thread while this one opens the
                 // window: none of that needs the window, and opening it is most of the start-up.
                 game = Task.Run(() =>
                 {
+                    Log.Info($"Cubrava starting, data in {options.DataDirectory}");
+                    Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
+                    if (options.ConsentRequired)
+                    {
+                        Cubrava.Platform.Sdk.StandInOptions.RequireConsentFromThePlayer();
+                    }
+
+                    host.OpenAudio();
+
                     // The game's drag values are made for a finger; this window is played with a mouse.
                     LocalData.GameData.TuneTouchForMouse();
                     var engine = new Engine.Engine(new EngineOptions

@@ -43,6 +43,7 @@ public sealed class RaylibHost : IDisposable
     private bool windowOpen_;
     private bool audioOpen_;
     private bool prepared_;
+    private readonly bool watching_;
 
     public RaylibHost(HostOptions options)
     {
@@ -50,22 +51,37 @@ public sealed class RaylibHost : IDisposable
 
         // Asks fontconfig at once, on the thread pool.
         fonts_ = new Fonts();
+
+        // raylib's reports are watched from here to the first frame: the window and the audio device open at the same time.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        watching_ = WindowStart.Watch(options.Title);
     }
 
     /// <summary>Raised on the window's thread once the first frame is on screen.</summary>
     public event Action? FirstFrameShown;
 
     /// <summary>
-    /// Opens the audio device, on the window's thread, before <see cref="Prepare"/>: the engine
-    /// given to it plays through the device, or stays silent when there is none.
+    /// Opens the audio device, before <see cref="Prepare"/>: the engine given to it plays through
+    /// the device, or stays silent when there is none. It may run on another thread while the
+    /// window opens.
     /// </summary>
     public void OpenAudio()
     {
-        // Without a sound card the audio libraries would print a screenful; the one line below says it.
+        // Without a sound card the audio libraries would print a screenful; the one line that Prepare logs says it.
         QuietAlsa();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (watching_)
+        {
+            WindowStart.QuietAudio = true;
+            Raylib.InitAudioDevice();
+            WindowStart.QuietAudio = false;
+        }
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
         audioOpen_ = Raylib.IsAudioDeviceReady();
     }
 
@@ -104,7 +120,6 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; a display that cannot give one ends the program with one line (see WindowStart).</summary>
     public void Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every sprite and glyph brings its own smooth edges, and software GL pays for each sample.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowStart.Open(options_.Width, options_.Height, options_.Title);
@@ -130,6 +145,8 @@ public sealed class RaylibHost : IDisposable
         {
             throw new InvalidOperationException("Open and prepare the host before running it");
         }
+
+        WindowStart.Unwatch();
 
         // Counted runs go as fast as they can; play keeps the frame rate. A frame report paces the frames below instead.
         Raylib.SetTargetFPS(Counted || options_.FrameReport ? 0 : FrameRate());
@@ -315,6 +332,7 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
+        WindowStart.Unwatch();
         if (mixer_ != null && engine_ != null)
         {
             if (ReferenceEquals(engine_.Audio, mixer_))
