@@ -52,9 +52,13 @@ public static class Program
                 FrameReport = options.FrameReport,
             });
             var game = Task.CompletedTask;
-            var warm = Task.CompletedTask;
+            var art = Task.CompletedTask;
+            var sound = Task.CompletedTask;
             try
             {
+                // The sprites are made on threads of their own from the start, as the first scene asks for them.
+                art = Task.Factory.StartNew(ArtKit.Warm, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
                 // The game is made and its first frame stepped on another thread while this one opens the
                 // window: none of that needs the window, and opening it is most of the start-up.
                 game = Task.Run(() =>
@@ -83,12 +87,8 @@ public static class Program
                     });
                 });
 
-                // The rest of the sprites and sounds are made once the first frame is up, well before the game screen needs them.
-                host.FirstFrameShown += () => warm = Task.Run(() =>
-                {
-                    ArtKit.Warm();
-                    SoundKit.Warm();
-                });
+                // The sounds are made once the first frame is up, well before the first of them plays.
+                host.FirstFrameShown += () => sound = Task.Run(SoundKit.Warm);
 
                 host.Open();
                 game.GetAwaiter().GetResult();
@@ -98,7 +98,8 @@ public static class Program
             {
                 // The host is closed only once nothing else uses it.
                 WaitQuietly(game);
-                WaitQuietly(warm);
+                WaitQuietly(art);
+                WaitQuietly(sound);
             }
         }
         catch (Exception ex)
