@@ -89,4 +89,4 @@ echo "first frame drawn: ${first_ms} ms after the process started"
 echo "start-up done: $(($(ms_of "$(ts '[Loader] start-up done')") - start)) ms after the process started"
 echo "slow frames (longer than a 60 Hz frame):"
 grep 'Host: frame ' "$log" | sed 's/.*Host: /  /'
-echo "longest on the game screen: $(grep 'Host: frame .*(GameScene)' "$log" | sed 's/.* took \([0-9.]*\) ms.*/\1/' | sort -n | tail -1) ms"
+echo "longest on the game screen: $(grep 'Host: frame .*(GameScene)' "$log" | sed "s/.* took \([0-9.]*\) ms.*/\1/" | sort -n | tail -1) ms"

@@ -78,3 +78,19 @@ public sealed class LongestFrames
         return sb.ToString();
     }
 }
+
+/// <summary>What the runtime spent in a stretch of time: methods compiled and collections made (for a slow frame's report line).</summary>
+public readonly record struct FrameCosts(long Methods, TimeSpan Compiling, int Gen0, int Gen1, int Gen2)
+{
+    public static FrameCosts Now() => new(
+        System.Runtime.JitInfo.GetCompiledMethodCount(),
+        System.Runtime.JitInfo.GetCompilationTime(),
+        GC.CollectionCount(0),
+        GC.CollectionCount(1),
+        GC.CollectionCount(2));
+
+    /// <summary>"jit N methods X ms, gc a/b/c" for the stretch since <paramref name="start"/>.</summary>
+    public string Since(FrameCosts start) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"jit {Methods - start.Methods} methods {(Compiling - start.Compiling).TotalMilliseconds:F1} ms, gc {Gen0 - start.Gen0}/{Gen1 - start.Gen1}/{Gen2 - start.Gen2}");
+}

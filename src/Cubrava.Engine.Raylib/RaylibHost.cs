@@ -181,6 +181,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             var now = clock.Elapsed.TotalSeconds;
+            var costs = longest != null ? FrameCosts.Now() : default;
             var dt = fixedStep ? FixedStep : (float)Math.Clamp(now - last, 0, MaxStep);
             last = now;
             if (frames > 0)
@@ -191,9 +192,11 @@ public sealed class RaylibHost : IDisposable
             }
 
             mixer_?.Tick();
+            var stepped = longest != null ? clock.Elapsed.TotalSeconds : 0;
 
             Raylib.BeginDrawing();
             renderer_.Draw();
+            var drawn = longest != null ? clock.Elapsed.TotalSeconds : 0;
             frames++;
             bool done = target > 0 && frames >= target;
             if (done && options_.ScreenshotPath != null && !SaveScreenshot(options_.ScreenshotPath))
@@ -215,10 +218,10 @@ public sealed class RaylibHost : IDisposable
 
             if (longest != null)
             {
-                var work = clock.Elapsed.TotalSeconds - now;
-                if (longest.Note(frames, work * 1000, engine_.Scenes.ActiveSceneName))
+                var end = clock.Elapsed.TotalSeconds;
+                if (longest.Note(frames, (end - now) * 1000, engine_.Scenes.ActiveSceneName))
                 {
-                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"Host: frame {frames} took {work * 1000:F1} ms ({engine_.Scenes.ActiveSceneName})"));
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"Host: frame {frames} took {(end - now) * 1000:F1} ms ({engine_.Scenes.ActiveSceneName}): step {(stepped - now) * 1000:F1}, draw {(drawn - stepped) * 1000:F1}, present {(end - drawn) * 1000:F1}; {FrameCosts.Now().Since(costs)}"));
                 }
 
                 WaitUntil(clock, now + period);
