@@ -56,8 +56,17 @@ public static class Program
             var sound = Task.CompletedTask;
             try
             {
-                // The sprites are made on threads of their own from the start, as the first scene asks for them.
-                art = Task.Factory.StartNew(ArtKit.Warm, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                // The sprites are made on threads of their own from the start, as the first scene asks for
+                // them; then their textures are made ready and uploaded in quiet frames of the home screen.
+                art = Task.Factory.StartNew(
+                    () =>
+                    {
+                        ArtKit.Warm();
+                        host.Preload(ArtKit.MadeSprites(), ArtKit.BlockSprites()).Wait();
+                    },
+                    CancellationToken.None,
+                    TaskCreationOptions.LongRunning,
+                    TaskScheduler.Default);
 
                 // The game is made and its first frame stepped on another thread while this one opens the
                 // window: none of that needs the window, and opening it is most of the start-up.

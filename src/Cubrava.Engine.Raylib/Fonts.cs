@@ -80,6 +80,7 @@ internal sealed class Fonts : IDisposable
     private readonly Dictionary<string, byte[]?> files_ = new();
     private readonly int[] codepoints_;
     private FontFace? builtIn_;
+    private volatile int largest_;
     private bool reported_;
 
     public Fonts()
@@ -153,16 +154,53 @@ internal sealed class Fonts : IDisposable
     /// <summary>Starts rasterizing the face <see cref="Get"/> would give for this size, unless it is loaded or on its way.</summary>
     public void Prefetch(float pixelSize, bool bold) => Ahead(StepOf(pixelSize), bold);
 
-    /// <summary>Starts rasterizing every size of a face that is not loaded or on its way, the largest first.</summary>
+    /// <summary>
+    /// Starts rasterizing every size of a face up to the largest one asked for so far that is not
+    /// loaded or on its way, the largest first: text that grows in a tween passes through several,
+    /// and none of them should hold up a frame. Larger sizes come when a larger window asks.
+    /// </summary>
     public void PrefetchAll(bool bold)
     {
-        for (int i = Ladder.Length - 1; i >= 0; i--)
+        for (int i = largest_; i >= 0; i--)
         {
             Ahead(i, bold);
         }
     }
 
-    private static int StepOf(float pixelSize)
+    /// <summary>Uploads one rasterized face that is ready (on the window's thread); false when none was.</summary>
+    public bool UploadOneReady()
+    {
+        for (int i = 0; i < Ladder.Length; i++)
+        {
+            foreach (var bold in Weights)
+            {
+                bool ready;
+                lock (files_)
+                {
+                    ready = (bold ? boldAhead_ : regularAhead_)[i] is { IsCompleted: true };
+                }
+
+                if (ready)
+                {
+                    Get(Ladder[i], bold);
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static readonly bool[] Weights = { true, false };
+
+    private int StepOf(float pixelSize)
+    {
+        var step = LadderStep(pixelSize);
+        largest_ = Math.Max(largest_, step);
+        return step;
+    }
+
+    private static int LadderStep(float pixelSize)
     {
         for (int i = 0; i < Ladder.Length; i++)
         {

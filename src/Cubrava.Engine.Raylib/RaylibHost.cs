@@ -34,6 +34,12 @@ public sealed class RaylibHost : IDisposable
     private const float FixedStep = 1f / 60f;
     private const float MaxStep = 0.1f;
 
+    /// <summary>A frame whose step and draw took less than this (seconds) has room for uploads.</summary>
+    private const double QuietFrame = 0.006;
+
+    /// <summary>How long a quiet frame goes on uploading (it finishes the texture or font it is at).</summary>
+    private const double UploadTime = 0.003;
+
     private readonly HostOptions options_;
     private readonly TextureCache textures_ = new();
     private readonly Fonts fonts_;
@@ -114,6 +120,25 @@ public sealed class RaylibHost : IDisposable
         prepared_ = true;
     }
 
+    /// <summary>
+    /// Makes the textures of these sprites ready on the thread pool (the normal look of each, and
+    /// the grey and brightened looks of <paramref name="withEffects"/>), and uploads them in quiet
+    /// frames, so that the screen that first shows them only draws. Any thread may call it.
+    /// </summary>
+    public Task Preload(IReadOnlyList<Sprite> sprites, IReadOnlyList<Sprite> withEffects) => Task.Run(() =>
+    {
+        foreach (var sprite in sprites)
+        {
+            textures_.PrepareAhead(sprite, MaterialEffect.Normal);
+        }
+
+        foreach (var sprite in withEffects)
+        {
+            textures_.PrepareAhead(sprite, MaterialEffect.Grayscale);
+            textures_.PrepareAhead(sprite, MaterialEffect.Highlighted);
+        }
+    });
+
     /// <summary>Counted runs (screenshots, smoke tests) step a fixed time and go as fast as they can.</summary>
     private bool Counted => options_.ScreenshotPath != null || options_.Frames > 0;
 
@@ -192,11 +217,11 @@ public sealed class RaylibHost : IDisposable
             }
 
             mixer_?.Tick();
-            var stepped = longest != null ? clock.Elapsed.TotalSeconds : 0;
+            var stepped = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
             renderer_.Draw();
-            var drawn = longest != null ? clock.Elapsed.TotalSeconds : 0;
+            var drawn = clock.Elapsed.TotalSeconds;
             frames++;
             bool done = target > 0 && frames >= target;
             if (done && options_.ScreenshotPath != null && !SaveScreenshot(options_.ScreenshotPath))
@@ -214,6 +239,15 @@ public sealed class RaylibHost : IDisposable
                 // no frame of play waits for one (text that grows in a tween passes through several).
                 fonts_.PrefetchAll(bold: true);
                 FirstFrameShown?.Invoke();
+            }
+            else if (drawn - now < QuietFrame)
+            {
+                // A quiet frame uploads what was made ready ahead, for a little while.
+                var until = clock.Elapsed.TotalSeconds + UploadTime;
+                bool More() => clock.Elapsed.TotalSeconds < until;
+                while (More() && (textures_.UploadReady(More) || fonts_.UploadOneReady()))
+                {
+                }
             }
 
             if (longest != null)

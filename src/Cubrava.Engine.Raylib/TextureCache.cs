@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Cubrava.Engine.RaylibHost;
@@ -15,8 +16,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>How far a highlighted sprite is lifted towards white.</summary>
     internal const float HighlightAmount = 0.45f;
 
-    // Pixels made ready off the window's thread before it opened, uploaded on first draw.
-    private readonly Dictionary<(Sprite, MaterialEffect), (uint[] Chain, int Levels)> prepared_ = new();
+    // Pixels made ready off the window's thread, uploaded on first draw or in a quiet frame before it.
+    private readonly ConcurrentDictionary<(Sprite, MaterialEffect), (uint[] Chain, int Levels)> prepared_ = new();
+    private readonly ConcurrentQueue<(Sprite, MaterialEffect)> ready_ = new();
     private uint whiteId_;
 
     /// <summary>A white pixel texture for plain coloured quads (the window must be open).</summary>
@@ -24,7 +26,7 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Makes the pixels of a sprite's texture without uploading them, so that its first draw only
-    /// uploads. Needs no window: it may run on another thread, but not while the cache draws.
+    /// uploads. Needs no window, and may run on another thread while the cache draws.
     /// </summary>
     public void Prepare(Sprite sprite, MaterialEffect effect)
     {
@@ -35,8 +37,28 @@ internal sealed class TextureCache : IDisposable
 
         if (!prepared_.ContainsKey((sprite, effect)))
         {
-            prepared_[(sprite, effect)] = MipChain(Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect), sprite.Width, sprite.Height);
+            prepared_.TryAdd((sprite, effect), MipChain(Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect), sprite.Width, sprite.Height));
         }
+    }
+
+    /// <summary>Prepares the textures (see <see cref="Prepare(Sprite, MaterialEffect)"/>) and queues them for <see cref="UploadReady"/>.</summary>
+    public void PrepareAhead(Sprite sprite, MaterialEffect effect)
+    {
+        Prepare(sprite, effect);
+        ready_.Enqueue((sprite, effect));
+    }
+
+    /// <summary>Uploads queued textures, on the window's thread, while <paramref name="more"/> says so; true when any was left.</summary>
+    public bool UploadReady(Func<bool> more)
+    {
+        bool any = false;
+        while (more() && ready_.TryDequeue(out var next))
+        {
+            Get(next.Item1, next.Item2);
+            any = true;
+        }
+
+        return any;
     }
 
     private static uint Slot(HostSprite h, MaterialEffect effect) =>
@@ -72,7 +94,7 @@ internal sealed class TextureCache : IDisposable
     {
         // Sprites are drawn well below their pixel size (pieces in the tray), so they get mipmaps,
         // made here: the driver's own mipmap generation is slow under software rendering.
-        if (!prepared_.Remove((sprite, effect), out var made))
+        if (!prepared_.TryRemove((sprite, effect), out var made))
         {
             made = MipChain(Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect), sprite.Width, sprite.Height);
         }
