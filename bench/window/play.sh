@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Plays the real window with the mouse and prints its slow frames: start-up, the home screen, a
 # classic game opened from the home button, its first deal and some moves. The window runs with
-# --frame-report, which logs every frame longer than a 60 Hz frame as it happens.
+# --frame-report, which logs every frame longer than 10 ms as it happens.
 #
 #   bench/window/play.sh [--moves N] [-- GAME COMMAND ...]
 #
@@ -87,6 +87,10 @@ ms_of() { echo "$1" | awk -F'[:.]' '{ print (($1 * 60 + $2) * 60 + $3) * 1000 + 
 start=$(($(ms_of "$(echo "$first_line" | cut -d' ' -f1)") - first_ms))
 echo "first frame drawn: ${first_ms} ms after the process started"
 echo "start-up done: $(($(ms_of "$(ts '[Loader] start-up done')") - start)) ms after the process started"
-echo "slow frames (longer than a 60 Hz frame):"
+echo "buttons shown: $(($(ms_of "$(ts 'PlayBGM Home')") - start)) ms after the process started"
+echo "frames longer than 10 ms:"
 grep 'Host: frame ' "$log" | sed 's/.*Host: /  /'
-echo "longest on the game screen: $(grep 'Host: frame .*(GameScene)' "$log" | sed "s/.* took \([0-9.]*\) ms.*/\1/" | sort -n | tail -1) ms"
+# The game screen's own frames: the one that builds it (the button's frame), the next, and play after them.
+game="$(grep 'Host: frame .*(GameScene)' "$log" | sed 's/.*frame \([0-9]*\) took \([0-9.]*\) ms.*/\1 \2/')"
+first="$(echo "$game" | head -1 | cut -d' ' -f1)"
+echo "game screen: building frame $(echo "$game" | awk -v f="$first" '$1 == f { print $2 }') ms, next $(echo "$game" | awk -v f="$first" '$1 == f + 1 { print $2 }') ms, longest in play after them $(echo "$game" | awk -v f="$first" '$1 > f + 1 && $2 > m { m = $2 } END { print m ? m : "under 10" }') ms"

@@ -12,6 +12,9 @@ public sealed class LongestFrames
     /// <summary>A frame longer than this misses a 60 Hz display's next refresh (with a little slack for the timer).</summary>
     public const double SlowMs = 1000.0 / 60.0 + 0.5;
 
+    /// <summary>The host logs a frame longer than this as it happens: well over an idle frame, well under a slow one.</summary>
+    public const double TellMs = 10.0;
+
     private readonly long[] frames_;
     private readonly double[] ms_;
     private readonly string[] scenes_;

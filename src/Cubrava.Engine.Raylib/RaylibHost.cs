@@ -253,7 +253,8 @@ public sealed class RaylibHost : IDisposable
             if (longest != null)
             {
                 var end = clock.Elapsed.TotalSeconds;
-                if (longest.Note(frames, (end - now) * 1000, engine_.Scenes.ActiveSceneName))
+                longest.Note(frames, (end - now) * 1000, engine_.Scenes.ActiveSceneName);
+                if ((end - now) * 1000 > LongestFrames.TellMs)
                 {
                     Log.Info(string.Create(CultureInfo.InvariantCulture, $"Host: frame {frames} took {(end - now) * 1000:F1} ms ({engine_.Scenes.ActiveSceneName}): step {(stepped - now) * 1000:F1}, draw {(drawn - stepped) * 1000:F1}, present {(end - drawn) * 1000:F1}; {FrameCosts.Now().Since(costs)}"));
                 }
