@@ -52,13 +52,11 @@ public static class Program
                 FrameReport = options.FrameReport,
             });
             var game = Task.CompletedTask;
-            var art = Task.CompletedTask;
-            var sound = Task.CompletedTask;
             try
             {
                 // The sprites are made on threads of their own from the start, as the first scene asks for
                 // them; then their textures are made ready and uploaded in quiet frames of the home screen.
-                art = Task.Factory.StartNew(
+                Task.Factory.StartNew(
                     () =>
                     {
                         ArtKit.Warm();
@@ -97,7 +95,7 @@ public static class Program
                 });
 
                 // The sounds are made once the first frame is up, well before the first of them plays.
-                host.FirstFrameShown += () => sound = Task.Run(SoundKit.Warm);
+                host.FirstFrameShown += () => Task.Run(SoundKit.Warm);
 
                 host.Open();
                 game.GetAwaiter().GetResult();
@@ -105,10 +103,9 @@ public static class Program
             }
             finally
             {
-                // The host is closed only once nothing else uses it.
+                // The host is closed only once the game's thread is done with it. The sprites and
+                // sounds made ahead are left behind: a run that ends does not wait for them.
                 WaitQuietly(game);
-                WaitQuietly(art);
-                WaitQuietly(sound);
             }
         }
         catch (Exception ex)
