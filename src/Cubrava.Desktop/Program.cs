@@ -56,19 +56,15 @@ public static class Program
             {
                 // The sprites are made on threads of their own from the start, as the first scene asks for
                 // them; then their textures are made ready and uploaded in quiet frames of the home screen.
-                Task.Factory.StartNew(
-                    () =>
-                    {
-                        ArtKit.Warm();
-                        host.Preload(ArtKit.MadeSprites(), ArtKit.BlockSprites()).Wait();
-                    },
-                    CancellationToken.None,
-                    TaskCreationOptions.LongRunning,
-                    TaskScheduler.Default);
+                OnThreadOfItsOwn(() =>
+                {
+                    ArtKit.Warm();
+                    host.Preload(ArtKit.MadeSprites(), ArtKit.BlockSprites()).Wait();
+                });
 
                 // The game is made and its first frame stepped on another thread while this one opens the
                 // window: none of that needs the window, and opening it is most of the start-up.
-                game = Task.Run(() =>
+                game = OnThreadOfItsOwn(() =>
                 {
                     Log.Info($"Cubrava starting, data in {options.DataDirectory}");
                     Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
@@ -118,6 +114,10 @@ public static class Program
             Log.CloseFile();
         }
     }
+
+    /// <summary>A dedicated thread, not the pool's: the thread pool would start up on the window's thread.</summary>
+    private static Task OnThreadOfItsOwn(Action work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static void WaitQuietly(Task task)
     {

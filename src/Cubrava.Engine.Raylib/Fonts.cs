@@ -85,9 +85,10 @@ internal sealed class Fonts : IDisposable
 
     public Fonts()
     {
-        // Asking fontconfig takes a few milliseconds; it runs while the window opens.
-        boldPath_ = Task.Run(() => Match("sans-serif:bold", "DejaVu Sans:bold"));
-        regularPath_ = Task.Run(() => Match("sans-serif", "DejaVu Sans"));
+        // Asking fontconfig takes a few milliseconds; it runs while the window opens, on threads of
+        // its own: the thread pool would start up on the window's thread.
+        boldPath_ = Task.Factory.StartNew(() => Match("sans-serif:bold", "DejaVu Sans:bold"), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        regularPath_ = Task.Factory.StartNew(() => Match("sans-serif", "DejaVu Sans"), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var cps = new List<int>();
         for (int c = 32; c < 127; c++)
         {
