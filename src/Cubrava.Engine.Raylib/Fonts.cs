@@ -292,12 +292,16 @@ internal sealed class Fonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var aheads in new[] { boldAhead_, regularAhead_ })
+        lock (files_)
         {
-            for (int i = 0; i < aheads.Length; i++)
+            foreach (var aheads in new[] { boldAhead_, regularAhead_ })
             {
-                aheads[i]?.Result?.Free();
-                aheads[i] = null;
+                for (int i = 0; i < aheads.Length; i++)
+                {
+                    // One still being rasterized frees itself when done: closing does not wait for it.
+                    aheads[i]?.ContinueWith(static t => t.Result?.Free(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+                    aheads[i] = null;
+                }
             }
         }
 
