@@ -21,7 +21,11 @@ public sealed class HostOptions
     /// <summary>Frames to draw before stopping; 0 runs until the window closes or the game quits.</summary>
     public int Frames { get; set; }
 
-    /// <summary>When true, the run ends with a log line of its longest frames (real time, start to start).</summary>
+    /// <summary>
+    /// When true, every frame over 10 ms is logged as it happens and the longest at the end of the
+    /// run; the host then paces the frames itself, so that a frame's own work is told apart from
+    /// the wait for the next.
+    /// </summary>
     public bool FrameReport { get; set; }
 }
 
@@ -55,7 +59,7 @@ public sealed class RaylibHost : IDisposable
     {
         options_ = options;
 
-        // Asks fontconfig at once, on the thread pool.
+        // Asks fontconfig at once, on threads of its own.
         fonts_ = new Fonts();
 
         // raylib's reports are watched from here to the first frame: the window and the audio device open at the same time.
@@ -92,10 +96,11 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Readies the game on <paramref name="engine"/> for the first frame: its mixer, then <paramref name="load"/> (registering and loading the first
-    /// scene), the first frame's step, and the sprite pixels and fonts that frame draws. None of it
-    /// needs the window, so it may run on another thread while <see cref="Open"/> opens it;
-    /// <see cref="Run"/> must not start before it has returned.
+    /// Readies the game on <paramref name="engine"/> for the first frame: its mixer, then
+    /// <paramref name="load"/> (registering and loading the first scene), the first frame's step,
+    /// and the sprite pixels and fonts that frame draws. None of it needs the window, so it may run
+    /// on another thread while <see cref="Open"/> opens it; <see cref="Run"/> must not start before
+    /// it has returned.
     /// </summary>
     public void Prepare(Engine engine, Action load)
     {
