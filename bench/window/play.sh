@@ -3,7 +3,9 @@
 # classic game opened from the home button, its first deal and some moves. The window runs with
 # --frame-report, which logs every frame longer than 10 ms as it happens.
 #
-#   bench/window/play.sh [--moves N] [-- GAME COMMAND ...]
+#   bench/window/play.sh [--moves N | --start-only] [-- GAME COMMAND ...]
+#
+# --start-only stops once the home buttons are up, for the start-up figures alone.
 #
 # Needs a display (run it under xvfb-run, or with DISPLAY set) and xdotool. The game command
 # defaults to the Release build of this checkout through dotnet run (build it first:
@@ -11,11 +13,13 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 moves=12
+start_only=""
 while [ $# -gt 0 ]; do
   case "$1" in
     --moves) moves="$2"; shift 2 ;;
+    --start-only) start_only=1; shift ;;
     --) shift; break ;;
-    *) echo "usage: $0 [--moves N] [-- GAME COMMAND ...]" >&2; exit 2 ;;
+    *) echo "usage: $0 [--moves N | --start-only] [-- GAME COMMAND ...]" >&2; exit 2 ;;
   esac
 done
 game=("$@")
@@ -52,8 +56,9 @@ wait_for() {
 }
 
 wait_for "[Loader] start-up done"
+wait_for "PlayBGM Home"
 win="$(xdotool search --name '^Cubrava$' | head -1)"
-sleep 0.5
+[ -n "$start_only" ] || sleep 0.5
 press() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.05; xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; }
 drag() {
   xdotool mousemove --window "$win" "$1" "$2"
@@ -67,18 +72,20 @@ drag() {
   xdotool mouseup 1
 }
 
-# The classic button, then the first deal.
-press 270 545
-wait_for "GameScene"
-sleep 1.5
-RANDOM=7
-slots=(104 271 438)
-for ((m = 0; m < moves; m++)); do
-  # The dragged piece is drawn above the pointer: aim the pointer below the cell.
-  drag "${slots[$((m % 3))]}" 810 $((60 + RANDOM % 420)) $((420 + RANDOM % 400))
-  sleep 0.7
-done
-sleep 0.5
+if [ -z "$start_only" ]; then
+  # The classic button, then the first deal.
+  press 270 545
+  wait_for "GameScene"
+  sleep 1.5
+  RANDOM=7
+  slots=(104 271 438)
+  for ((m = 0; m < moves; m++)); do
+    # The dragged piece is drawn above the pointer: aim the pointer below the cell.
+    drag "${slots[$((m % 3))]}" 810 $((60 + RANDOM % 420)) $((420 + RANDOM % 400))
+    sleep 0.7
+  done
+  sleep 0.5
+fi
 
 ts() { grep -F -m1 -- "$1" "$log" | cut -d' ' -f1; }
 first_line="$(grep -m1 'Host: first frame drawn' "$log")"
@@ -90,6 +97,7 @@ echo "start-up done: $(($(ms_of "$(ts '[Loader] start-up done')") - start)) ms a
 echo "buttons shown: $(($(ms_of "$(ts 'PlayBGM Home')") - start)) ms after the process started"
 echo "frames longer than 10 ms:"
 grep 'Host: frame ' "$log" | sed 's/.*Host: /  /'
+[ -z "$start_only" ] || exit 0
 # The game screen's own frames: the one that builds it (the button's frame), the next, and play after them.
 game="$(grep 'Host: frame .*(GameScene)' "$log" | sed 's/.*frame \([0-9]*\) took \([0-9.]*\) ms.*/\1 \2/')"
 first="$(echo "$game" | head -1 | cut -d' ' -f1)"
