@@ -14,7 +14,10 @@ internal sealed class FontFace
     {
         Font = font;
         Owned = owned;
-        Array.Fill(latin_, -1);
+        for (int i = 0; i < latin_.Length; i++)
+        {
+            latin_[i] = -1;
+        }
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var cp = font.Glyphs[i].Value;

@@ -189,13 +189,30 @@ internal sealed class TextRenderer
 
     public TextRenderer(Fonts fonts) => fonts_ = fonts;
 
-    /// <summary>Starts rasterizing the face that drawing the label through <paramref name="m"/> will ask for.</summary>
+    /// <summary>Reads the label's markup and starts rasterizing the face that drawing it through <paramref name="m"/> will ask for.</summary>
     public void Prepare(Label label, in Matrix3x2 m)
     {
         if (!string.IsNullOrEmpty(label.Text) && label.FontSize > 0)
         {
+            Parsed(label, label.Text);
             fonts_.Prefetch(label.FontSize * PixelsPerUnit(m), label.Bold);
         }
+    }
+
+    private ParsedText Parsed(Label label, string text)
+    {
+        if (!parsed_.TryGetValue(label, out var p))
+        {
+            p = new ParsedText();
+            parsed_.Add(label, p);
+            p.Parse(text);
+        }
+        else if (!ReferenceEquals(p.Source, text) && p.Source != text)
+        {
+            p.Parse(text);
+        }
+
+        return p;
     }
 
     // Screen pixels per local unit along the text's height decide which loaded size to use.
@@ -216,17 +233,7 @@ internal sealed class TextRenderer
             return;
         }
 
-        if (!parsed_.TryGetValue(label, out var p))
-        {
-            p = new ParsedText();
-            parsed_.Add(label, p);
-            p.Parse(text);
-        }
-        else if (!ReferenceEquals(p.Source, text) && p.Source != text)
-        {
-            p.Parse(text);
-        }
-
+        var p = Parsed(label, text);
         var fontSize = label.FontSize;
         var face = fonts_.Get(fontSize * PixelsPerUnit(m), label.Bold);
         var scale = fontSize / face.BaseSize;

@@ -11,14 +11,14 @@ namespace Cubrava.Engine.RaylibHost;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly List<Texture2D> all_ = new();
-
     /// <summary>How far a highlighted sprite is lifted towards white.</summary>
     internal const float HighlightAmount = 0.45f;
 
-    // Pixels made ready off the window's thread, uploaded on first draw or in a quiet frame before it.
-    private readonly ConcurrentDictionary<(Sprite, MaterialEffect), (uint[] Chain, int Levels)> prepared_ = new();
+    // Sprites whose pixels were made ready off the window's thread, to upload in a quiet frame.
     private readonly ConcurrentQueue<(Sprite, MaterialEffect)> ready_ = new();
+    private readonly object gate_ = new();
+    private Texture2D[] all_ = new Texture2D[64];
+    private int count_;
     private uint whiteId_;
 
     /// <summary>A white pixel texture for plain coloured quads (the window must be open).</summary>
@@ -30,14 +30,11 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public void Prepare(Sprite sprite, MaterialEffect effect)
     {
-        if (sprite.HostHandle is HostSprite h && Slot(h, effect) != 0)
+        var h = HostOf(sprite);
+        ref var pending = ref h.Pending[Index(effect)];
+        if (h.Ids[Index(effect)] == 0 && Volatile.Read(ref pending) == null)
         {
-            return;
-        }
-
-        if (!prepared_.ContainsKey((sprite, effect)))
-        {
-            prepared_.TryAdd((sprite, effect), MipChain(Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect), sprite.Width, sprite.Height));
+            Interlocked.CompareExchange(ref pending, Made.Of(sprite, effect), null);
         }
     }
 
@@ -61,45 +58,45 @@ internal sealed class TextureCache : IDisposable
         return any;
     }
 
-    private static uint Slot(HostSprite h, MaterialEffect effect) =>
-        effect == MaterialEffect.Grayscale ? h.Grayscale : effect == MaterialEffect.Highlighted ? h.Highlighted : h.Normal;
+    /// <summary>The host's handle of a sprite, made once even when two threads ask at the same time.</summary>
+    private HostSprite HostOf(Sprite sprite)
+    {
+        if (sprite.HostHandle is HostSprite h)
+        {
+            return h;
+        }
+
+        lock (gate_)
+        {
+            if (sprite.HostHandle is not HostSprite made)
+            {
+                made = new HostSprite();
+                sprite.HostHandle = made;
+            }
+
+            return made;
+        }
+    }
 
     public uint Get(Sprite sprite, MaterialEffect effect)
     {
-        if (sprite.HostHandle is not HostSprite h)
-        {
-            h = new HostSprite();
-            sprite.HostHandle = h;
-        }
-
-        ref uint id = ref h.Normal;
-        if (effect == MaterialEffect.Grayscale)
-        {
-            id = ref h.Grayscale;
-        }
-        else if (effect == MaterialEffect.Highlighted)
-        {
-            id = ref h.Highlighted;
-        }
-
+        var h = HostOf(sprite);
+        ref uint id = ref h.Ids[Index(effect)];
         if (id == 0)
         {
-            id = Make(sprite, effect);
+            id = Make(sprite, effect, Interlocked.Exchange(ref h.Pending[Index(effect)], null));
         }
 
         return id;
     }
 
-    private unsafe uint Make(Sprite sprite, MaterialEffect effect)
+    private unsafe uint Make(Sprite sprite, MaterialEffect effect, Made? made)
     {
         // Sprites are drawn well below their pixel size (pieces in the tray), so they get mipmaps,
         // made here: the driver's own mipmap generation is slow under software rendering.
-        if (!prepared_.TryRemove((sprite, effect), out var made))
-        {
-            made = MipChain(Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect), sprite.Width, sprite.Height);
-        }
-
-        var (chain, levels) = made;
+        made ??= Made.Of(sprite, effect);
+        var chain = made.Chain;
+        var levels = made.Levels;
         Texture2D tex;
         fixed (uint* p = chain)
         {
@@ -116,7 +113,12 @@ internal sealed class TextureCache : IDisposable
 
         Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        all_.Add(tex);
+        if (count_ == all_.Length)
+        {
+            Array.Resize(ref all_, count_ * 2);
+        }
+
+        all_[count_++] = tex;
         return tex.Id;
     }
 
@@ -322,18 +324,42 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in all_)
+        for (int i = 0; i < count_; i++)
         {
-            Raylib.UnloadTexture(t);
+            Raylib.UnloadTexture(all_[i]);
         }
 
-        all_.Clear();
+        count_ = 0;
     }
 
+    /// <summary>A sprite's textures, one a material effect, and the pixels made ready for those not uploaded yet.</summary>
     private sealed class HostSprite
     {
-        public uint Normal;
-        public uint Grayscale;
-        public uint Highlighted;
+        public readonly uint[] Ids = new uint[EffectCount];
+        public readonly Made?[] Pending = new Made?[EffectCount];
+    }
+
+    private const int EffectCount = 3;
+
+    private static int Index(MaterialEffect effect) => effect == MaterialEffect.Grayscale ? 1 : effect == MaterialEffect.Highlighted ? 2 : 0;
+
+    /// <summary>The pixels of one texture and its mipmap levels, as uploaded.</summary>
+    private sealed class Made
+    {
+        private Made(uint[] chain, int levels)
+        {
+            Chain = chain;
+            Levels = levels;
+        }
+
+        public uint[] Chain { get; }
+
+        public int Levels { get; }
+
+        public static Made Of(Sprite sprite, MaterialEffect effect)
+        {
+            var (chain, levels) = MipChain(Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect), sprite.Width, sprite.Height);
+            return new Made(chain, levels);
+        }
     }
 }
