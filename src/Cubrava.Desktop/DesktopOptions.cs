@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Cubrava.Desktop;
 
 /// <summary>The command line of the desktop game.</summary>
@@ -91,7 +89,7 @@ public sealed class DesktopOptions
                     break;
                 case "--frames":
                     var n = Value();
-                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    if (!TryParseCount(n, out var frames) || frames < 1)
                     {
                         error = "--frames needs a whole number of at least 1";
                         return false;
@@ -120,6 +118,37 @@ public sealed class DesktopOptions
             options.Frames = 30;
         }
 
+        return true;
+    }
+
+    /// <summary>
+    /// Decimal digits only, as a whole number up to <see cref="int.MaxValue"/>. Read by hand: number
+    /// parsing would load the globalization data on the window's thread before the window opens.
+    /// </summary>
+    private static bool TryParseCount(string? text, out int value)
+    {
+        value = 0;
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        long n = 0;
+        foreach (var c in text)
+        {
+            if (c < '0' || c > '9')
+            {
+                return false;
+            }
+
+            n = n * 10 + (c - '0');
+            if (n > int.MaxValue)
+            {
+                return false;
+            }
+        }
+
+        value = (int)n;
         return true;
     }
 

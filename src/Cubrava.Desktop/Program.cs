@@ -35,14 +35,14 @@ public static class Program
         try
         {
             Directory.CreateDirectory(options.DataDirectory);
-            Log.OpenFile(Path.Combine(options.DataDirectory, "cubrava.log"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cubrava: cannot use the data folder {options.DataDirectory}: {ex.Message}");
-            return 2;
+            return DataFolderUnusable(options, ex);
         }
 
+        // The log file opens on a thread of its own while the host is made; the window waits for it.
+        var logOpened = OnThreadOfItsOwn(() => Log.OpenFile(Path.Combine(options.DataDirectory, "cubrava.log")));
         try
         {
             using var host = new RaylibHost(new HostOptions
@@ -51,6 +51,15 @@ public static class Program
                 Frames = options.Frames,
                 FrameReport = options.FrameReport,
             });
+            try
+            {
+                logOpened.GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return DataFolderUnusable(options, ex);
+            }
+
             var game = Task.CompletedTask;
             try
             {
@@ -113,6 +122,12 @@ public static class Program
         {
             Log.CloseFile();
         }
+    }
+
+    private static int DataFolderUnusable(DesktopOptions options, Exception ex)
+    {
+        Console.Error.WriteLine($"Cubrava: cannot use the data folder {options.DataDirectory}: {ex.Message}");
+        return 2;
     }
 
     /// <summary>A dedicated thread, not the pool's: the thread pool would start up on the window's thread.</summary>
