@@ -84,6 +84,7 @@ internal sealed class Fonts : IDisposable
     private readonly int[] codepoints_;
     private FontFace? builtIn_;
     private volatile int largest_;
+    private int ahead_;
     private bool reported_;
 
     public Fonts()
@@ -124,6 +125,10 @@ internal sealed class Fonts : IDisposable
             var aheads = bold ? boldAhead_ : regularAhead_;
             ahead = aheads[step];
             aheads[step] = null;
+            if (ahead != null)
+            {
+                ahead_--;
+            }
         }
 
         var font = ahead != null && ahead.Result is { } raster ? raster.Upload() : (Font?)null;
@@ -171,9 +176,26 @@ internal sealed class Fonts : IDisposable
         }
     }
 
+    /// <summary>Some size is being rasterized or waits for its upload.</summary>
+    public bool HasAhead
+    {
+        get
+        {
+            lock (files_)
+            {
+                return ahead_ > 0;
+            }
+        }
+    }
+
     /// <summary>Uploads one rasterized face that is ready (on the window's thread); false when none was.</summary>
     public bool UploadOneReady()
     {
+        if (!HasAhead)
+        {
+            return false;
+        }
+
         for (int i = 0; i < Ladder.Length; i++)
         {
             foreach (var bold in Weights)
@@ -230,6 +252,7 @@ internal sealed class Fonts : IDisposable
             }
 
             aheads[step] = Task.Run(() => PathOf(bold) is { } path && FileOf(path) is { } data ? Raster.Make(data, Ladder[step], codepoints_) : null);
+            ahead_++;
         }
     }
 
@@ -306,6 +329,8 @@ internal sealed class Fonts : IDisposable
                     aheads[i] = null;
                 }
             }
+
+            ahead_ = 0;
         }
 
         foreach (var set in new[] { bold_, regular_ })

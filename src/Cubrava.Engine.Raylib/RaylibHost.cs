@@ -53,6 +53,8 @@ public sealed class RaylibHost : IDisposable
     private bool windowOpen_;
     private bool audioOpen_;
     private bool prepared_;
+    private volatile bool preloaded_;
+    private bool uploading_ = true;
     private readonly bool watching_;
 
     public RaylibHost(HostOptions options)
@@ -142,6 +144,8 @@ public sealed class RaylibHost : IDisposable
             textures_.PrepareAhead(sprite, MaterialEffect.Grayscale);
             textures_.PrepareAhead(sprite, MaterialEffect.Highlighted);
         }
+
+        preloaded_ = true;
     });
 
     /// <summary>Counted runs (screenshots, smoke tests) step a fixed time and go as fast as they can.</summary>
@@ -245,14 +249,16 @@ public sealed class RaylibHost : IDisposable
                 fonts_.PrefetchAll(bold: true);
                 FirstFrameShown?.Invoke();
             }
-            else if (drawn - now < QuietFrame)
+            else if (uploading_ && drawn - now < QuietFrame)
             {
                 // A quiet frame uploads what was made ready ahead, for a little while.
                 var until = clock.Elapsed.TotalSeconds + UploadTime;
-                bool More() => clock.Elapsed.TotalSeconds < until;
-                while (More() && (textures_.UploadReady(More) || fonts_.UploadOneReady()))
+                while (clock.Elapsed.TotalSeconds < until && (textures_.UploadOneReady() || fonts_.UploadOneReady()))
                 {
                 }
+
+                // Once the sprites made ahead are all queued and nothing is left, frames stop asking.
+                uploading_ = !preloaded_ || textures_.HasReady || fonts_.HasAhead;
             }
 
             if (longest != null)

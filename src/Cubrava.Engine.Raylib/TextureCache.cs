@@ -38,24 +38,26 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Prepares the textures (see <see cref="Prepare(Sprite, MaterialEffect)"/>) and queues them for <see cref="UploadReady"/>.</summary>
+    /// <summary>Prepares the textures (see <see cref="Prepare(Sprite, MaterialEffect)"/>) and queues them for <see cref="UploadOneReady"/>.</summary>
     public void PrepareAhead(Sprite sprite, MaterialEffect effect)
     {
         Prepare(sprite, effect);
         ready_.Enqueue((sprite, effect));
     }
 
-    /// <summary>Uploads queued textures, on the window's thread, while <paramref name="more"/> says so; true when any was left.</summary>
-    public bool UploadReady(Func<bool> more)
+    /// <summary>Textures are queued for <see cref="UploadOneReady"/>.</summary>
+    public bool HasReady => !ready_.IsEmpty;
+
+    /// <summary>Uploads one queued texture, on the window's thread; false when none was queued.</summary>
+    public bool UploadOneReady()
     {
-        bool any = false;
-        while (more() && ready_.TryDequeue(out var next))
+        if (!ready_.TryDequeue(out var next))
         {
-            Get(next.Item1, next.Item2);
-            any = true;
+            return false;
         }
 
-        return any;
+        Get(next.Item1, next.Item2);
+        return true;
     }
 
     /// <summary>The host's handle of a sprite, made once even when two threads ask at the same time.</summary>
