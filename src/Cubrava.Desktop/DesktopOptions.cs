@@ -1,4 +1,3 @@
-using System.Globalization;
 using Cubrava.Engine;
 
 namespace Cubrava.Desktop;
@@ -12,6 +11,7 @@ public sealed class DesktopOptions
         "                          (default: $XDG_DATA_HOME/Cubrava, or ~/.local/share/Cubrava)\n" +
         "  --screenshot FILE       draw the frames given by --frames (default 30), save the last as PNG, quit\n" +
         "  --frames N              draw N frames at a fixed 1/60 s step, then quit\n" +
+        "  --frame-report          at the end, log the longest frames of the run\n" +
         "  --check-screenshot FILE check that a screenshot shows the board (status 1 when not)\n" +
         "  --no-rewarded-ad        play as if no rewarded advertisement were ever available\n" +
         "  --consent-required      act as a device that needs advertising consent: the consent\n" +
@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     public int Frames { get; private set; }
 
     public string? CheckScreenshot { get; private set; }
+
+    /// <summary>When true, the window logs its longest frames when it closes.</summary>
+    public bool FrameReport { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -67,6 +70,9 @@ public sealed class DesktopOptions
                 case "--consent-required":
                     options.ConsentRequired = true;
                     break;
+                case "--frame-report":
+                    options.FrameReport = true;
+                    break;
                 case "--data-dir":
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir))
@@ -105,7 +111,7 @@ public sealed class DesktopOptions
                     break;
                 case "--frames":
                     var n = Value();
-                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    if (!TryParseCount(n, out var frames) || frames < 1)
                     {
                         error = "--frames needs a whole number of at least 1";
                         return false;
@@ -134,6 +140,37 @@ public sealed class DesktopOptions
             options.Frames = 30;
         }
 
+        return true;
+    }
+
+    /// <summary>
+    /// Decimal digits only, as a whole number up to <see cref="int.MaxValue"/>. Read by hand: number
+    /// parsing would load the globalization data on the window's thread before the window opens.
+    /// </summary>
+    private static bool TryParseCount(string? text, out int value)
+    {
+        value = 0;
+        if (string.IsNullOrEmpty(text))
+        {
+            return false;
+        }
+
+        long n = 0;
+        foreach (var c in text)
+        {
+            if (c < '0' || c > '9')
+            {
+                return false;
+            }
+
+            n = n * 10 + (c - '0');
+            if (n > int.MaxValue)
+            {
+                return false;
+            }
+        }
+
+        value = (int)n;
         return true;
     }
 

@@ -40,61 +40,86 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cubrava: cannot use the data folder {options.DataDirectory}: {ex.Message}");
-            return 2;
+            return DataFolderUnusable(options, ex);
         }
 
-        var logPath = Path.Combine(options.DataDirectory, LogFileName);
-        try
-        {
-            Log.OpenFile(logPath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The game can still run and read what the player has; saving says for itself whether it works.
-            Log.Error($"Cubrava: no log file at {logPath} ({ex.Message}); log lines go to the console only", ex);
-        }
-
-        Log.Info($"Cubrava starting, data in {options.DataDirectory}");
-        Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
-        if (options.ConsentRequired)
-        {
-            Cubrava.Platform.Sdk.StandInOptions.RequireConsentFromThePlayer();
-        }
-
+        // The game's names (sorting layers, the reference screen) are known before anything is made.
         GameContent.Configure();
 
-        // The game's drag values are made for a finger; this window is played with a mouse.
-        LocalData.GameData.TuneTouchForMouse();
-        Utils.NtpServer = options.NtpServer;
-
-        // The sprites and sounds are made while the window opens.
-        var warm = Task.Run(() =>
-        {
-            ArtKit.Warm();
-            SoundKit.Warm();
-        });
-
-        var engine = new GameEngine(new EngineOptions
-        {
-            ScreenWidth = 540,
-            ScreenHeight = 960,
-            DataDirectory = options.DataDirectory,
-        });
-
+        // The log file opens on a thread of its own while the host is made; the window waits for it.
+        var logPath = Path.Combine(options.DataDirectory, LogFileName);
+        var logOpened = OnThreadOfItsOwn(() => Log.OpenFile(logPath));
         try
         {
-            using var host = new RaylibHost(engine, new HostOptions
+            using var host = new RaylibHost(new HostOptions
             {
                 ScreenshotPath = options.Screenshot,
                 Frames = options.Frames,
+                FrameReport = options.FrameReport,
             });
-            host.Open();
-            GameContent.Register(engine);
-            engine.Scenes.LoadSceneNow(GameContent.StartScene);
-            var status = host.Run();
-            warm.Wait();
-            return status;
+            try
+            {
+                logOpened.GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The game can still run and read what the player has; saving says for itself whether it works.
+                Log.Error($"Cubrava: no log file at {logPath} ({ex.Message}); log lines go to the console only", ex);
+            }
+
+            var game = Task.CompletedTask;
+            try
+            {
+                // The sprites are made on threads of their own from the start, as the first scene asks for
+                // them; then their textures are made ready and uploaded in quiet frames of the home screen.
+                OnThreadOfItsOwn(() =>
+                {
+                    ArtKit.Warm();
+                    host.Preload(ArtKit.MadeSprites(), ArtKit.BlockSprites()).Wait();
+                });
+
+                // The game is made and its first frame stepped on another thread while this one opens the
+                // window: none of that needs the window, and opening it is most of the start-up.
+                game = OnThreadOfItsOwn(() =>
+                {
+                    Log.Info($"Cubrava starting, data in {options.DataDirectory}");
+                    Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
+                    if (options.ConsentRequired)
+                    {
+                        Cubrava.Platform.Sdk.StandInOptions.RequireConsentFromThePlayer();
+                    }
+
+                    host.OpenAudio();
+
+                    // The game's drag values are made for a finger; this window is played with a mouse.
+                    LocalData.GameData.TuneTouchForMouse();
+                    Utils.NtpServer = options.NtpServer;
+                    var engine = new GameEngine(new EngineOptions
+                    {
+                        ScreenWidth = 540,
+                        ScreenHeight = 960,
+                        DataDirectory = options.DataDirectory,
+                    });
+                    host.Prepare(engine, () =>
+                    {
+                        GameContent.Register(engine);
+                        engine.Scenes.LoadSceneNow(GameContent.StartScene);
+                    });
+                });
+
+                // The sounds are made once the first frame is up, well before the first of them plays.
+                host.FirstFrameShown += () => Task.Run(SoundKit.Warm);
+
+                host.Open();
+                game.GetAwaiter().GetResult();
+                return host.Run();
+            }
+            finally
+            {
+                // The host is closed only once the game's thread is done with it. The sprites and
+                // sounds made ahead are left behind: a run that ends does not wait for them.
+                WaitQuietly(game);
+            }
         }
         catch (Exception ex)
         {
@@ -104,6 +129,28 @@ public static class Program
         finally
         {
             Log.CloseFile();
+        }
+    }
+
+    private static int DataFolderUnusable(DesktopOptions options, Exception ex)
+    {
+        Console.Error.WriteLine($"Cubrava: cannot use the data folder {options.DataDirectory}: {ex.Message}");
+        return 2;
+    }
+
+    /// <summary>A dedicated thread, not the pool's: the thread pool would start up on the window's thread.</summary>
+    private static Task OnThreadOfItsOwn(Action work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Its fault has been reported where it was awaited, or the run is ending for another reason.
         }
     }
 }

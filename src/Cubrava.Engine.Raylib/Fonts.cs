@@ -14,7 +14,10 @@ internal sealed class FontFace
     {
         Font = font;
         Owned = owned;
-        Array.Fill(latin_, -1);
+        for (int i = 0; i < latin_.Length; i++)
+        {
+            latin_[i] = -1;
+        }
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var cp = font.Glyphs[i].Value;
@@ -60,25 +63,36 @@ internal sealed class FontFace
 /// <summary>
 /// TrueType fonts found through fontconfig (a bold and a regular sans), loaded at a ladder of
 /// pixel sizes as the labels need them and kept; raylib's built-in font when none is found.
+/// A size can be rasterized ahead on the thread pool (<see cref="Prefetch"/>), so that the frame
+/// that first needs it only uploads the atlas.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
     // Each step is a quarter larger than the last, so a label never draws more than 25% below its loaded size.
     private static readonly int[] Ladder = { 12, 15, 19, 24, 30, 38, 48, 60, 75, 94, 118, 148, 185, 232 };
 
+    // The padding raylib's own TrueType loading leaves around each glyph in the atlas.
+    private const int GlyphPadding = 4;
+
     private readonly Task<string?> boldPath_;
     private readonly Task<string?> regularPath_;
     private readonly FontFace?[] bold_ = new FontFace?[Ladder.Length];
     private readonly FontFace?[] regular_ = new FontFace?[Ladder.Length];
+    private readonly Task<Raster?>?[] boldAhead_ = new Task<Raster?>?[Ladder.Length];
+    private readonly Task<Raster?>?[] regularAhead_ = new Task<Raster?>?[Ladder.Length];
+    private readonly Dictionary<string, byte[]?> files_ = new();
     private readonly int[] codepoints_;
     private FontFace? builtIn_;
+    private volatile int largest_;
+    private int ahead_;
     private bool reported_;
 
     public Fonts()
     {
-        // Asking fontconfig takes a few milliseconds; it runs while the window opens.
-        boldPath_ = Task.Run(() => Match("sans-serif:bold", "DejaVu Sans:bold"));
-        regularPath_ = Task.Run(() => Match("sans-serif", "DejaVu Sans"));
+        // Asking fontconfig takes a few milliseconds; it runs while the window opens, on threads of
+        // its own: the thread pool would start up on the window's thread.
+        boldPath_ = Task.Factory.StartNew(() => Match("sans-serif:bold", "DejaVu Sans:bold"), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        regularPath_ = Task.Factory.StartNew(() => Match("sans-serif", "DejaVu Sans"), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var cps = new List<int>();
         for (int c = 32; c < 127; c++)
         {
@@ -97,16 +111,7 @@ internal sealed class Fonts : IDisposable
     /// <summary>The face to draw a label of about <paramref name="pixelSize"/> screen pixels.</summary>
     public FontFace Get(float pixelSize, bool bold)
     {
-        int step = Ladder.Length - 1;
-        for (int i = 0; i < Ladder.Length; i++)
-        {
-            if (Ladder[i] >= pixelSize)
-            {
-                step = i;
-                break;
-            }
-        }
-
+        int step = StepOf(pixelSize);
         var faces = bold ? bold_ : regular_;
         var face = faces[step];
         if (face != null)
@@ -114,18 +119,34 @@ internal sealed class Fonts : IDisposable
             return face;
         }
 
-        var path = (bold ? boldPath_ : regularPath_).Result ?? (bold ? null : boldPath_.Result);
-        if (path != null)
+        Task<Raster?>? ahead;
+        lock (files_)
         {
-            var font = Raylib.LoadFontEx(path, Ladder[step], codepoints_, codepoints_.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0)
+            var aheads = bold ? boldAhead_ : regularAhead_;
+            ahead = aheads[step];
+            aheads[step] = null;
+            if (ahead != null)
             {
-                face = new FontFace(font, owned: true);
+                ahead_--;
+            }
+        }
+
+        var font = ahead != null && ahead.Result is { } raster ? raster.Upload() : (Font?)null;
+        if (font == null && PathOf(bold) is { } path)
+        {
+            font = Raylib.LoadFontEx(path, Ladder[step], codepoints_, codepoints_.Length);
+        }
+
+        if (font is { } loaded)
+        {
+            if (loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
+            {
+                face = new FontFace(loaded, owned: true);
                 faces[step] = face;
                 return face;
             }
 
-            Raylib.UnloadFont(font);
+            Raylib.UnloadFont(loaded);
         }
 
         if (!reported_)
@@ -137,6 +158,124 @@ internal sealed class Fonts : IDisposable
         builtIn_ ??= new FontFace(Raylib.GetFontDefault(), owned: false);
         faces[step] = builtIn_;
         return builtIn_;
+    }
+
+    /// <summary>Starts rasterizing the face <see cref="Get"/> would give for this size, unless it is loaded or on its way.</summary>
+    public void Prefetch(float pixelSize, bool bold) => Ahead(StepOf(pixelSize), bold);
+
+    /// <summary>
+    /// Starts rasterizing every size of a face up to the largest one asked for so far that is not
+    /// loaded or on its way, the largest first: text that grows in a tween passes through several,
+    /// and none of them should hold up a frame. Larger sizes come when a larger window asks.
+    /// </summary>
+    public void PrefetchAll(bool bold)
+    {
+        for (int i = largest_; i >= 0; i--)
+        {
+            Ahead(i, bold);
+        }
+    }
+
+    /// <summary>Some size is being rasterized or waits for its upload.</summary>
+    public bool HasAhead
+    {
+        get
+        {
+            lock (files_)
+            {
+                return ahead_ > 0;
+            }
+        }
+    }
+
+    /// <summary>Uploads one rasterized face that is ready (on the window's thread); false when none was.</summary>
+    public bool UploadOneReady()
+    {
+        if (!HasAhead)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < Ladder.Length; i++)
+        {
+            foreach (var bold in Weights)
+            {
+                bool ready;
+                lock (files_)
+                {
+                    ready = (bold ? boldAhead_ : regularAhead_)[i] is { IsCompleted: true };
+                }
+
+                if (ready)
+                {
+                    Get(Ladder[i], bold);
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static readonly bool[] Weights = { true, false };
+
+    private int StepOf(float pixelSize)
+    {
+        var step = LadderStep(pixelSize);
+        largest_ = Math.Max(largest_, step);
+        return step;
+    }
+
+    private static int LadderStep(float pixelSize)
+    {
+        for (int i = 0; i < Ladder.Length; i++)
+        {
+            if (Ladder[i] >= pixelSize)
+            {
+                return i;
+            }
+        }
+
+        return Ladder.Length - 1;
+    }
+
+    private string? PathOf(bool bold) => (bold ? boldPath_ : regularPath_).Result ?? (bold ? null : boldPath_.Result);
+
+    private void Ahead(int step, bool bold)
+    {
+        lock (files_)
+        {
+            var aheads = bold ? boldAhead_ : regularAhead_;
+            if ((bold ? bold_ : regular_)[step] != null || aheads[step] != null)
+            {
+                return;
+            }
+
+            aheads[step] = Task.Run(() => PathOf(bold) is { } path && FileOf(path) is { } data ? Raster.Make(data, Ladder[step], codepoints_) : null);
+            ahead_++;
+        }
+    }
+
+    private byte[]? FileOf(string path)
+    {
+        lock (files_)
+        {
+            if (!files_.TryGetValue(path, out var data))
+            {
+                try
+                {
+                    data = File.ReadAllBytes(path);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    data = null;
+                }
+
+                files_[path] = data;
+            }
+
+            return data;
+        }
     }
 
     private static string? Match(params string[] patterns)
@@ -179,6 +318,21 @@ internal sealed class Fonts : IDisposable
 
     public void Dispose()
     {
+        lock (files_)
+        {
+            foreach (var aheads in new[] { boldAhead_, regularAhead_ })
+            {
+                for (int i = 0; i < aheads.Length; i++)
+                {
+                    // One still being rasterized frees itself when done: closing does not wait for it.
+                    aheads[i]?.ContinueWith(static t => t.Result?.Free(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+                    aheads[i] = null;
+                }
+            }
+
+            ahead_ = 0;
+        }
+
         foreach (var set in new[] { bold_, regular_ })
         {
             for (int i = 0; i < set.Length; i++)
@@ -189,6 +343,84 @@ internal sealed class Fonts : IDisposable
                 }
 
                 set[i] = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A face rasterized off the window's thread: the glyphs and their atlas as raylib's own
+    /// TrueType loading makes them, waiting for the atlas to become a texture.
+    /// </summary>
+    private sealed unsafe class Raster
+    {
+        private readonly int size_;
+        private readonly int count_;
+        private GlyphInfo* glyphs_;
+        private Rectangle* recs_;
+        private Raylib_cs.Image atlas_;
+
+        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        {
+            size_ = size;
+            count_ = count;
+            glyphs_ = glyphs;
+            recs_ = recs;
+            atlas_ = atlas;
+        }
+
+        public static Raster? Make(byte[] data, int size, int[] codepoints)
+        {
+            fixed (byte* file = data)
+            fixed (int* cps = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(file, data.Length, size, cps, codepoints.Length, FontType.Default);
+                if (glyphs == null)
+                {
+                    return null;
+                }
+
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+
+                // As raylib keeps them: each glyph's image cut from the atlas.
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    Raylib.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                }
+
+                return new Raster(size, codepoints.Length, glyphs, recs, atlas);
+            }
+        }
+
+        /// <summary>The font with its atlas uploaded as a texture (on the window's thread); the font owns the glyphs from then on.</summary>
+        public Font Upload()
+        {
+            var font = new Font
+            {
+                BaseSize = size_,
+                GlyphCount = count_,
+                GlyphPadding = GlyphPadding,
+                Glyphs = glyphs_,
+                Recs = recs_,
+                Texture = Raylib.LoadTextureFromImage(atlas_),
+            };
+            Raylib.UnloadImage(atlas_);
+            glyphs_ = null;
+            recs_ = null;
+            atlas_ = default;
+            return font;
+        }
+
+        public void Free()
+        {
+            if (glyphs_ != null)
+            {
+                Raylib.UnloadFontData(glyphs_, count_);
+                Raylib.MemFree(recs_);
+                Raylib.UnloadImage(atlas_);
+                glyphs_ = null;
+                recs_ = null;
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -19,6 +20,13 @@ public sealed class HostOptions
 
     /// <summary>Frames to draw before stopping; 0 runs until the window closes or the game quits.</summary>
     public int Frames { get; set; }
+
+    /// <summary>
+    /// When true, every frame over 10 ms is logged as it happens and the longest at the end of the
+    /// run; the host then paces the frames itself, so that a frame's own work is told apart from
+    /// the wait for the next.
+    /// </summary>
+    public bool FrameReport { get; set; }
 }
 
 /// <summary>
@@ -30,28 +38,124 @@ public sealed class RaylibHost : IDisposable
     private const float FixedStep = 1f / 60f;
     private const float MaxStep = 0.1f;
 
-    private readonly GameEngine engine_;
+    /// <summary>A frame whose step and draw took less than this (seconds) has room for uploads.</summary>
+    private const double QuietFrame = 0.006;
+
+    /// <summary>How long a quiet frame goes on uploading (it finishes the texture or font it is at).</summary>
+    private const double UploadTime = 0.003;
+
     private readonly HostOptions options_;
-    private TextureCache? textures_;
-    private Fonts? fonts_;
+    private readonly TextureCache textures_ = new();
+    private readonly Fonts fonts_;
+    private GameEngine? engine_;
     private SceneRenderer? renderer_;
     private RaylibAudioMixer? mixer_;
     private bool windowOpen_;
     private bool audioOpen_;
+    private bool prepared_;
+    private volatile bool preloaded_;
+    private bool uploading_ = true;
+    private readonly bool watching_;
 
-    public RaylibHost(GameEngine engine, HostOptions options)
+    public RaylibHost(HostOptions options)
     {
-        engine_ = engine;
         options_ = options;
+
+        // Asks fontconfig at once, on threads of its own.
+        fonts_ = new Fonts();
+
+        // raylib's reports are watched from here to the first frame: the window and the audio device open at the same time.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        watching_ = WindowStart.Watch(options.Title);
     }
 
-    /// <summary>Opens the window and the audio device; the engine's mixer becomes the device's (or stays silent).</summary>
+    /// <summary>Raised on the window's thread once the first frame is on screen.</summary>
+    public event Action? FirstFrameShown;
+
+    /// <summary>
+    /// Opens the audio device, before <see cref="Prepare"/>: the engine given to it plays through
+    /// the device, or stays silent when there is none. It may run on another thread while the
+    /// window opens.
+    /// </summary>
+    public void OpenAudio()
+    {
+        // Without a sound card the audio libraries would print a screenful; the one line that Prepare logs says it.
+        QuietAlsa();
+        if (watching_)
+        {
+            WindowStart.QuietAudio = true;
+            Raylib.InitAudioDevice();
+            WindowStart.QuietAudio = false;
+        }
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
+        audioOpen_ = Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>
+    /// Readies the game on <paramref name="engine"/> for the first frame: its mixer, then
+    /// <paramref name="load"/> (registering and loading the first scene), the first frame's step,
+    /// and the sprite pixels and fonts that frame draws. None of it needs the window, so it may run
+    /// on another thread while <see cref="Open"/> opens it; <see cref="Run"/> must not start before
+    /// it has returned.
+    /// </summary>
+    public void Prepare(GameEngine engine, Action load)
+    {
+        engine_ = engine;
+        if (audioOpen_)
+        {
+            mixer_ = new RaylibAudioMixer();
+            engine.Audio = mixer_;
+        }
+        else
+        {
+            Log.Info("Audio: no audio device could be opened; the game runs silent");
+            engine.Audio = new SilentMixer(engine);
+        }
+
+        renderer_ = new SceneRenderer(engine, textures_, new TextRenderer(fonts_));
+        load();
+
+        // The step Run would make first: a fixed step in counted runs, and no time yet in play.
+        engine.Step(Counted ? FixedStep : 0);
+        renderer_.Prepare();
+        prepared_ = true;
+    }
+
+    /// <summary>
+    /// Makes the textures of these sprites ready on the thread pool (the normal look of each, and
+    /// the grey and brightened looks of <paramref name="withEffects"/>), and uploads them in quiet
+    /// frames, so that the screen that first shows them only draws. Any thread may call it.
+    /// </summary>
+    public Task Preload(IReadOnlyList<Sprite> sprites, IReadOnlyList<Sprite> withEffects) => Task.Run(() =>
+    {
+        foreach (var sprite in sprites)
+        {
+            textures_.PrepareAhead(sprite, MaterialEffect.Normal);
+        }
+
+        foreach (var sprite in withEffects)
+        {
+            textures_.PrepareAhead(sprite, MaterialEffect.Grayscale);
+            textures_.PrepareAhead(sprite, MaterialEffect.Highlighted);
+        }
+
+        preloaded_ = true;
+    });
+
+    /// <summary>Counted runs (screenshots, smoke tests) step a fixed time and go as fast as they can.</summary>
+    private bool Counted => options_.ScreenshotPath != null || options_.Frames > 0;
+
+    /// <summary>Opens the window; a display that cannot give one ends the program with one line (see WindowStart).</summary>
     public void Open()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: every sprite and glyph brings its own smooth edges, and software GL pays for each sample.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        fonts_ = new Fonts();
         WindowStart.Open(options_.Width, options_.Height, options_.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -61,30 +165,7 @@ public sealed class RaylibHost : IDisposable
         windowOpen_ = true;
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        // Counted runs (screenshots, smoke tests) go as fast as they can; play keeps the frame rate.
-        Raylib.SetTargetFPS(options_.Frames > 0 ? 0 : engine_.Time.TargetFrameRate > 0 ? engine_.Time.TargetFrameRate : 60);
         Rlgl.DisableBackfaceCulling();
-        engine_.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-        textures_ = new TextureCache();
-        renderer_ = new SceneRenderer(engine_, textures_, new TextRenderer(fonts_));
-
-        // Without a sound card the audio libraries would print a screenful; the one line below says it.
-        QuietAlsa();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady())
-        {
-            audioOpen_ = true;
-            mixer_ = new RaylibAudioMixer();
-            engine_.Audio = mixer_;
-        }
-        else
-        {
-            Log.Info("Audio: no audio device could be opened; the game runs silent");
-            engine_.Audio = new SilentMixer(engine_);
-        }
     }
 
     /// <summary>Why no window can open here, as one line, or null when a display is named.</summary>
@@ -94,17 +175,32 @@ public sealed class RaylibHost : IDisposable
 #pragma warning disable RS0030 // the host's frame loop: it measures real time and hands it to the engine as frame time
     public int Run()
     {
-        if (!windowOpen_ || renderer_ == null)
+        if (!windowOpen_ || engine_ == null || renderer_ == null || !prepared_)
         {
-            throw new InvalidOperationException("Open the host before running it");
+            throw new InvalidOperationException("Open and prepare the host before running it");
+        }
+
+        WindowStart.Unwatch();
+
+        // Counted runs go as fast as they can; play keeps the frame rate. A frame report paces the frames below instead.
+        Raylib.SetTargetFPS(Counted || options_.FrameReport ? 0 : FrameRate());
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width != engine_.Screen.Width || height != engine_.Screen.Height)
+        {
+            // The first frame was laid out for another size than the window opened at: lay it out again, in a step that takes no time.
+            engine_.Screen.Resize(width, height);
+            engine_.Step(0);
         }
 
         var clock = Stopwatch.StartNew();
         double last = 0;
         long frames = 0;
         var status = 0;
-        var fixedStep = options_.ScreenshotPath != null || options_.Frames > 0;
+        var fixedStep = Counted;
         var target = options_.Frames > 0 ? options_.Frames : options_.ScreenshotPath != null ? 1 : 0;
+        var longest = options_.FrameReport ? new LongestFrames() : null;
+        // A timed run paces the frames itself, so that a frame's own work is told apart from the wait for the next.
+        var period = longest != null && !fixedStep ? 1.0 / FrameRate() : 0;
         while (!engine_.QuitRequested)
         {
             if (Raylib.WindowShouldClose())
@@ -118,40 +214,99 @@ public sealed class RaylibHost : IDisposable
                 engine_.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
 
-            ReadInput();
             var now = clock.Elapsed.TotalSeconds;
+            var costs = longest != null ? FrameCosts.Now() : default;
             var dt = fixedStep ? FixedStep : (float)Math.Clamp(now - last, 0, MaxStep);
             last = now;
-            engine_.Step(dt);
+            if (frames > 0)
+            {
+                // The first frame's step was made by Prepare.
+                ReadInput(engine_.Input);
+                engine_.Step(dt);
+            }
+
             mixer_?.Tick();
+            var stepped = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
             renderer_.Draw();
+            var drawn = clock.Elapsed.TotalSeconds;
             frames++;
+            bool done = target > 0 && frames >= target;
+            if (done && options_.ScreenshotPath != null && !SaveScreenshot(options_.ScreenshotPath))
+            {
+                status = 1;
+            }
+
+            Raylib.EndDrawing();
             if (frames == 1)
             {
                 var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 Log.Info($"Host: first frame drawn {sinceStart.TotalMilliseconds:F0} ms after the process started");
-            }
 
-            if (target > 0 && frames >= target)
+                // Every size of the labels' face is rasterized in the background from now on, so that
+                // no frame of play waits for one (text that grows in a tween passes through several).
+                fonts_.PrefetchAll(bold: true);
+                FirstFrameShown?.Invoke();
+            }
+            else if (uploading_ && drawn - now < QuietFrame)
             {
-                if (options_.ScreenshotPath != null && !SaveScreenshot(options_.ScreenshotPath))
+                // A quiet frame uploads what was made ready ahead, for a little while.
+                var until = clock.Elapsed.TotalSeconds + UploadTime;
+                while (clock.Elapsed.TotalSeconds < until && (textures_.UploadOneReady() || fonts_.UploadOneReady()))
                 {
-                    status = 1;
                 }
 
-                Raylib.EndDrawing();
+                // Once the sprites made ahead are all queued and nothing is left, frames stop asking.
+                uploading_ = !preloaded_ || textures_.HasReady || fonts_.HasAhead;
+            }
+
+            if (longest != null)
+            {
+                var end = clock.Elapsed.TotalSeconds;
+                longest.Note(frames, (end - now) * 1000, engine_.Scenes.ActiveSceneName);
+                if ((end - now) * 1000 > LongestFrames.TellMs)
+                {
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"Host: frame {frames} took {(end - now) * 1000:F1} ms ({engine_.Scenes.ActiveSceneName}): step {(stepped - now) * 1000:F1}, draw {(drawn - stepped) * 1000:F1}, present {(end - drawn) * 1000:F1}; {FrameCosts.Now().Since(costs)}"));
+                }
+
+                WaitUntil(clock, now + period);
+            }
+
+            if (done)
+            {
                 engine_.Quit();
                 break;
             }
-
-            Raylib.EndDrawing();
         }
 
         var secs = clock.Elapsed.TotalSeconds;
+        if (longest != null)
+        {
+            Log.Info("Host: " + longest.Report());
+        }
+
         Log.Info($"Host: {frames} frames in {secs:F1} s ({(secs > 0 ? frames / secs : 0):F1} fps)");
         return status;
+    }
+
+    private int FrameRate() => engine_!.Time.TargetFrameRate > 0 ? engine_.Time.TargetFrameRate : 60;
+
+    /// <summary>Sleeps most of the way and spins the last bit, as raylib's own frame wait does.</summary>
+    private static void WaitUntil(Stopwatch clock, double until)
+    {
+        double left;
+        while ((left = until - clock.Elapsed.TotalSeconds) > 0)
+        {
+            if (left > 0.002)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.SpinWait(20);
+            }
+        }
     }
 #pragma warning restore RS0030
 
@@ -175,7 +330,7 @@ public sealed class RaylibHost : IDisposable
     {
     }
 
-    private void ReadInput()
+    private void ReadInput(InputState input)
     {
         var pos = Raylib.GetMousePosition();
         var screen = new Vector2(pos.X, pos.Y);
@@ -184,16 +339,16 @@ public sealed class RaylibHost : IDisposable
         // A click shorter than a frame still reaches the game as a press and a release.
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down)
         {
-            engine_.Input.SetPointer(screen, true);
+            input.SetPointer(screen, true);
         }
 
-        engine_.Input.SetPointer(screen, down);
+        input.SetPointer(screen, down);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            engine_.Input.SetBack(true);
+            input.SetBack(true);
         }
 
-        engine_.Input.SetBack(Raylib.IsKeyDown(KeyboardKey.Escape));
+        input.SetBack(Raylib.IsKeyDown(KeyboardKey.Escape));
     }
 
     private static bool SaveScreenshot(string path)
@@ -226,7 +381,8 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
-        if (mixer_ != null)
+        WindowStart.Unwatch();
+        if (mixer_ != null && engine_ != null)
         {
             if (ReferenceEquals(engine_.Audio, mixer_))
             {
@@ -243,8 +399,8 @@ public sealed class RaylibHost : IDisposable
             audioOpen_ = false;
         }
 
-        fonts_?.Dispose();
-        textures_?.Dispose();
+        fonts_.Dispose();
+        textures_.Dispose();
         if (windowOpen_)
         {
             Raylib.CloseWindow();

@@ -26,6 +26,7 @@ internal sealed class SceneRenderer
     private uint particleDot_;
     private Matrix3x2 worldToScreen_;
     private int seq_;
+    private bool preparing_;
 
     public SceneRenderer(GameEngine engine, TextureCache textures, TextRenderer text)
     {
@@ -40,9 +41,33 @@ internal sealed class SceneRenderer
     public void Draw()
     {
         var cam = engine_.MainCamera;
-        var camAlive = cam != null && cam.IsAlive;
-        Raylib.ClearBackground(ToRaylib(camAlive ? cam!.BackgroundColor : Color.Black));
-        worldToScreen_ = WorldToScreen(camAlive ? cam : null);
+        Raylib.ClearBackground(ToRaylib(cam != null && cam.IsAlive ? cam.BackgroundColor : Color.Black));
+        Walk();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Goes through the scene as <see cref="Draw"/> would and makes what its first draw needs
+    /// (sprite pixels, rasterized fonts) without drawing, so that draw only uploads them. Needs no
+    /// window: the first frame is prepared on another thread while the window opens.
+    /// </summary>
+    public void Prepare()
+    {
+        preparing_ = true;
+        try
+        {
+            Walk();
+        }
+        finally
+        {
+            preparing_ = false;
+        }
+    }
+
+    private void Walk()
+    {
+        var cam = engine_.MainCamera;
+        worldToScreen_ = WorldToScreen(cam != null && cam.IsAlive ? cam : null);
 
         items_.Clear();
         seq_ = 0;
@@ -78,6 +103,9 @@ internal sealed class SceneRenderer
                 case DrawKind.Sprite:
                     DrawSprite((SpriteRenderer)item.Target, full, Color.White, 1f);
                     break;
+                case DrawKind.Label when preparing_:
+                    text_.Prepare((Label)item.Target, full);
+                    break;
                 case DrawKind.Label:
                     text_.Draw((Label)item.Target, full, RectOf(((Label)item.Target).SceneObject), 1f);
                     break;
@@ -89,8 +117,6 @@ internal sealed class SceneRenderer
                     break;
             }
         }
-
-        Rlgl.SetTexture(0);
     }
 
     private static int CompareItems(DrawItem a, DrawItem b)
@@ -213,6 +239,12 @@ internal sealed class SceneRenderer
             uv = new UvRect(uv.U0, uv.V1, uv.U1, uv.V0);
         }
 
+        if (preparing_)
+        {
+            textures_.Prepare(sprite, r.Effect);
+            return;
+        }
+
         var tex = textures_.Get(sprite, r.Effect);
         var color = Rgba.From(r.Color * shade, alpha);
         if (r.Size.HasValue && sprite.Border != Vector4.Zero && !r.FlipX && !r.FlipY)
@@ -230,6 +262,12 @@ internal sealed class SceneRenderer
         var parts = ps.Particles;
         if (parts.Length == 0)
         {
+            return;
+        }
+
+        if (preparing_)
+        {
+            textures_.Prepare(ps.Sprite ?? DefaultDot, MaterialEffect.Normal);
             return;
         }
 
@@ -340,6 +378,9 @@ internal sealed class SceneRenderer
                     }
 
                     break;
+                case Label label when preparing_:
+                    text_.Prepare(label, full);
+                    break;
                 case Label label:
                     text_.Draw(label, full, rt != null ? ToLocal(rt.Rect) : null, alpha);
                     break;
@@ -369,6 +410,16 @@ internal sealed class SceneRenderer
 
         var rect = ToLocal(rt.Rect);
         var sprite = img.Sprite;
+        if (preparing_)
+        {
+            if (sprite != null)
+            {
+                textures_.Prepare(sprite, img.Effect);
+            }
+
+            return;
+        }
+
         if (sprite == null)
         {
             Quads.Rect(textures_.WhiteId, full, rect, UvRect.Full, color);

@@ -189,6 +189,35 @@ internal sealed class TextRenderer
 
     public TextRenderer(Fonts fonts) => fonts_ = fonts;
 
+    /// <summary>Reads the label's markup and starts rasterizing the face that drawing it through <paramref name="m"/> will ask for.</summary>
+    public void Prepare(Label label, in Matrix3x2 m)
+    {
+        if (!string.IsNullOrEmpty(label.Text) && label.FontSize > 0)
+        {
+            Parsed(label, label.Text);
+            fonts_.Prefetch(label.FontSize * PixelsPerUnit(m), label.Bold);
+        }
+    }
+
+    private ParsedText Parsed(Label label, string text)
+    {
+        if (!parsed_.TryGetValue(label, out var p))
+        {
+            p = new ParsedText();
+            parsed_.Add(label, p);
+            p.Parse(text);
+        }
+        else if (!ReferenceEquals(p.Source, text) && p.Source != text)
+        {
+            p.Parse(text);
+        }
+
+        return p;
+    }
+
+    // Screen pixels per local unit along the text's height decide which loaded size to use.
+    private static float PixelsPerUnit(in Matrix3x2 m) => MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+
     /// <summary>Draws a label through <paramref name="m"/> (local units to screen pixels); <paramref name="rect"/> is its layout box, if it has one.</summary>
     public void Draw(Label label, in Matrix3x2 m, LocalRect? rect, float alpha)
     {
@@ -204,21 +233,9 @@ internal sealed class TextRenderer
             return;
         }
 
-        if (!parsed_.TryGetValue(label, out var p))
-        {
-            p = new ParsedText();
-            parsed_.Add(label, p);
-            p.Parse(text);
-        }
-        else if (!ReferenceEquals(p.Source, text) && p.Source != text)
-        {
-            p.Parse(text);
-        }
-
-        // Screen pixels per local unit along the text's height decide which loaded size to use.
-        var pxPerUnit = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        var p = Parsed(label, text);
         var fontSize = label.FontSize;
-        var face = fonts_.Get(fontSize * pxPerUnit, label.Bold);
+        var face = fonts_.Get(fontSize * PixelsPerUnit(m), label.Bold);
         var scale = fontSize / face.BaseSize;
 
         float? wrapWidth = rect.HasValue && !label.AutoSize ? rect.Value.Width : null;

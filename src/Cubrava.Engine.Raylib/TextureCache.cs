@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Cubrava.Engine.RaylibHost;
@@ -10,52 +11,94 @@ namespace Cubrava.Engine.RaylibHost;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly List<Texture2D> all_ = new();
-
     /// <summary>How far a highlighted sprite is lifted towards white.</summary>
     internal const float HighlightAmount = 0.45f;
 
-    public TextureCache()
+    // Sprites whose pixels were made ready off the window's thread, to upload in a quiet frame.
+    private readonly ConcurrentQueue<(Sprite, MaterialEffect)> ready_ = new();
+    private readonly object gate_ = new();
+    private Texture2D[] all_ = new Texture2D[64];
+    private int count_;
+    private uint whiteId_;
+
+    /// <summary>A white pixel texture for plain coloured quads (the window must be open).</summary>
+    public uint WhiteId => whiteId_ != 0 ? whiteId_ : whiteId_ = Rlgl.GetTextureIdDefault();
+
+    /// <summary>
+    /// Makes the pixels of a sprite's texture without uploading them, so that its first draw only
+    /// uploads. Needs no window, and may run on another thread while the cache draws.
+    /// </summary>
+    public void Prepare(Sprite sprite, MaterialEffect effect)
     {
-        WhiteId = Rlgl.GetTextureIdDefault();
+        var h = HostOf(sprite);
+        ref var pending = ref h.Pending[Index(effect)];
+        if (h.Ids[Index(effect)] == 0 && Volatile.Read(ref pending) == null)
+        {
+            Interlocked.CompareExchange(ref pending, Made.Of(sprite, effect), null);
+        }
     }
 
-    /// <summary>A white pixel texture for plain coloured quads.</summary>
-    public uint WhiteId { get; }
+    /// <summary>Prepares the textures (see <see cref="Prepare(Sprite, MaterialEffect)"/>) and queues them for <see cref="UploadOneReady"/>.</summary>
+    public void PrepareAhead(Sprite sprite, MaterialEffect effect)
+    {
+        Prepare(sprite, effect);
+        ready_.Enqueue((sprite, effect));
+    }
+
+    /// <summary>Textures are queued for <see cref="UploadOneReady"/>.</summary>
+    public bool HasReady => !ready_.IsEmpty;
+
+    /// <summary>Uploads one queued texture, on the window's thread; false when none was queued.</summary>
+    public bool UploadOneReady()
+    {
+        if (!ready_.TryDequeue(out var next))
+        {
+            return false;
+        }
+
+        Get(next.Item1, next.Item2);
+        return true;
+    }
+
+    /// <summary>The host's handle of a sprite, made once even when two threads ask at the same time.</summary>
+    private HostSprite HostOf(Sprite sprite)
+    {
+        if (sprite.HostHandle is HostSprite h)
+        {
+            return h;
+        }
+
+        lock (gate_)
+        {
+            if (sprite.HostHandle is not HostSprite made)
+            {
+                made = new HostSprite();
+                sprite.HostHandle = made;
+            }
+
+            return made;
+        }
+    }
 
     public uint Get(Sprite sprite, MaterialEffect effect)
     {
-        if (sprite.HostHandle is not HostSprite h)
-        {
-            h = new HostSprite();
-            sprite.HostHandle = h;
-        }
-
-        ref uint id = ref h.Normal;
-        if (effect == MaterialEffect.Grayscale)
-        {
-            id = ref h.Grayscale;
-        }
-        else if (effect == MaterialEffect.Highlighted)
-        {
-            id = ref h.Highlighted;
-        }
-
+        var h = HostOf(sprite);
+        ref uint id = ref h.Ids[Index(effect)];
         if (id == 0)
         {
-            id = Make(sprite, effect);
+            id = Make(sprite, effect, Interlocked.Exchange(ref h.Pending[Index(effect)], null));
         }
 
         return id;
     }
 
-    private unsafe uint Make(Sprite sprite, MaterialEffect effect)
+    private unsafe uint Make(Sprite sprite, MaterialEffect effect, Made? made)
     {
-        var px = Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect);
-
         // Sprites are drawn well below their pixel size (pieces in the tray), so they get mipmaps,
         // made here: the driver's own mipmap generation is slow under software rendering.
-        var (chain, levels) = MipChain(px, sprite.Width, sprite.Height);
+        made ??= Made.Of(sprite, effect);
+        var chain = made.Chain;
+        var levels = made.Levels;
         Texture2D tex;
         fixed (uint* p = chain)
         {
@@ -72,7 +115,12 @@ internal sealed class TextureCache : IDisposable
 
         Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        all_.Add(tex);
+        if (count_ == all_.Length)
+        {
+            Array.Resize(ref all_, count_ * 2);
+        }
+
+        all_[count_++] = tex;
         return tex.Id;
     }
 
@@ -278,18 +326,42 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in all_)
+        for (int i = 0; i < count_; i++)
         {
-            Raylib.UnloadTexture(t);
+            Raylib.UnloadTexture(all_[i]);
         }
 
-        all_.Clear();
+        count_ = 0;
     }
 
+    /// <summary>A sprite's textures, one a material effect, and the pixels made ready for those not uploaded yet.</summary>
     private sealed class HostSprite
     {
-        public uint Normal;
-        public uint Grayscale;
-        public uint Highlighted;
+        public readonly uint[] Ids = new uint[EffectCount];
+        public readonly Made?[] Pending = new Made?[EffectCount];
+    }
+
+    private const int EffectCount = 3;
+
+    private static int Index(MaterialEffect effect) => effect == MaterialEffect.Grayscale ? 1 : effect == MaterialEffect.Highlighted ? 2 : 0;
+
+    /// <summary>The pixels of one texture and its mipmap levels, as uploaded.</summary>
+    private sealed class Made
+    {
+        private Made(uint[] chain, int levels)
+        {
+            Chain = chain;
+            Levels = levels;
+        }
+
+        public uint[] Chain { get; }
+
+        public int Levels { get; }
+
+        public static Made Of(Sprite sprite, MaterialEffect effect)
+        {
+            var (chain, levels) = MipChain(Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect), sprite.Width, sprite.Height);
+            return new Made(chain, levels);
+        }
     }
 }

@@ -23,6 +23,8 @@ internal static unsafe class WindowStart
     private const int PlatformUnavailable = 0x0001000E;
 
     private static string? title_;
+    private static bool watching_;
+    private static volatile bool quietAudio_;
 
     /// <summary>The one line of a missing display, or null when the environment names one.</summary>
     public static string? MissingDisplay()
@@ -37,6 +39,41 @@ internal static unsafe class WindowStart
         return x11 || wayland ? null : NoDisplay;
     }
 
+    /// <summary>
+    /// Watches raylib's reports until <see cref="Unwatch"/>, so that the window can open while
+    /// another thread opens the audio device. True when it watches: formatting raylib's messages
+    /// needs the C library's vsnprintf, and elsewhere raylib reports as it always does.
+    /// </summary>
+    public static bool Watch(string title)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        title_ = title;
+        watching_ = true;
+        Raylib.SetTraceLogCallback(&OnTrace);
+        return true;
+    }
+
+    public static void Unwatch()
+    {
+        if (watching_)
+        {
+            Raylib.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)null);
+            watching_ = false;
+            title_ = null;
+        }
+    }
+
+    /// <summary>While true, a watch drops the audio device's own warnings (the host says in one line that there is no device).</summary>
+    public static bool QuietAudio
+    {
+        get => quietAudio_;
+        set => quietAudio_ = value;
+    }
+
     /// <summary>Opens the window; a failure that raylib would not survive ends the program with one line.</summary>
     public static void Open(int width, int height, string title)
     {
@@ -45,14 +82,7 @@ internal static unsafe class WindowStart
             Fail(title, problem);
         }
 
-        // Formatting raylib's messages needs the C library's vsnprintf; elsewhere raylib reports as it always does.
-        bool watch = OperatingSystem.IsLinux();
-        if (watch)
-        {
-            title_ = title;
-            Raylib.SetTraceLogCallback(&OnTrace);
-        }
-
+        bool watch = !watching_ && Watch(title);
         try
         {
             Raylib.InitWindow(width, height, title);
@@ -61,8 +91,7 @@ internal static unsafe class WindowStart
         {
             if (watch)
             {
-                Raylib.SetTraceLogCallback((delegate* unmanaged[Cdecl]<int, sbyte*, sbyte*, void>)null);
-                title_ = null;
+                Unwatch();
             }
         }
     }
@@ -122,6 +151,11 @@ internal static unsafe class WindowStart
         {
             // Returning would let raylib go on into the missing context.
             Fail(title_ ?? "Cubrava", problem);
+        }
+
+        if (level < (int)TraceLogLevel.Error && quietAudio_ && message.StartsWith("AUDIO: ", StringComparison.Ordinal))
+        {
+            return;
         }
 
         if (level >= (int)TraceLogLevel.Warning)

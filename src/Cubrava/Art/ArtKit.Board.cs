@@ -16,8 +16,21 @@ public static partial class ArtKit
     public static Sprite Block(int color)
     {
         color = Math.Clamp(color, 0, BlockColors.Length - 1);
-        return Get("Block" + color, () => MakeBlock("Block" + color, BlockColors[color]));
+
+        // Every pooled cell asks for all seven; once made, they are read without a lookup.
+        if (Volatile.Read(ref Blocks[color]) is { } made)
+        {
+            return made;
+        }
+
+        var block = Get("Block" + color, () => MakeBlock("Block" + color, BlockColors[color]));
+        Volatile.Write(ref Blocks[color], block);
+        return block;
     }
+
+    // One slot a block colour (seven), filled on first use.
+    private static readonly Sprite?[] Blocks = new Sprite?[7];
+    private static readonly Sprite?[] Ghosts = new Sprite?[7];
 
     public static Sprite Block(EBlockColor color) => Block((int)color);
 
@@ -25,6 +38,18 @@ public static partial class ArtKit
     public static Sprite BlockGhost(int color)
     {
         color = Math.Clamp(color, 0, BlockColors.Length - 1);
+        if (Volatile.Read(ref Ghosts[color]) is { } made)
+        {
+            return made;
+        }
+
+        var ghost = MakeGhost(color);
+        Volatile.Write(ref Ghosts[color], ghost);
+        return ghost;
+    }
+
+    private static Sprite MakeGhost(int color)
+    {
         return Get("BlockGhost" + color, () =>
         {
             var bmp = new Bitmap(CellPixels, CellPixels);

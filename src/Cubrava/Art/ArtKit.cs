@@ -83,6 +83,39 @@ public static partial class ArtKit
         return entry.Value;
     }
 
+    /// <summary>Every sprite made so far, in no particular order.</summary>
+    public static List<Sprite> MadeSprites()
+    {
+        List<Lazy<Sprite>> entries;
+        lock (Cache)
+        {
+            entries = new List<Lazy<Sprite>>(Cache.Values);
+        }
+
+        var made = new List<Sprite>(entries.Count);
+        foreach (var e in entries)
+        {
+            if (e.IsValueCreated)
+            {
+                made.Add(e.Value);
+            }
+        }
+
+        return made;
+    }
+
+    /// <summary>The block sprites, which the grey and brightened materials also draw.</summary>
+    public static List<Sprite> BlockSprites()
+    {
+        var blocks = new List<Sprite>(BlockColors.Length);
+        for (int c = 0; c < BlockColors.Length; c++)
+        {
+            blocks.Add(Block(c));
+        }
+
+        return blocks;
+    }
+
     /// <summary>A plain square of one colour (flat panels, full-screen tints).</summary>
     public static Sprite Solid(string name, Color color, int size = 8) => Get("solid:" + name, () =>
     {

@@ -1,0 +1,104 @@
+#!/usr/bin/env bash
+# Plays the real window with the mouse and prints its slow frames: start-up, the home screen, a
+# classic game opened from the home button, its first deal and some moves. The window runs with
+# --frame-report, which logs every frame longer than 10 ms as it happens.
+#
+#   bench/window/play.sh [--moves N | --start-only] [-- GAME COMMAND ...]
+#
+# --start-only stops once the home buttons are up, for the start-up figures alone.
+#
+# Needs a display (run it under xvfb-run, or with DISPLAY set) and xdotool. The game command
+# defaults to the Release build of this checkout through dotnet run (build it first:
+# dotnet build -c Release src/Cubrava.Desktop).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+moves=12
+start_only=""
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --moves) moves="$2"; shift 2 ;;
+    --start-only) start_only=1; shift ;;
+    --) shift; break ;;
+    *) echo "usage: $0 [--moves N | --start-only] [-- GAME COMMAND ...]" >&2; exit 2 ;;
+  esac
+done
+game=("$@")
+[ ${#game[@]} -gt 0 ] || game=(dotnet run -c Release --no-build --project src/Cubrava.Desktop --)
+command -v xdotool >/dev/null || { echo "needs xdotool (apt-get install xdotool)" >&2; exit 2; }
+[ -n "${DISPLAY:-}" ] || { echo "needs a display: run it under xvfb-run -a" >&2; exit 2; }
+
+data="$(mktemp -d)"
+pid=""
+cleanup() {
+  if [ -n "$pid" ]; then
+    kill "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+  fi
+  # KEEP_DATA=DIR keeps the data folder (the whole log) there.
+  if [ -n "${KEEP_DATA:-}" ]; then cp -r "$data" "$KEEP_DATA"; fi
+  rm -rf "$data"
+}
+trap cleanup EXIT
+# A player who has done the tutorial: the home screen shows its buttons.
+printf '{ "GameData": { "json": { "TutorialPlayed": true } } }\n' >"$data/prefs.json"
+log="$data/cubrava.log"
+
+"${game[@]}" --frame-report --data-dir "$data" >"$data/out.txt" 2>&1 &
+pid=$!
+
+wait_for() {
+  local what="$1" tries=0
+  until grep -qF -- "$what" "$log" 2>/dev/null; do
+    tries=$((tries + 1))
+    [ $tries -lt 300 ] || { echo "no '$what' in the log after 15 s" >&2; cat "$data/out.txt" >&2; exit 1; }
+    sleep 0.05
+  done
+}
+
+wait_for "[Loader] start-up done"
+wait_for "PlayBGM Home"
+win="$(xdotool search --name '^Cubrava$' | head -1)"
+[ -n "$start_only" ] || sleep 0.5
+press() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.05; xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; }
+drag() {
+  xdotool mousemove --window "$win" "$1" "$2"
+  sleep 0.05
+  xdotool mousedown 1
+  for k in 1 2 3 4 5 6 7 8; do
+    xdotool mousemove --window "$win" $(($1 + ($3 - $1) * k / 8)) $(($2 + ($4 - $2) * k / 8))
+    sleep 0.03
+  done
+  sleep 0.05
+  xdotool mouseup 1
+}
+
+if [ -z "$start_only" ]; then
+  # The classic button, then the first deal.
+  press 270 545
+  wait_for "GameScene"
+  sleep 1.5
+  RANDOM=7
+  slots=(104 271 438)
+  for ((m = 0; m < moves; m++)); do
+    # The dragged piece is drawn above the pointer: aim the pointer below the cell.
+    drag "${slots[$((m % 3))]}" 810 $((60 + RANDOM % 420)) $((420 + RANDOM % 400))
+    sleep 0.7
+  done
+  sleep 0.5
+fi
+
+ts() { grep -F -m1 -- "$1" "$log" | cut -d' ' -f1; }
+first_line="$(grep -m1 'Host: first frame drawn' "$log")"
+first_ms="$(echo "$first_line" | sed 's/.*drawn \([0-9]*\) ms.*/\1/')"
+ms_of() { echo "$1" | awk -F'[:.]' '{ print (($1 * 60 + $2) * 60 + $3) * 1000 + $4 }'; }
+start=$(($(ms_of "$(echo "$first_line" | cut -d' ' -f1)") - first_ms))
+echo "first frame drawn: ${first_ms} ms after the process started"
+echo "start-up done: $(($(ms_of "$(ts '[Loader] start-up done')") - start)) ms after the process started"
+echo "buttons shown: $(($(ms_of "$(ts 'PlayBGM Home')") - start)) ms after the process started"
+echo "frames longer than 10 ms:"
+grep 'Host: frame ' "$log" | sed 's/.*Host: /  /'
+[ -z "$start_only" ] || exit 0
+# The game screen's own frames: the one that builds it (the button's frame), the next, and play after them.
+game="$(grep 'Host: frame .*(GameScene)' "$log" | sed 's/.*frame \([0-9]*\) took \([0-9.]*\) ms.*/\1 \2/')"
+first="$(echo "$game" | head -1 | cut -d' ' -f1)"
+echo "game screen: building frame $(echo "$game" | awk -v f="$first" '$1 == f { print $2 }') ms, next $(echo "$game" | awk -v f="$first" '$1 == f + 1 { print $2 }') ms, longest in play after them $(echo "$game" | awk -v f="$first" '$1 > f + 1 && $2 > m { m = $2 } END { print m ? m : "under 10" }') ms"
