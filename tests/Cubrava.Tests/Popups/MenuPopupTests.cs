@@ -212,28 +212,67 @@ public class MenuPopupTests : IDisposable
         Assert.Contains("MenuPopup: Sound", Host.Logs.Lines());
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheVibrationSwitchFlipsItsValueAndShowsOnOnlyWhereTheDeviceVibrates(bool supported)
-    {
-        Host.Engine.Device.SupportsVibration = supported;
-        var menu = s_.OpenMenu();
-        Assert.Equal(supported, Shown(menu.enableVibration));
-        Assert.Equal(!supported, Shown(menu.disableVibration));
+    private SceneObject VibrationButton(MenuPopup menu) => menu.SceneObject.FindDescendant("ButtonVibration")!;
 
+    [Fact]
+    public void WhereTheDeviceVibratesTheSwitchFlipsItsValueSwapsItsImagesAndBuzzesWhenTurnedOn()
+    {
+        Host.Engine.Device.SupportsVibration = true;
+        var menu = s_.OpenMenu();
+        Assert.Equal(1f, menu.vibrationSwitch!.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(VibrationButton(menu).GetComponent<Button>()!.IsInteractableInHierarchy());
+        Assert.True(Shown(menu.enableVibration));
+        Assert.False(Shown(menu.disableVibration));
+
+        Host.StepSeconds(1f);
         s_.Click(menu, "ButtonVibration");
         Assert.Equal(0, Prefs.GetInt(PreferenceKeys.SettingVibrateEnabled, 1));
         Assert.False(Shown(menu.enableVibration));
         Assert.True(Shown(menu.disableVibration));
+        Assert.Equal(1, SoundManagerRig.Playing("click_button"));
         int buzzes = Haptics.Count;
 
         s_.Click(menu, "ButtonVibration");
         Assert.Equal(1, Prefs.GetInt(PreferenceKeys.SettingVibrateEnabled, 0));
-        Assert.Equal(supported, Shown(menu.enableVibration));
+        Assert.True(Shown(menu.enableVibration));
         Assert.Equal(HapticKind.Success, Haptics.Last);
         Assert.Equal(buzzes + 1, Haptics.Count);
         Assert.Equal(2, Host.Logs.Lines().Count(l => l == "MenuPopup: Vibration"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhereTheDeviceCannotVibrateTheSwitchShowsUnavailableAndAPressChangesNothing(bool stored)
+    {
+        Host.Engine.Device.SupportsVibration = false;
+        GameConfig.SettingVibrationEnabled = stored;
+        var menu = s_.OpenMenu();
+        Assert.False(Shown(menu.enableVibration));
+        Assert.True(Shown(menu.disableVibration));
+
+        // Faded with its caption, and not pressable; the other switches stay as they are.
+        var group = menu.vibrationSwitch!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(MenuPopup.UnavailableAlpha, group.Alpha);
+        Assert.Contains(menu.vibrationSwitch.Children, c => c.GetComponent<Label>()?.Text == "VIBRATE");
+        Assert.False(VibrationButton(menu).GetComponent<Button>()!.IsInteractableInHierarchy());
+        Assert.True(menu.SceneObject.FindDescendant("ButtonSFX")!.GetComponent<Button>()!.IsInteractableInHierarchy());
+
+        Host.StepSeconds(1f);
+        int buzzes = Haptics.Count;
+        s_.Click(menu, "ButtonVibration");
+        s_.Click(menu, "ButtonVibration");
+        menu.OnClickVibration();
+        Assert.Equal(stored, GameConfig.SettingVibrationEnabled);
+        Assert.Equal(0, SoundManagerRig.Playing("click_button"));
+        Assert.Equal(buzzes, Haptics.Count);
+        Assert.False(Shown(menu.enableVibration));
+        Assert.True(Shown(menu.disableVibration));
+        Assert.Equal(MenuPopup.UnavailableAlpha, group.Alpha);
+
+        // The press is not taken for one beside the window: the menu stays open.
+        Assert.Same(menu, s_.Scene.GetTopPopup());
+        Assert.Empty(s_.Game.Errors());
     }
 
     [Fact]
