@@ -351,6 +351,46 @@ public class MenuPopupTests : IDisposable
     }
 
     [Fact]
+    public void AMailLinkThatNoProgramCanOpenIsOneLineInTheLogAndTheMenuGoesOn()
+    {
+        // A computer without xdg-open: the system opener is asked, and nothing on the path answers.
+        UrlOpener.Override = null;
+        var path = Environment.GetEnvironmentVariable("PATH");
+        var empty = Directory.CreateTempSubdirectory("cubrava-no-opener-");
+        try
+        {
+            Environment.SetEnvironmentVariable("PATH", empty.FullName);
+            var menu = s_.OpenMenu();
+            s_.Click(menu, "ButtonContact");
+            s_.Click(menu, "ButtonContact");
+
+            var failures = Host.Logs.Entries.Where(e => e.Level != LogLevel.Info).ToList();
+            Assert.Equal(2, failures.Count);
+            Assert.All(failures, e =>
+            {
+                Assert.Equal(LogLevel.Warning, e.Level);
+                Assert.Null(e.Exception);
+                Assert.Equal("OpenURL failed: xdg-open could not be started (No such file or directory)", e.Message);
+            });
+
+            Assert.Same(menu, s_.Scene.GetTopPopup());
+            s_.Click(menu, "ButtonClose");
+            Assert.Equal(0, s_.Scene.GetPopupCount());
+            Assert.False(s_.Game.Manager.IsPaused);
+            s_.Game.StartPlay();
+            var piece = s_.Game.Slots.First(p => s_.Game.Fits(p.Data).Count > 0);
+            var (row, column) = s_.Game.Fits(piece.Data)[0];
+            s_.Game.Drop(piece, row, column + GameFixture.FirstColumn(piece.Data));
+            Assert.False(piece.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            empty.Delete(true);
+        }
+    }
+
+    [Fact]
     public void WhatTheDeviceReportsCannotAddFieldsToTheMailLink()
     {
         var url = MenuPopup.ContactMailUrl("help@example.com", "Phone&cc=all@example.com", "OS?x=1#y\n");
