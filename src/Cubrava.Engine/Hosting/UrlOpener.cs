@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
@@ -31,16 +32,18 @@ public static class UrlOpener
             return Override(target);
         }
 
+        var psi = new ProcessStartInfo { FileName = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open", UseShellExecute = false };
+        psi.ArgumentList.Add(target);
         try
         {
-            var psi = new ProcessStartInfo { FileName = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open", UseShellExecute = false };
-            psi.ArgumentList.Add(target);
             using var p = Process.Start(psi);
             return p != null;
         }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        catch (Exception ex) when (ex is Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"OpenURL failed: {ex.Message}", ex);
+            // A computer without the opener (no xdg-open) is an ordinary one: one line, no stack.
+            var reason = ex is Win32Exception w ? new Win32Exception(w.NativeErrorCode).Message : ex.Message;
+            Log.Warning($"OpenURL failed: {psi.FileName} could not be started ({reason.ReplaceLineEndings(" ")})");
             return false;
         }
     }

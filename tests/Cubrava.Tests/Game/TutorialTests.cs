@@ -50,6 +50,58 @@ public class TutorialTests
         Assert.True(Vector3.Distance(GuideStart, guide.SceneObject.Position) < 1f);
     }
 
+    /// <summary>Names of the board's effects of one group ("Guides", "Removes") that are switched on.</summary>
+    private static List<string> Lit(GameFixture f, string group) =>
+        f.Board.SceneObject.Find(group)!.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToList();
+
+    [Theory]
+    // The first board's bar one cell left of its spot would complete two columns; at the top left, none.
+    [InlineData(0, 4, 2, 4, 3)]
+    [InlineData(0, 0, 0, 4, 3)]
+    // The second board's bar one row above or below its spot would complete two rows.
+    [InlineData(1, 1, 2, 2, 2)]
+    [InlineData(1, 3, 2, 2, 2)]
+    [InlineData(1, 5, 0, 2, 2)]
+    public void ASpotTheDropWouldRefuseShowsNoShadowAndLightsNoLine(int step, int row, int column, int spotRow, int spotColumn)
+    {
+        using var f = InTutorial();
+        if (step == 1)
+        {
+            PlayStep(f, 4, 3);
+        }
+
+        var board = f.Picture();
+        var middle = f.Scene.Middle!;
+        var at = f.DragTo(middle, f.Press(middle), row, column);
+        Assert.Equal(board, f.Picture());
+        Assert.Empty(Lit(f, "Guides"));
+        Assert.All(f.Board.Blocks.Cast<Block>(), b => Assert.Same(b.BlockImages[(int)b.Color], b.Renderer!.Sprite));
+
+        // Over its spot the same hold shows the shadow and the lines, and the drop clears just those.
+        at = f.DragTo(middle, at, spotRow, spotColumn);
+        Assert.Equal(3, f.Picture().Count(c => c == 'o'));
+        var lit = Lit(f, "Guides");
+        Assert.Equal(3, lit.Count);
+        Assert.All(lit, name => Assert.EndsWith(" Orange", name, StringComparison.Ordinal));
+
+        f.Host.PointerUp(at);
+        f.Host.Step();
+        Assert.Equal(lit.Select(n => n.Replace("Guide ", "Remove ", StringComparison.Ordinal)).Order(), Lit(f, "Removes").Order());
+        Assert.DoesNotContain('#', f.Picture());
+        Assert.True(f.Host.StepUntil(() => f.Manager.TutorialPhase == step + 1, 200), "the next board never came");
+    }
+
+    [Fact]
+    public void OnTheLastBoardEverySpotThatFitsIsPreviewed()
+    {
+        using var f = InTutorial();
+        PlayStep(f, 4, 3);
+        PlayStep(f, 2, 2);
+        var middle = f.Scene.Middle!;
+        f.DragTo(middle, f.Press(middle), 0, 0);
+        Assert.Equal(new[] { "oo.##...", "oo.##..." }, f.Picture().Split('\n')[..2]);
+    }
+
     [Theory]
     [InlineData(3, 3, 900, true)]
     [InlineData(0, 0, 604, false)]

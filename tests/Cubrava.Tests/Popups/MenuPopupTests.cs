@@ -212,28 +212,67 @@ public class MenuPopupTests : IDisposable
         Assert.Contains("MenuPopup: Sound", Host.Logs.Lines());
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheVibrationSwitchFlipsItsValueAndShowsOnOnlyWhereTheDeviceVibrates(bool supported)
-    {
-        Host.Engine.Device.SupportsVibration = supported;
-        var menu = s_.OpenMenu();
-        Assert.Equal(supported, Shown(menu.enableVibration));
-        Assert.Equal(!supported, Shown(menu.disableVibration));
+    private SceneObject VibrationButton(MenuPopup menu) => menu.SceneObject.FindDescendant("ButtonVibration")!;
 
+    [Fact]
+    public void WhereTheDeviceVibratesTheSwitchFlipsItsValueSwapsItsImagesAndBuzzesWhenTurnedOn()
+    {
+        Host.Engine.Device.SupportsVibration = true;
+        var menu = s_.OpenMenu();
+        Assert.Equal(1f, menu.vibrationSwitch!.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(VibrationButton(menu).GetComponent<Button>()!.IsInteractableInHierarchy());
+        Assert.True(Shown(menu.enableVibration));
+        Assert.False(Shown(menu.disableVibration));
+
+        Host.StepSeconds(1f);
         s_.Click(menu, "ButtonVibration");
         Assert.Equal(0, Prefs.GetInt(PreferenceKeys.SettingVibrateEnabled, 1));
         Assert.False(Shown(menu.enableVibration));
         Assert.True(Shown(menu.disableVibration));
+        Assert.Equal(1, SoundManagerRig.Playing("click_button"));
         int buzzes = Haptics.Count;
 
         s_.Click(menu, "ButtonVibration");
         Assert.Equal(1, Prefs.GetInt(PreferenceKeys.SettingVibrateEnabled, 0));
-        Assert.Equal(supported, Shown(menu.enableVibration));
+        Assert.True(Shown(menu.enableVibration));
         Assert.Equal(HapticKind.Success, Haptics.Last);
         Assert.Equal(buzzes + 1, Haptics.Count);
         Assert.Equal(2, Host.Logs.Lines().Count(l => l == "MenuPopup: Vibration"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhereTheDeviceCannotVibrateTheSwitchShowsUnavailableAndAPressChangesNothing(bool stored)
+    {
+        Host.Engine.Device.SupportsVibration = false;
+        GameConfig.SettingVibrationEnabled = stored;
+        var menu = s_.OpenMenu();
+        Assert.False(Shown(menu.enableVibration));
+        Assert.True(Shown(menu.disableVibration));
+
+        // Faded with its caption, and not pressable; the other switches stay as they are.
+        var group = menu.vibrationSwitch!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(MenuPopup.UnavailableAlpha, group.Alpha);
+        Assert.Contains(menu.vibrationSwitch.Children, c => c.GetComponent<Label>()?.Text == "VIBRATE");
+        Assert.False(VibrationButton(menu).GetComponent<Button>()!.IsInteractableInHierarchy());
+        Assert.True(menu.SceneObject.FindDescendant("ButtonSFX")!.GetComponent<Button>()!.IsInteractableInHierarchy());
+
+        Host.StepSeconds(1f);
+        int buzzes = Haptics.Count;
+        s_.Click(menu, "ButtonVibration");
+        s_.Click(menu, "ButtonVibration");
+        menu.OnClickVibration();
+        Assert.Equal(stored, GameConfig.SettingVibrationEnabled);
+        Assert.Equal(0, SoundManagerRig.Playing("click_button"));
+        Assert.Equal(buzzes, Haptics.Count);
+        Assert.False(Shown(menu.enableVibration));
+        Assert.True(Shown(menu.disableVibration));
+        Assert.Equal(MenuPopup.UnavailableAlpha, group.Alpha);
+
+        // The press is not taken for one beside the window: the menu stays open.
+        Assert.Same(menu, s_.Scene.GetTopPopup());
+        Assert.Empty(s_.Game.Errors());
     }
 
     [Fact]
@@ -309,6 +348,46 @@ public class MenuPopupTests : IDisposable
             + "%0A%0A--------%0ADevice%C2%A0Model%C2%A0%3A%C2%A0X%0ADevice%C2%A0OS%C2%A0%3A%C2%A0Y%0A--------",
             url);
         Assert.Contains("MenuPopup: Contact", Host.Logs.Lines());
+    }
+
+    [Fact]
+    public void AMailLinkThatNoProgramCanOpenIsOneLineInTheLogAndTheMenuGoesOn()
+    {
+        // A computer without xdg-open: the system opener is asked, and nothing on the path answers.
+        UrlOpener.Override = null;
+        var path = Environment.GetEnvironmentVariable("PATH");
+        var empty = Directory.CreateTempSubdirectory("cubrava-no-opener-");
+        try
+        {
+            Environment.SetEnvironmentVariable("PATH", empty.FullName);
+            var menu = s_.OpenMenu();
+            s_.Click(menu, "ButtonContact");
+            s_.Click(menu, "ButtonContact");
+
+            var failures = Host.Logs.Entries.Where(e => e.Level != LogLevel.Info).ToList();
+            Assert.Equal(2, failures.Count);
+            Assert.All(failures, e =>
+            {
+                Assert.Equal(LogLevel.Warning, e.Level);
+                Assert.Null(e.Exception);
+                Assert.Equal("OpenURL failed: xdg-open could not be started (No such file or directory)", e.Message);
+            });
+
+            Assert.Same(menu, s_.Scene.GetTopPopup());
+            s_.Click(menu, "ButtonClose");
+            Assert.Equal(0, s_.Scene.GetPopupCount());
+            Assert.False(s_.Game.Manager.IsPaused);
+            s_.Game.StartPlay();
+            var piece = s_.Game.Slots.First(p => s_.Game.Fits(p.Data).Count > 0);
+            var (row, column) = s_.Game.Fits(piece.Data)[0];
+            s_.Game.Drop(piece, row, column + GameFixture.FirstColumn(piece.Data));
+            Assert.False(piece.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            empty.Delete(true);
+        }
     }
 
     [Fact]

@@ -30,7 +30,12 @@ internal static class MenuPopupTemplate
 
         Switch(window, "ButtonSFX", -280, "sound", "SOUND", SoundColor, popup.OnClickSFX, out popup.enableSFX, out popup.disableSFX);
         Switch(window, "ButtonBGM", 0, "music", "MUSIC", MusicColor, popup.OnClickBGM, out popup.enableBGM, out popup.disableBGM);
-        Switch(window, "ButtonVibration", 280, "vibration", "VIBRATE", VibrationColor, popup.OnClickVibration, out popup.enableVibration, out popup.disableVibration);
+
+        // The vibration switch and its caption fade together where the device cannot vibrate.
+        var vibration = Rect("Vibration", window, Middle, position: Vector2.Zero, size: Vector2.Zero);
+        vibration.AddComponent<CanvasGroup>();
+        popup.vibrationSwitch = vibration;
+        Switch(vibration, "ButtonVibration", 280, "vibration", "VIBRATE", VibrationColor, popup.OnClickVibration, out popup.enableVibration, out popup.disableVibration);
 
         var home = Button("ButtonHome", window, Middle, position: new Vector2(-205, -60), size: new Vector2(380, 160), HomeColor, "HOME", "home", popup.OnClickHome, 54);
         var dot = Rect("imgRedDot", home.SceneObject, TopRight, position: new Vector2(-18, -18), size: new Vector2(52, 52));
@@ -47,11 +52,11 @@ internal static class MenuPopupTemplate
         return root;
     }
 
-    /// <summary>A switch button with its on and off faces, and its caption underneath.</summary>
-    private static void Switch(SceneObject window, string name, float x, string icon, string caption, Color color, Action onClick, out SceneObject? on, out SceneObject? off)
+    /// <summary>A switch button with its on and off faces, and its caption underneath (both placed from the centre of <paramref name="parent"/>).</summary>
+    private static void Switch(SceneObject parent, string name, float x, string icon, string caption, Color color, Action onClick, out SceneObject? on, out SceneObject? off)
     {
         const float y = 260;
-        var obj = Rect(name, window, Middle, position: new Vector2(x, y), size: new Vector2(230, 230));
+        var obj = Rect(name, parent, Middle, position: new Vector2(x, y), size: new Vector2(230, 230));
         Image(obj, null, Color.Clear, raycast: true);
         obj.AddComponent<Button>().OnClick.AddListener(onClick);
 
@@ -67,6 +72,6 @@ internal static class MenuPopupTemplate
         Image(slash, ArtKit.White, PopupWindow.SlashColor);
         off.SetActive(false);
 
-        Text("Caption", window, Middle, position: new Vector2(x, y - 160), size: new Vector2(260, 70), caption, 46, GameLook.MutedInk);
+        Text("Caption", parent, Middle, position: new Vector2(x, y - 160), size: new Vector2(260, 70), caption, 46, GameLook.MutedInk);
     }
 }

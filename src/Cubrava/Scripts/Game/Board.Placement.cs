@@ -32,16 +32,9 @@ public partial class Board
             return false;
         }
 
-        var manager = GameManager.Instance;
-        if (manager.Exists() && manager.GameMode == EGameMode.TUTORIAL)
+        if (IsRefusedByTutorial(floatingBlocks_[0]))
         {
-            var (x, y) = floatingBlocks_[0];
-            switch (manager.TutorialPhase)
-            {
-                case 0 when x != 3 || y != 4:
-                case 1 when x != 2 || y != 2:
-                    return false;
-            }
+            return false;
         }
 
         var color = cells[0].Color;
@@ -63,6 +56,27 @@ public partial class Board
         floatingBlocks_.Clear();
         SoundManager.instance?.PlaySound("Block_Placed", false);
         return true;
+    }
+
+    /// <summary>
+    /// In the tutorial the first two boards take their piece only on the spot the guide shows: the
+    /// piece's first cell at column 3, row 4, then at column 2, row 2. The preview asks the same,
+    /// so it never promises a drop that would be refused.
+    /// </summary>
+    private static bool IsRefusedByTutorial((int x, int y) first)
+    {
+        var manager = GameManager.Instance;
+        if (!manager.Exists() || manager.GameMode != EGameMode.TUTORIAL)
+        {
+            return false;
+        }
+
+        return manager.TutorialPhase switch
+        {
+            0 => first != (3, 4),
+            1 => first != (2, 2),
+            _ => false,
+        };
     }
 
     // ---- fit test ----

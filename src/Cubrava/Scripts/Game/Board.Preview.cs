@@ -7,7 +7,8 @@ public partial class Board
 
     /// <summary>
     /// Shows where the dragged piece would land and which rows and columns it would complete.
-    /// Rebuilt only when the snapped cells change; nothing is shown while the piece does not fit.
+    /// Rebuilt only when the snapped cells change; nothing is shown while the piece does not fit, nor
+    /// where the tutorial would refuse the drop.
     /// </summary>
     public void CheckBlockSet(BlockSet bs)
     {
@@ -33,15 +34,11 @@ public partial class Board
         snapScratch_ = floatingBlocks_;
         floatingBlocks_ = snapped;
 
-        for (int k = 0; k < snapped.Count; k++)
+        if (!Fits(snapped) || IsRefusedByTutorial(snapped[0]))
         {
-            var (x, y) = snapped[k];
-            if (!OnGrid(x, y) || IsOccupied(blocks_[y, x]))
-            {
-                RestoreBoard();
-                ClearGuideEffects();
-                return;
-            }
+            RestoreBoard();
+            ClearGuideEffects();
+            return;
         }
 
         RestoreBoard();
@@ -89,6 +86,21 @@ public partial class Board
 
             psVerticalGuides_[column, c]?.SetActive(complete);
         }
+    }
+
+    /// <summary>Every cell on the board and free; cells of the old preview do not block.</summary>
+    private bool Fits(List<(int x, int y)> cells)
+    {
+        for (int k = 0; k < cells.Count; k++)
+        {
+            var (x, y) = cells[k];
+            if (!OnGrid(x, y) || IsOccupied(blocks_[y, x]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private bool IsRowActive(int row)

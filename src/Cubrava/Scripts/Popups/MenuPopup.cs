@@ -11,6 +11,9 @@ public class MenuPopup : Popup
 {
     public const string ContactSubject = "문의 사항";
 
+    /// <summary>How strongly the vibration switch shows where the device cannot vibrate.</summary>
+    public const float UnavailableAlpha = 0.4f;
+
     /// <summary>Where the contact button goes when there is no privacy button to sit under.</summary>
     public static readonly Vector3 ContactPositionWithoutPrivacy = new(0, -70, 0);
 
@@ -25,6 +28,12 @@ public class MenuPopup : Popup
     public SceneObject? disableBGM;
     public SceneObject? enableVibration;
     public SceneObject? disableVibration;
+
+    /// <summary>
+    /// The vibration switch with its caption, under a canvas group: drawn faded and not pressable
+    /// where the device cannot vibrate (may be absent).
+    /// </summary>
+    public SceneObject? vibrationSwitch;
 
     /// <summary>The new-mode badge on the home button; may be absent.</summary>
     public SceneObject? homeButtonRedDot;
@@ -73,10 +82,17 @@ public class MenuPopup : Popup
         enableBGM?.SetActive(bgm);
         disableBGM?.SetActive(!bgm);
 
-        // A device that cannot vibrate always shows the switch off, whatever is stored.
-        bool vibration = GameConfig.SettingVibrationEnabled && Engine.Device.SupportsVibration;
+        // A device that cannot vibrate always shows the switch off, whatever is stored, and shows
+        // it unavailable: a switch that changed nothing the player can see would only mislead.
+        bool canVibrate = Engine.Device.SupportsVibration;
+        bool vibration = GameConfig.SettingVibrationEnabled && canVibrate;
         enableVibration?.SetActive(vibration);
         disableVibration?.SetActive(!vibration);
+        if (vibrationSwitch.Exists() && vibrationSwitch.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = canVibrate ? 1f : UnavailableAlpha;
+            group.Interactable = canVibrate;
+        }
 
         if (homeButtonRedDot.Exists())
         {
@@ -124,6 +140,12 @@ public class MenuPopup : Popup
     public void OnClickVibration()
     {
         Log.Info("MenuPopup: Vibration");
+        if (!Engine.Device.SupportsVibration)
+        {
+            // Nothing to switch here: no click, and the stored value stays for a device that can.
+            return;
+        }
+
         PlayClick();
         GameConfig.SettingVibrationEnabled = !GameConfig.SettingVibrationEnabled;
         if (GameConfig.SettingVibrationEnabled)
