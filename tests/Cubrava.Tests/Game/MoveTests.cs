@@ -30,6 +30,10 @@ public class MoveTests
             new[] { ".......R", "........", "........", "........", "........", "........", "..BBBBBB", "..BBBBBB" },
             new[] { "##", "##" }, 6, 0, 0, 44, 1, 2.0f, "Medium", new[] { "TMP_Typo_Plus +40", "TMP_Typo_Good" }),
         new MoveCase(
+            "a straight three clearing three rows as the first clear of a chain",
+            new[] { "R.......", "........", "........", "........", "........", "GGGGGGG.", "BBBBBBB.", "YYYYYYY." },
+            new[] { "#", "#", "#" }, 5, 7, -1, 63, 0, 1.0f, "Medium", new[] { "TMP_Typo_Score 60", "TMP_Typo_Great" }),
+        new MoveCase(
             "a 3 by 3 square clearing three rows and three columns at combo 5",
             new[] { "...YYYYY", "...YYYYY", "...YYYYY", "YYY.....", "YYY.....", "YYY.....", "YYY.....", "YYY....R" },
             new[] { "###", "###", "###" }, 0, 0, 4, 1809, 5, 2.0f, "Heavy", new[] { "TMP_Typo_Plus +1800", "TMP_Typo_Incredible" }),
@@ -73,7 +77,7 @@ public class MoveTests
                 reached = t;
             }
 
-            foreach (var key in new[] { "TMP_Typo_Score", "TMP_Typo_Plus", "TMP_Typo_Good", "TMP_Typo_Incredible" })
+            foreach (var key in new[] { "TMP_Typo_Score", "TMP_Typo_Plus", "TMP_Typo_Good", "TMP_Typo_Great", "TMP_Typo_Incredible" })
             {
                 foreach (var text in f.ShownTexts(key))
                 {
