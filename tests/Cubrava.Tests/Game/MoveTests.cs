@@ -264,4 +264,25 @@ public class MoveTests
         Assert.False(f.Scene.TypoAllClear.ActiveSelf);
         Assert.DoesNotContain(f.Scene.AllClear!.Children, c => c.Name == "TextEffectAllClear");
     }
+
+    [Theory]
+    [InlineData(16, "530")]
+    [InlineData(32, "560")]
+    [InlineData(48, "590")]
+    [InlineData(63, "618")]
+    [InlineData(64, "620")]
+    public void TheShownScoreCountsUpWithThePlayTimeOfItsOwnFrame(int frames, string shown)
+    {
+        using var f = new GameFixture();
+        f.StartPlay();
+
+        // From 10 s of play, in frames of 1/64 s, so that every play time is exact.
+        f.Manager.PlayTime = 10f;
+        f.Scene.Score!.SetScore(500);
+        f.Scene.Score.AddScore(120, 1.0f);
+        f.Host.Step(frames, 1f / 64f);
+
+        Assert.Equal(10f + frames / 64f, f.Manager.PlayTime);
+        Assert.Equal(shown, f.ShownScore);
+    }
 }
