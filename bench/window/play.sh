@@ -99,6 +99,12 @@ echo "frames longer than 10 ms:"
 grep 'Host: frame ' "$log" | sed 's/.*Host: /  /'
 [ -z "$start_only" ] || exit 0
 # The game screen's own frames: the one that builds it (the button's frame), the next, and play after them.
+# Only frames over 10 ms are in the log, so a frame missing from it took less: "under 10".
 game="$(grep 'Host: frame .*(GameScene)' "$log" | sed 's/.*frame \([0-9]*\) took \([0-9.]*\) ms.*/\1 \2/')"
+if [ -z "$game" ]; then
+  echo "game screen: every frame under 10 ms"
+  exit 0
+fi
 first="$(echo "$game" | head -1 | cut -d' ' -f1)"
-echo "game screen: building frame $(echo "$game" | awk -v f="$first" '$1 == f { print $2 }') ms, next $(echo "$game" | awk -v f="$first" '$1 == f + 1 { print $2 }') ms, longest in play after them $(echo "$game" | awk -v f="$first" '$1 > f + 1 && $2 > m { m = $2 } END { print m ? m : "under 10" }') ms"
+next="$(echo "$game" | awk -v f="$first" '$1 == f + 1 { print $2 }')"
+echo "game screen: building frame $(echo "$game" | awk -v f="$first" '$1 == f { print $2 }') ms, next ${next:-under 10} ms, longest in play after them $(echo "$game" | awk -v f="$first" '$1 > f + 1 && $2 > m { m = $2 } END { print m ? m : "under 10" }') ms"

@@ -11,7 +11,8 @@ public sealed class DesktopOptions
         "                          (default: $XDG_DATA_HOME/Cubrava, or ~/.local/share/Cubrava)\n" +
         "  --screenshot FILE       draw the frames given by --frames (default 30), save the last as PNG, quit\n" +
         "  --frames N              draw N frames at a fixed 1/60 s step, then quit\n" +
-        "  --frame-report          at the end, log the longest frames of the run\n" +
+        "  --frame-report          log every frame over 10 ms as it happens (its step, draw and\n" +
+        "                          present), and the longest frames when the window closes\n" +
         "  --check-screenshot FILE check that a screenshot shows the board (status 1 when not)\n" +
         "  --no-rewarded-ad        play as if no rewarded advertisement were ever available\n" +
         "  --consent-required      act as a device that needs advertising consent: the consent\n" +
@@ -27,7 +28,7 @@ public sealed class DesktopOptions
 
     public string? CheckScreenshot { get; private set; }
 
-    /// <summary>When true, the window logs its longest frames when it closes.</summary>
+    /// <summary>When true, the window logs every frame over 10 ms as it happens, and its longest frames when it closes.</summary>
     public bool FrameReport { get; private set; }
 
     public bool Help { get; private set; }

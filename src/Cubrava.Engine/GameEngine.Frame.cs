@@ -128,15 +128,26 @@ public sealed partial class GameEngine
 
     private void RunDelays()
     {
-        for (int i = delays_.Count - 1; i >= 0; i--)
+        // In the order asked, as delayed calls run: delays due in the same frame resume in the
+        // order they were started. The ones still waiting close up in place.
+        int kept = 0;
+        int count = delays_.Count;
+        for (int i = 0; i < count; i++)
         {
             var d = delays_[i];
             var now = d.Realtime ? Time.UnscaledTime : Time.TimeSinceStart;
             if (d.Frame < Time.FrameCount && now + 1e-9 >= d.Due)
             {
-                delays_.RemoveAt(i);
                 d.Tcs.TrySetResult();
+                continue;
             }
+
+            delays_[kept++] = d;
+        }
+
+        if (kept < count)
+        {
+            delays_.RemoveRange(kept, count - kept);
         }
     }
 

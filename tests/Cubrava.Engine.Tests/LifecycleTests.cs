@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Cubrava.Testing;
+using Xunit.Sdk;
 
 namespace Cubrava.Engine.Tests;
 
@@ -257,20 +259,88 @@ public class LifecycleTests
     [Fact]
     public void AnErrorTheTestDidNotDeclareFailsItWhenTheHostCloses()
     {
-        var host = new HeadlessHost();
-        new SceneObject("Bad").AddComponent<Thrower>();
-        host.Step(2);
-        Log.Warning("a warning is no failure");
+        // Outside a test runner (the bench's runs) nothing collects the failure: Dispose throws it.
+        var runner = HeadlessHost.UndeclaredErrorsSink;
+        HeadlessHost.UndeclaredErrorsSink = null;
+        try
+        {
+            var host = new HeadlessHost();
+            new SceneObject("Bad").AddComponent<Thrower>();
+            host.Step(2);
+            Log.Warning("a warning is no failure");
 
-        // Dropping the lines read so far does not hide the errors among them.
-        host.Logs.Clear();
-        var failure = Assert.Throws<InvalidOperationException>(host.Dispose);
+            // Dropping the lines read so far does not hide the errors among them.
+            host.Logs.Clear();
+            var failure = Assert.Throws<InvalidOperationException>(host.Dispose);
 
-        Assert.StartsWith("2 error line(s) the test did not declare", failure.Message);
-        Assert.Contains("Thrower.OnUpdate on 'Bad' failed: InvalidOperationException: boom", failure.Message);
-        Assert.Contains("at Cubrava.Engine.Tests.LifecycleTests.Thrower.OnUpdate()", failure.Message);
-        Assert.DoesNotContain("warning", failure.Message);
-        Assert.False(Directory.Exists(host.DataDirectory));
+            Assert.StartsWith("2 error line(s) the test did not declare", failure.Message);
+            Assert.Contains("Thrower.OnUpdate on 'Bad' failed: InvalidOperationException: boom", failure.Message);
+            Assert.Contains("at Cubrava.Engine.Tests.LifecycleTests.Thrower.OnUpdate()", failure.Message);
+            Assert.DoesNotContain("warning", failure.Message);
+            Assert.False(Directory.Exists(host.DataDirectory));
+        }
+        finally
+        {
+            HeadlessHost.UndeclaredErrorsSink = runner;
+        }
+    }
+
+    /// <summary>
+    /// A test run as the runner runs it: the harness around it, its body, then what the runner
+    /// reports, in order (one failure, or the inner failures of several).
+    /// </summary>
+    private static IReadOnlyList<Exception> Report(Action body)
+    {
+        var method = typeof(LifecycleTests).GetMethod(nameof(ATestReportsItsOwnFailureFirstAndTheUndeclaredErrorsAfterIt))!;
+        var harness = new UndeclaredErrorsAfterTestAttribute();
+        var aggregator = new ExceptionAggregator();
+        harness.Before(method);
+        aggregator.Run(body);
+        aggregator.Run(() => harness.After(method));
+        return aggregator.ToException() switch
+        {
+            null => Array.Empty<Exception>(),
+            AggregateException all => all.InnerExceptions,
+            Exception one => new[] { one },
+        };
+    }
+
+    [Theory]
+    [InlineData(true, false, "EqualException|1 error line(s)")]
+    [InlineData(false, false, "1 error line(s)")]
+    [InlineData(true, true, "EqualException")]
+    [InlineData(false, true, "")]
+    public void ATestReportsItsOwnFailureFirstAndTheUndeclaredErrorsAfterIt(bool assertionFails, bool declared, string reported)
+    {
+        var report = Report(() =>
+        {
+            using var host = new HeadlessHost();
+            if (declared)
+            {
+                host.Logs.Expect("Thrower.OnUpdate on 'Bad' failed: ");
+            }
+
+            var bad = new SceneObject("Bad").AddComponent<Thrower>();
+            host.Step();
+            Component.Destroy(bad);
+            Assert.Equal(assertionFails ? 2 : 1, host.Engine.Time.FrameCount);
+        });
+
+        var expected = reported.Length == 0 ? Array.Empty<string>() : reported.Split('|');
+        Assert.Equal(expected.Length, report.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            if (expected[i] == "EqualException")
+            {
+                Assert.IsType<EqualException>(report[i]);
+            }
+            else
+            {
+                Assert.IsType<InvalidOperationException>(report[i]);
+                Assert.StartsWith(expected[i] + " the test did not declare", report[i].Message);
+                Assert.Contains("Thrower.OnUpdate on 'Bad' failed: InvalidOperationException: boom", report[i].Message);
+            }
+        }
     }
 
     [Fact]

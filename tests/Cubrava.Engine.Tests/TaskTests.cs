@@ -70,6 +70,36 @@ public class TaskTests
         Assert.Equal(("engine delay", 2L), (chain.Steps[1].Step, chain.Steps[1].Frame));
     }
 
+    private static async void ResumeAfter(GameEngine engine, int milliseconds, List<string> order, string name)
+    {
+        await engine.Delay(milliseconds);
+        order.Add(name);
+    }
+
+    [Fact]
+    public void DelaysAskedInOneFrameResumeInTheOrderAskedLikeInvokes()
+    {
+        using var host = new HeadlessHost();
+        var resumed = new List<string>();
+        var invoked = new List<string>();
+        var owner = new SceneObject("Owner").AddComponent<Probe>();
+        host.Run(() =>
+        {
+            foreach (var name in new[] { "first", "second", "third" })
+            {
+                ResumeAfter(host.Engine, 100, resumed, name);
+                owner.Invoke(() => invoked.Add(name), 0.1f);
+            }
+
+            // A shorter delay asked last still resumes first: order only decides between equal times.
+            ResumeAfter(host.Engine, 50, resumed, "short");
+        });
+
+        host.StepSeconds(0.2f);
+        Assert.Equal(new[] { "first", "second", "third" }, invoked);
+        Assert.Equal(new[] { "short", "first", "second", "third" }, resumed);
+    }
+
     private static async void ThrowAfterADelay(GameEngine engine)
     {
         await engine.Delay(10);

@@ -135,9 +135,19 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
+    /// Where a host that ends with error lines its test did not declare sends that failure, while
+    /// set; while null, <see cref="Dispose"/> throws it. A test runner sets it for the length of a
+    /// test and fails the test with what it was sent once the test has run: a Dispose that threw
+    /// while the test's own failed assertion was on its way out of a <c>using</c> would take that
+    /// assertion's place in the report.
+    /// </summary>
+    public static Action<Exception>? UndeclaredErrorsSink { get; set; }
+
+    /// <summary>
     /// Ends the engine (every object destroyed, the kept ones too) and forgets the test's data
     /// folder; then fails when an error line was logged that the test did not declare with
-    /// <see cref="LogCapture.Expect"/>.
+    /// <see cref="LogCapture.Expect"/>: it throws, or hands the failure to
+    /// <see cref="UndeclaredErrorsSink"/> when a test runner has set one.
     /// </summary>
     public void Dispose()
     {
@@ -151,12 +161,21 @@ public sealed class HeadlessHost : IDisposable
         Logs.Dispose();
         DeleteOwnDataFolder();
         var unexpected = Logs.UnexpectedErrors();
-        if (unexpected.Count > 0)
+        if (unexpected.Count == 0)
         {
-            throw new InvalidOperationException(
-                $"{unexpected.Count} error line(s) the test did not declare with Logs.Expect:\n"
-                + string.Join("\n", unexpected.Select(e => e.Exception == null ? e.Message : e.Message + "\n" + e.Exception)));
+            return;
         }
+
+        var failure = new InvalidOperationException(
+            $"{unexpected.Count} error line(s) the test did not declare with Logs.Expect:\n"
+            + string.Join("\n", unexpected.Select(e => e.Exception == null ? e.Message : e.Message + "\n" + e.Exception)));
+        var sink = UndeclaredErrorsSink;
+        if (sink == null)
+        {
+            throw failure;
+        }
+
+        sink(failure);
     }
 
     private void DeleteOwnDataFolder()

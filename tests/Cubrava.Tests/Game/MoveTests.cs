@@ -30,6 +30,10 @@ public class MoveTests
             new[] { ".......R", "........", "........", "........", "........", "........", "..BBBBBB", "..BBBBBB" },
             new[] { "##", "##" }, 6, 0, 0, 44, 1, 2.0f, "Medium", new[] { "TMP_Typo_Plus +40", "TMP_Typo_Good" }),
         new MoveCase(
+            "a straight three clearing three rows as the first clear of a chain",
+            new[] { "R.......", "........", "........", "........", "........", "GGGGGGG.", "BBBBBBB.", "YYYYYYY." },
+            new[] { "#", "#", "#" }, 5, 7, -1, 63, 0, 1.0f, "Medium", new[] { "TMP_Typo_Score 60", "TMP_Typo_Great" }),
+        new MoveCase(
             "a 3 by 3 square clearing three rows and three columns at combo 5",
             new[] { "...YYYYY", "...YYYYY", "...YYYYY", "YYY.....", "YYY.....", "YYY.....", "YYY.....", "YYY....R" },
             new[] { "###", "###", "###" }, 0, 0, 4, 1809, 5, 2.0f, "Heavy", new[] { "TMP_Typo_Plus +1800", "TMP_Typo_Incredible" }),
@@ -73,7 +77,7 @@ public class MoveTests
                 reached = t;
             }
 
-            foreach (var key in new[] { "TMP_Typo_Score", "TMP_Typo_Plus", "TMP_Typo_Good", "TMP_Typo_Incredible" })
+            foreach (var key in new[] { "TMP_Typo_Score", "TMP_Typo_Plus", "TMP_Typo_Good", "TMP_Typo_Great", "TMP_Typo_Incredible" })
             {
                 foreach (var text in f.ShownTexts(key))
                 {
@@ -259,5 +263,26 @@ public class MoveTests
         f.Host.StepSeconds(0.6f);
         Assert.False(f.Scene.TypoAllClear.ActiveSelf);
         Assert.DoesNotContain(f.Scene.AllClear!.Children, c => c.Name == "TextEffectAllClear");
+    }
+
+    [Theory]
+    [InlineData(16, "530")]
+    [InlineData(32, "560")]
+    [InlineData(48, "590")]
+    [InlineData(63, "618")]
+    [InlineData(64, "620")]
+    public void TheShownScoreCountsUpWithThePlayTimeOfItsOwnFrame(int frames, string shown)
+    {
+        using var f = new GameFixture();
+        f.StartPlay();
+
+        // From 10 s of play, in frames of 1/64 s, so that every play time is exact.
+        f.Manager.PlayTime = 10f;
+        f.Scene.Score!.SetScore(500);
+        f.Scene.Score.AddScore(120, 1.0f);
+        f.Host.Step(frames, 1f / 64f);
+
+        Assert.Equal(10f + frames / 64f, f.Manager.PlayTime);
+        Assert.Equal(shown, f.ShownScore);
     }
 }

@@ -155,4 +155,68 @@ public sealed class ResumeTests : IDisposable
         Assert.Equal(33, g.Picture().Count(c => c == '#'));
         Assert.True(g.Scene.Middle!.SceneObject.ActiveSelf);
     }
+
+    private const string Checkered = "R.R.R.R.|.O.O.O.O|Y.Y.Y.Y.|.G.G.G.G|S.S.S.S.|.B.B.B.B|P.P.P.P.|.R.R.R.R";
+
+    /// <summary>A spawn-rate table of one band from the given fill on, with the given weight for each template id.</summary>
+    private static string SpawnTable(double minFill, Func<int, int> weight) =>
+        "band\t" + BlockSpawnRateTable.HeaderLabel + "\tmin\t" + string.Join("\t", Enumerable.Range(0, 44)) + "\n"
+        + "band\tx\t" + minFill.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\t"
+        + string.Join("\t", Enumerable.Range(0, 44).Select(weight)) + "\n";
+
+    /// <summary>Leaves a classic game on a checkered board with every piece of its tray used, then starts the game screen again with the table.</summary>
+    private GameFixture ResumeWithAnEmptyTray(string table, int seed)
+    {
+        using (var f = new GameFixture(dataDirectory: dataDir_))
+        {
+            f.StartPlay();
+            f.SetBoard(Checkered.Split('|'));
+            f.Offer(null, null, null);
+            f.Data.SaveGameData(true);
+            f.Host.Step();
+        }
+
+        var g = new GameFixture(seed, dataDir_, h => h.Engine.Resources.RegisterText("Tables/block_spawn_rate", table));
+        g.Host.Logs.Clear();
+        g.Host.Step(2);
+        Assert.Equal(GameManager.START_PLAY, g.Manager.StartPhase);
+        return g;
+    }
+
+    [Fact]
+    public void AResumedGameWithAnEmptyTrayIsDealtAgainUntilAPieceFits()
+    {
+        // No band for half a board: the draws are uniform, from the seeded source. Of the
+        // catalogue only the single cell and the diagonals fit between the holes, so most first
+        // trays hold none of them; the first seed whose first tray fits nowhere shows the rule.
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            using var g = ResumeWithAnEmptyTray(SpawnTable(0.9, _ => 1), seed);
+            var deals = g.Host.Logs.Lines().Count(l => l.StartsWith("_RefillClassicBlocks()", StringComparison.Ordinal));
+            if (deals < 2)
+            {
+                continue;
+            }
+
+            Assert.Contains(g.Slots, s => s.SceneObject.ActiveSelf && g.Fits(s.Data).Count > 0);
+            Assert.Equal(1, g.Count("GameData: SaveGameData"));
+            g.Host.Step(5);
+            Assert.Equal(EStatus.PLAY, g.Manager.Status);
+            return;
+        }
+
+        Assert.Fail("no resumed game of seeds 1 to 10 was dealt more than one tray");
+    }
+
+    [Fact]
+    public void AResumedGameWithAnEmptyTrayWhereNothingEverFitsIsDealtTwentyTimesThenEnds()
+    {
+        // Every draw is the flat four, which fits nowhere on the checkered board.
+        using var g = ResumeWithAnEmptyTray(SpawnTable(0, id => id == 13 ? 1 : 0), seed: 1);
+
+        var lines = g.Host.Logs.Lines().ToList();
+        Assert.Equal(20, lines.Count(l => l.StartsWith("_RefillClassicBlocks()", StringComparison.Ordinal)));
+        Assert.Contains("GameManager: 20 deals in a row gave no piece that fits; no space left", lines);
+        Assert.True(g.Host.StepUntil(() => g.Manager.Status == EStatus.NOSPACE, 10), "the resumed game stayed in " + g.Manager.Status);
+    }
 }

@@ -149,7 +149,7 @@ public class WeekTests
 
     [Theory]
     [MemberData(nameof(ClockChanges))]
-    public void InAWeekWithAClockChangeTheMondayKeepsItsOwnOffsetAndTheWeekIsNotBuiltAgain(string zone, DateTime saturday, DateTime sunday, string stored)
+    public void InAWeekWithAClockChangeTheMondayKeepsItsOwnOffsetAndTheWeekIsNotBuiltAgainBeforeOrAfterIt(string zone, DateTime saturday, DateTime sunday, string stored)
     {
         using var f = new ScreenPartsFixture(utcNow: DateTime.SpecifyKind(saturday, DateTimeKind.Utc));
         f.Host.Clock.Zone = TimeZoneInfo.FindSystemTimeZoneById(zone);
@@ -160,7 +160,15 @@ public class WeekTests
         f.Data.SaveGameData();
         Assert.Equal(stored, (string)System.Text.Json.Nodes.JsonNode.Parse(f.Stored)!["NextMonday"]!);
 
-        // After the change: the same Monday is read back, so the week goes on as it was.
+        // Before the change, when today's offset is not the Monday's: the text is read with its
+        // own offset, so it is the same Monday and the week goes on as it was.
+        Assert.True(GameDataJson.TryParseDate(stored, out var readOnSaturday));
+        Assert.Equal(monday, readOnSaturday);
+        f.Data.LoadGameData();
+        Assert.Equal(monday, f.Data.NextMonday);
+        Assert.True(f.Data.WeeklyChallengePlayed);
+
+        // After the change, when the two offsets agree: the same.
         f.Host.Clock.UtcNow = DateTime.SpecifyKind(sunday, DateTimeKind.Utc);
         f.Data.LoadGameData();
         Assert.Equal(monday, f.Data.NextMonday);

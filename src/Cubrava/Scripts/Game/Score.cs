@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Cubrava.Engine;
 
@@ -27,7 +28,34 @@ public class Score : Component
         }
     }
 
-    protected override void OnUpdate()
+    private Routine? countUp_;
+
+    protected override void OnEnable()
+    {
+        // The count-up steps in the routine pass, which comes after every component's update: it
+        // reads the play time the controller has reached in this frame, not the last one's.
+        if (countUp_ is not { IsRunning: true })
+        {
+            countUp_ = StartRoutine(CountUpEachFrame());
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        StopRoutine(countUp_);
+        countUp_ = null;
+    }
+
+    private IEnumerator CountUpEachFrame()
+    {
+        while (true)
+        {
+            yield return null;
+            CountUp();
+        }
+    }
+
+    private void CountUp()
     {
         if (currentScore_ == targetScore_)
         {
