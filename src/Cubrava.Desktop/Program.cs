@@ -46,9 +46,24 @@ public static class Program
         // The game's names (sorting layers, the reference screen) are known before anything is made.
         GameContent.Configure();
 
+        // The terminal shows warnings, errors and the start line; --verbose echoes every line of the log file.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+
         // The log file opens on a thread of its own while the host is made; the window waits for it.
+        // The start line follows at once, so it comes first on the terminal and in the file, before
+        // any line of the game's thread or of a window that cannot open.
         var logPath = Path.Combine(options.DataDirectory, LogFileName);
-        var logOpened = OnThreadOfItsOwn(() => Log.OpenFile(logPath));
+        var logOpened = OnThreadOfItsOwn(() =>
+        {
+            try
+            {
+                Log.OpenFile(logPath);
+            }
+            finally
+            {
+                Log.Announce($"Cubrava starting, data in {options.DataDirectory}");
+            }
+        });
         try
         {
             using var host = new RaylibHost(new HostOptions
@@ -82,7 +97,6 @@ public static class Program
                 // window: none of that needs the window, and opening it is most of the start-up.
                 game = OnThreadOfItsOwn(() =>
                 {
-                    Log.Info($"Cubrava starting, data in {options.DataDirectory}");
                     Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
                     if (options.ConsentRequired)
                     {

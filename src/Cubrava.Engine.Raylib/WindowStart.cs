@@ -133,11 +133,8 @@ internal static unsafe class WindowStart
 
     private static void Fail(string title, string problem)
     {
-        // The console gets the one line; the log file, when open, gets it too.
-        bool console = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        Log.Error("Window: " + problem);
-        Log.ConsoleEnabled = console;
+        // The error output gets the one line; the log file, when open, gets it too.
+        Log.WriteOffConsole(LogLevel.Error, "Window: " + problem);
         Console.Error.WriteLine($"{title}: {problem}");
         Log.CloseFile();
         Environment.Exit(1);
