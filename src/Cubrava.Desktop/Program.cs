@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Cubrava.Art;
 using Cubrava.Engine;
 using Cubrava.Engine.RaylibHost;
@@ -50,20 +51,11 @@ public static class Program
         Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
         // The log file opens on a thread of its own while the host is made; the window waits for it.
-        // The start line follows at once, so it comes first on the terminal and in the file, before
-        // any line of the game's thread or of a window that cannot open.
+        // The start line follows there, first on the terminal and in the file: every other line, of
+        // the game's thread or of a window that cannot open, waits for it, but the window does not.
         var logPath = Path.Combine(options.DataDirectory, LogFileName);
-        var logOpened = OnThreadOfItsOwn(() =>
-        {
-            try
-            {
-                Log.OpenFile(logPath);
-            }
-            finally
-            {
-                Log.Announce($"Cubrava starting, data in {options.DataDirectory}");
-            }
-        });
+        var logOpened = new TaskCompletionSource<Exception?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        OnThreadOfItsOwn(() => Log.OpenFileAndAnnounce(logPath, $"Cubrava starting, data in {options.DataDirectory}", logOpened.SetResult));
         try
         {
             using var host = new RaylibHost(new HostOptions
@@ -72,14 +64,15 @@ public static class Program
                 Frames = options.Frames,
                 FrameReport = options.FrameReport,
             });
-            try
+            if (logOpened.Task.GetAwaiter().GetResult() is { } logFailure)
             {
-                logOpened.GetAwaiter().GetResult();
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
+                if (logFailure is not (IOException or UnauthorizedAccessException))
+                {
+                    ExceptionDispatchInfo.Throw(logFailure);
+                }
+
                 // The game can still run and read what the player has; saving says for itself whether it works.
-                Log.Error($"Cubrava: no log file at {logPath} ({ex.Message}); log lines go to the console only", ex);
+                Log.Error($"Cubrava: no log file at {logPath} ({logFailure.Message}); log lines go to the console only", logFailure);
             }
 
             var game = Task.CompletedTask;

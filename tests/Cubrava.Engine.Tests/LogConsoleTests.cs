@@ -105,6 +105,43 @@ public class LogConsoleTests
     }
 
     [Fact]
+    public void TheStartLineLeadsTheFileAndTheConsoleAndALogThatCannotOpenIsHandedBack()
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "game.log");
+        var linked = Path.Combine(host.DataDirectory, "linked.log");
+        File.CreateSymbolicLink(linked, path);
+        var failures = new List<Exception?>();
+        var console = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(console);
+        Log.ConsoleEnabled = true;
+        try
+        {
+            Log.OpenFileAndAnnounce(path, "starting, data in /here", failures.Add);
+            Log.Warning("after it");
+            Log.CloseFile();
+
+            // A link in the log's place: the file is refused, the caller hears why, and the line is still said.
+            Log.OpenFileAndAnnounce(linked, "starting again", failures.Add);
+        }
+        finally
+        {
+            Log.CloseFile();
+            Log.ConsoleEnabled = false;
+            Console.SetOut(previous);
+        }
+
+        var file = File.ReadAllLines(path);
+        Assert.Equal(2, file.Length);
+        Assert.EndsWith("Info    starting, data in /here", file[0]);
+        Assert.EndsWith("Warning after it", file[1]);
+        Assert.Null(failures[0]);
+        Assert.IsType<IOException>(failures[1]);
+        Assert.Equal("starting, data in /here\n[warn] after it\nstarting again\n", console.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void OnlyAConsoleThatShowsInfoLinesAsksForThem()
     {
         using var host = new HeadlessHost();

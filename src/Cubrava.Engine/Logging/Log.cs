@@ -205,6 +205,32 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Opens the log file as <see cref="OpenFile"/> does, then announces <paramref name="firstLine"/>,
+    /// the first line of the file and of the console. <paramref name="opened"/> hears as soon as the
+    /// file is open, or why it could not be, before the line is said: a process's first line sets up
+    /// the console and the local time zone, which takes a while, and the caller need not wait for it,
+    /// since every later line, on any thread, waits for the first.
+    /// </summary>
+    public static void OpenFileAndAnnounce(string path, string firstLine, Action<Exception?> opened)
+    {
+        lock (Gate)
+        {
+            Exception? failure = null;
+            try
+            {
+                OpenFile(path);
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+
+            opened(failure);
+            Put(new LogEntry(LogLevel.Info, firstLine), null, firstLine);
+        }
+    }
+
     /// <summary>The open log file, or null.</summary>
     public static string? FilePath
     {
