@@ -155,9 +155,10 @@ internal static unsafe class WindowStart
             return;
         }
 
+        // Through the log, so that the file has them too and the terminal shows them after the start line.
         if (level >= (int)TraceLogLevel.Warning)
         {
-            Console.WriteLine((level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ") + message);
+            Log.Write(level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning, "raylib: " + message);
         }
     }
 
