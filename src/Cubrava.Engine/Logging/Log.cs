@@ -227,7 +227,7 @@ public static class Log
             }
 
             opened(failure);
-            Put(new LogEntry(LogLevel.Info, firstLine), null, firstLine);
+            Announce(firstLine);
         }
     }
 
