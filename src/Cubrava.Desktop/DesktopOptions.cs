@@ -17,7 +17,10 @@ public sealed class DesktopOptions
         "  --no-rewarded-ad        play as if no rewarded advertisement were ever available\n" +
         "  --consent-required      act as a device that needs advertising consent: the consent\n" +
         "                          form appears at start-up and the menu offers privacy options\n" +
-        "  --ntp-server HOST       the time server asked for the network time (default: " + Utils.DefaultNtpServer + ")\n" +
+        "  --ntp-server HOST       the time server asked for the network time, by host name or IPv4\n" +
+        "                          address (default: " + Utils.DefaultNtpServer + ")\n" +
+        "  --verbose               echo every line of the log file on the terminal (without it, the\n" +
+        "                          terminal shows warnings, errors and the start line)\n" +
         "  --help                  show this help";
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
@@ -32,6 +35,9 @@ public sealed class DesktopOptions
     public bool FrameReport { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>When true, the terminal echoes every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
 
     /// <summary>When false, the advertising stand-in never has a rewarded advertisement to offer.</summary>
     public bool RewardedAd { get; private set; } = true;
@@ -74,6 +80,9 @@ public sealed class DesktopOptions
                 case "--frame-report":
                     options.FrameReport = true;
                     break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
                 case "--data-dir":
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir))
@@ -92,9 +101,9 @@ public sealed class DesktopOptions
                     break;
                 case "--ntp-server":
                     var server = Value();
-                    if (!Utils.IsNtpServerName(server))
+                    if (!Utils.IsNtpServerName(server, out var refused))
                     {
-                        error = "--ntp-server needs a host name or an IP address";
+                        error = "--ntp-server " + refused;
                         return false;
                     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Cubrava.Art;
 using Cubrava.Engine;
 using Cubrava.Engine.RaylibHost;
@@ -46,9 +47,15 @@ public static class Program
         // The game's names (sorting layers, the reference screen) are known before anything is made.
         GameContent.Configure();
 
+        // The terminal shows warnings, errors and the start line; --verbose echoes every line of the log file.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+
         // The log file opens on a thread of its own while the host is made; the window waits for it.
+        // The start line follows there, first on the terminal and in the file: every other line, of
+        // the game's thread or of a window that cannot open, waits for it, but the window does not.
         var logPath = Path.Combine(options.DataDirectory, LogFileName);
-        var logOpened = OnThreadOfItsOwn(() => Log.OpenFile(logPath));
+        var logOpened = new TaskCompletionSource<Exception?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        OnThreadOfItsOwn(() => Log.OpenFileAndAnnounce(logPath, $"Cubrava starting, data in {options.DataDirectory}", logOpened.SetResult));
         try
         {
             using var host = new RaylibHost(new HostOptions
@@ -57,14 +64,15 @@ public static class Program
                 Frames = options.Frames,
                 FrameReport = options.FrameReport,
             });
-            try
+            if (logOpened.Task.GetAwaiter().GetResult() is { } logFailure)
             {
-                logOpened.GetAwaiter().GetResult();
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
+                if (logFailure is not (IOException or UnauthorizedAccessException))
+                {
+                    ExceptionDispatchInfo.Throw(logFailure);
+                }
+
                 // The game can still run and read what the player has; saving says for itself whether it works.
-                Log.Error($"Cubrava: no log file at {logPath} ({ex.Message}); log lines go to the console only", ex);
+                Log.Error($"Cubrava: no log file at {logPath} ({logFailure.Message}); log lines go to the console only", logFailure);
             }
 
             var game = Task.CompletedTask;
@@ -82,7 +90,6 @@ public static class Program
                 // window: none of that needs the window, and opening it is most of the start-up.
                 game = OnThreadOfItsOwn(() =>
                 {
-                    Log.Info($"Cubrava starting, data in {options.DataDirectory}");
                     Cubrava.Platform.Sdk.StandInOptions.RewardedAdAvailable = options.RewardedAd;
                     if (options.ConsentRequired)
                     {

@@ -133,11 +133,8 @@ internal static unsafe class WindowStart
 
     private static void Fail(string title, string problem)
     {
-        // The console gets the one line; the log file, when open, gets it too.
-        bool console = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        Log.Error("Window: " + problem);
-        Log.ConsoleEnabled = console;
+        // The error output gets the one line; the log file, when open, gets it too.
+        Log.WriteOffConsole(LogLevel.Error, "Window: " + problem);
         Console.Error.WriteLine($"{title}: {problem}");
         Log.CloseFile();
         Environment.Exit(1);
@@ -158,9 +155,10 @@ internal static unsafe class WindowStart
             return;
         }
 
+        // Through the log, so that the file has them too and the terminal shows them after the start line.
         if (level >= (int)TraceLogLevel.Warning)
         {
-            Console.WriteLine((level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ") + message);
+            Log.Write(level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning, "raylib: " + message);
         }
     }
 

@@ -22,6 +22,7 @@ internal static class GameStatics
         LocalData.ClearData();
         SecurityDataStore.ResetStatics();
         EventTimeManager.ResetStatics();
+        Utils.ResetStatics();
         ResizeScreen.ResetStatics();
         SafeArea.insetsOverride = null;
         UICanvasScaler.AreaPercent = 1f;

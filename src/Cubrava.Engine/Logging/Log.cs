@@ -1,12 +1,14 @@
 namespace Cubrava.Engine;
 
 /// <summary>
-/// The one logging facade: every line goes to the console, an optional log file and any attached
-/// listeners. The log file is private to its owner, never written through a link, and capped: past
-/// <see cref="DefaultMaxFileBytes"/> it becomes "name.1" (replacing the one before) and a new file
-/// starts. A log file that cannot be written is said once on the console and left. A line that
-/// reports an exception is one line on the console; the file also gets the whole exception, with
-/// its stack.
+/// The one logging facade: every line goes to an optional log file and any attached listeners; the
+/// console (the terminal) shows only lines of <see cref="ConsoleLevel"/> and above, warnings and
+/// errors unless told otherwise, and those an announcement. The log file is private to its owner,
+/// never written through a link, and capped: past <see cref="DefaultMaxFileBytes"/> it becomes
+/// "name.1" (replacing the one before) and a new file starts. A log file that cannot be written is
+/// said once on the console and left. A line that reports an exception is one line on the console;
+/// the file also gets the whole exception, with its stack. A text of several lines is kept whole in
+/// the file; a quiet console shows its first line.
 /// </summary>
 public static class Log
 {
@@ -24,6 +26,15 @@ public static class Log
     public static bool ConsoleEnabled { get; set; } = true;
 
     /// <summary>
+    /// The least level the console shows: <see cref="LogLevel.Warning"/> keeps the terminal to what
+    /// needs a look (and the announcements); <see cref="LogLevel.Info"/> echoes every line, whole.
+    /// </summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>True when the console echoes every line (<see cref="ConsoleLevel"/> is Info).</summary>
+    public static bool ConsoleEchoesAll => ConsoleLevel <= LogLevel.Info;
+
+    /// <summary>
     /// Whether a line of this level would be written anywhere (console, file or a listener). Code
     /// that builds a costly text only for the log asks first.
     /// </summary>
@@ -31,11 +42,45 @@ public static class Log
     {
         lock (Gate)
         {
-            return ConsoleEnabled || file_ != null || Listeners.Count > 0;
+            return (ConsoleEnabled && level >= ConsoleLevel) || file_ != null || Listeners.Count > 0;
         }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>An info line that the console shows whatever its level: the few lines a player at a terminal should see.</summary>
+    public static void Announce(string message)
+    {
+        lock (Gate)
+        {
+            Put(new LogEntry(LogLevel.Info, message), null, message);
+        }
+    }
+
+    /// <summary>
+    /// A line for the file and the listeners only, at every console level: for a fault that its
+    /// caller says on the terminal in words of its own.
+    /// </summary>
+    public static void WriteOffConsole(LogLevel level, string message)
+    {
+        lock (Gate)
+        {
+            Put(new LogEntry(level, message), null, null);
+        }
+    }
+
+    /// <summary>
+    /// A line whose place on a quiet console is taken by <paramref name="consoleLine"/> (none when
+    /// null); a console that echoes every line shows the line itself, as any other. For a failure
+    /// that is normal on some computers (no network), which the terminal need only hear of briefly.
+    /// </summary>
+    public static void WriteWithConsoleLine(LogLevel level, string message, string? consoleLine)
+    {
+        lock (Gate)
+        {
+            Put(new LogEntry(level, message), null, ConsoleEchoesAll ? ConsoleText(level, message) : consoleLine);
+        }
+    }
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
@@ -63,13 +108,45 @@ public static class Log
     {
         lock (Gate)
         {
-            Emit(new LogEntry(level, message, exception));
-            if (file_ != null && WriteToFile(FileLine(level, message, exception)) is { } failure)
-            {
-                // Said on the console and to the listeners only: the file is what failed.
-                Emit(new LogEntry(LogLevel.Error, failure));
-            }
+            Put(new LogEntry(level, message, exception), exception, level >= ConsoleLevel ? ConsoleText(level, message) : null);
         }
+    }
+
+    private static void Put(LogEntry entry, Exception? exception, string? consoleText)
+    {
+        Emit(entry, consoleText);
+        if (file_ != null && WriteToFile(FileLine(entry.Level, entry.Message, exception)) is { } failure)
+        {
+            // Said on the console and to the listeners only: the file is what failed.
+            Emit(new LogEntry(LogLevel.Error, failure), ConsoleText(LogLevel.Error, failure));
+        }
+    }
+
+    /// <summary>
+    /// The line as the console shows it: marked by its level; a text of several lines (a board
+    /// picture, a saved text) shows its first line only, unless the console echoes every line.
+    /// </summary>
+    private static string ConsoleText(LogLevel level, string message)
+    {
+        var prefix = level switch
+        {
+            LogLevel.Warning => "[warn] ",
+            LogLevel.Error => "[error] ",
+            _ => "",
+        };
+        int end = ConsoleEchoesAll ? -1 : message.AsSpan().IndexOfAny('\r', '\n');
+        if (end < 0)
+        {
+            return prefix + message;
+        }
+
+        int more = message.AsSpan(end).Count('\n');
+        if (message.EndsWith('\n'))
+        {
+            more--;
+        }
+
+        return more > 0 ? $"{prefix}{message.AsSpan(0, end)} (and {more} more line{(more == 1 ? "" : "s")} in the log file)" : prefix + message[..end];
     }
 
     /// <summary>
@@ -84,17 +161,11 @@ public static class Log
         return exception == null ? line : line + "\n    " + exception.ToString().ReplaceLineEndings("\n    ");
     }
 
-    private static void Emit(LogEntry entry)
+    private static void Emit(LogEntry entry, string? consoleText)
     {
-        if (ConsoleEnabled)
+        if (ConsoleEnabled && consoleText != null)
         {
-            var prefix = entry.Level switch
-            {
-                LogLevel.Warning => "[warn] ",
-                LogLevel.Error => "[error] ",
-                _ => "",
-            };
-            Console.WriteLine(prefix + entry.Message);
+            Console.WriteLine(consoleText);
         }
 
         for (int i = 0; i < Listeners.Count; i++)
@@ -131,6 +202,32 @@ public static class Log
             {
                 TurnOverLocked();
             }
+        }
+    }
+
+    /// <summary>
+    /// Opens the log file as <see cref="OpenFile"/> does, then announces <paramref name="firstLine"/>,
+    /// the first line of the file and of the console. <paramref name="opened"/> hears as soon as the
+    /// file is open, or why it could not be, before the line is said: a process's first line sets up
+    /// the console and the local time zone, which takes a while, and the caller need not wait for it,
+    /// since every later line, on any thread, waits for the first.
+    /// </summary>
+    public static void OpenFileAndAnnounce(string path, string firstLine, Action<Exception?> opened)
+    {
+        lock (Gate)
+        {
+            Exception? failure = null;
+            try
+            {
+                OpenFile(path);
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+
+            opened(failure);
+            Announce(firstLine);
         }
     }
 

@@ -33,6 +33,12 @@ public sealed class FakeNtpServer : IDisposable
 
     public Func<byte[]?> Reply { get; set; }
 
+    /// <summary>
+    /// When set, sent before each reply: a datagram whose origin stamp matches no request, as a
+    /// stale answer or a forger racing the real server would send.
+    /// </summary>
+    public byte[]? Forged { get; set; }
+
     public bool EchoOrigin { get; set; }
 
     /// <summary>The requests received, as sent.</summary>
@@ -70,6 +76,17 @@ public sealed class FakeNtpServer : IDisposable
                 lock (Requests)
                 {
                     Requests.Add(request);
+                }
+
+                if (Forged is { } forged)
+                {
+                    var copy = forged.ToArray();
+                    if (copy.Length >= 32)
+                    {
+                        copy.AsSpan(24, 8).Fill(0x5A);
+                    }
+
+                    udp_.Send(copy, copy.Length, from);
                 }
 
                 var reply = Reply()?.ToArray();

@@ -47,6 +47,8 @@ public class NetworkTimeTests : IDisposable
         { "kiss of death", FakeNtpServer.ServerReply(0, 0, stratum: 0) },
         { "unsynchronised", FakeNtpServer.ServerReply(3_900_000_000, 0, first: 0xDC) },
         { "no transmit time", FakeNtpServer.ServerReply(0, 0) },
+        { "a fraction without seconds", FakeNtpServer.ServerReply(0, 2_147_483_648) },
+        { "one fraction step without seconds", FakeNtpServer.ServerReply(0, 1) },
         { "no reply", null },
     };
 
@@ -77,13 +79,92 @@ public class NetworkTimeTests : IDisposable
     public void AHostileReplyIsNoNetworkTime(string what, uint seconds, bool echoOrigin, string named)
     {
         host_.Logs.Expect("Error fetching NTP time: ");
-        using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(seconds, 0), echoOrigin: echoOrigin);
+        using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(seconds, 0), timeoutMilliseconds: 500, echoOrigin: echoOrigin);
 
         Assert.True(Utils.GetNetworkTime() == DateTime.MinValue, what);
 
         var error = Assert.Single(host_.Logs.Lines(LogLevel.Error));
         Assert.StartsWith("Error fetching NTP time: ", error);
         Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void AForgedReplyAheadOfTheRealOneIsPassedOverAndTheRealOneTaken()
+    {
+        // The forged datagram comes first and carries a time of its own; the server's reply follows.
+        using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(FakeNtpServer.Seconds(Today), 0))
+        {
+            Forged = FakeNtpServer.ServerReply(FakeNtpServer.Seconds(Today.AddDays(-300)), 0),
+        };
+
+        Assert.Equal(Today, Utils.GetNetworkTime());
+        Assert.Single(server.Requests);
+        Assert.Empty(host_.Logs.Entries);
+    }
+
+    [Fact]
+    public void OnlyForgedRepliesWaitOutTheTimeOutAndSaySo()
+    {
+        host_.Logs.Expect("Error fetching NTP time: ");
+        using var server = new FakeNtpServer(() => null, timeoutMilliseconds: 400)
+        {
+            Forged = FakeNtpServer.ServerReply(FakeNtpServer.Seconds(Today), 0),
+        };
+
+        Assert.Equal(DateTime.MinValue, Utils.GetNetworkTime());
+
+        Assert.Single(server.Requests);
+        Assert.Equal(
+            "Error fetching NTP time: no reply to this request within 400 ms; 1 datagram(s) whose origin stamp is not the request's were passed over",
+            Assert.Single(host_.Logs.Lines(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void AFailedQueryIsWholeInTheLogAndOnAQuietTerminalOneShortLineOnceARun()
+    {
+        host_.Logs.Expect("Error fetching NTP time: ");
+        using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(0, 0));
+        var console = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(console);
+        Log.ConsoleEnabled = true;
+        try
+        {
+            Utils.GetNetworkTime();
+            Utils.GetNetworkTime();
+        }
+        finally
+        {
+            Log.ConsoleEnabled = false;
+            Console.SetOut(previous);
+        }
+
+        Assert.Equal(Utils.OwnClockLine + Environment.NewLine, console.ToString());
+        Assert.Equal(2, host_.Logs.Lines(LogLevel.Error).Count(l => l == "Error fetching NTP time: the reply has no transmit time"));
+    }
+
+    [Fact]
+    public void AVerboseTerminalShowsTheQuerysErrorAsToday()
+    {
+        host_.Logs.Expect("Error fetching NTP time: ");
+        using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(0, 0));
+        var console = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(console);
+        Log.ConsoleEnabled = true;
+        Log.ConsoleLevel = LogLevel.Info;
+        try
+        {
+            Utils.GetNetworkTime();
+        }
+        finally
+        {
+            Log.ConsoleEnabled = false;
+            Log.ConsoleLevel = LogLevel.Warning;
+            Console.SetOut(previous);
+        }
+
+        Assert.Equal("[error] Error fetching NTP time: the reply has no transmit time" + Environment.NewLine, console.ToString());
     }
 
     [Fact]
@@ -100,10 +181,23 @@ public class NetworkTimeTests : IDisposable
     [InlineData("pool.ntp.org", true)]
     [InlineData("time.example.net", true)]
     [InlineData("127.0.0.1", true)]
+    [InlineData("::1", false)]
+    [InlineData("2001:db8::123", false)]
     [InlineData("", false)]
     [InlineData("pool.ntp.org; rm -rf /", false)]
     [InlineData("http://pool.ntp.org", false)]
     public void OnlyAHostNameOrAnAddressNamesAServer(string text, bool valid) => Assert.Equal(valid, Utils.IsNtpServerName(text));
+
+    [Theory]
+    [InlineData("::1")]
+    [InlineData("fe80::1")]
+    public void AnIPv6AddressIsRefusedWithAClearLineBeforeAnythingIsAsked(string address)
+    {
+        Assert.False(Utils.IsNtpServerName(address, out var why));
+        Assert.Equal("takes a host name or an IPv4 address: " + address + " is an IPv6 address, and the time is asked over IPv4 only", why);
+        Assert.True(Utils.IsNtpServerName("127.0.0.1", out why));
+        Assert.Equal("", why);
+    }
 
     [Fact]
     public void AHostWithOnlyAnIPv6AddressIsRefused()

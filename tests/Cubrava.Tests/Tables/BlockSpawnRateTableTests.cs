@@ -100,6 +100,29 @@ public class BlockSpawnRateTableTests : IDisposable
         Assert.Equal(columns, table.BlockCount);
     }
 
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e400")]
+    [InlineData("-1")]
+    [InlineData("-0.001\r")]
+    public void AWeightThatIsNotAFiniteNumberAtOrAboveZeroCountsAsZeroWithALine(string bad)
+    {
+        // The second row's middle column is the bad one; the draw of 0.25 lands on column 0 of
+        // weights 1, 0, 1, where a NaN would have sent every draw to the last column.
+        var random = new ScriptedRandom(doubles: new[] { 0.25 });
+        var table = Load(Table("band\t" + Label + "\tmin\t0\t1\t2", "high\tx\t0.5\t1\t1\t1", "low\tx\t0\t1\t" + bad + "\t1"), random);
+
+        Assert.Equal(0, table.GetWeight(1, 1));
+        Assert.Equal(0, table.GetRandomBlockIndex(0.1));
+        var line = Assert.Single(host_.Logs.Lines(LogLevel.Warning));
+        Assert.Equal(
+            "[block_spawn_rate] line 3 (row 1, threshold 0), column 1: the weight \"" + bad.Trim() + "\" is not a finite number at or above 0; it counts as 0",
+            line);
+        Assert.Equal(1, table.GetWeight(0, 1));
+    }
+
     [Fact]
     public void WeightsUnderAColumnPastTheScanAreNotRead()
     {

@@ -15,6 +15,14 @@ public static class Utils
     /// <summary>The public time service asked unless the player names another.</summary>
     public const string DefaultNtpServer = "pool.ntp.org";
 
+    /// <summary>
+    /// What a quiet terminal hears of a failed network-time query, once a run: a computer without a
+    /// network is normal, and the error itself is in the log file.
+    /// </summary>
+    public const string OwnClockLine = "No network time: the game runs on the computer's clock.";
+
+    private static int ownClockLineSaid_;
+
     /// <summary>The time service asked for the network time: a host name or an IPv4 address (the desktop's --ntp-server).</summary>
     public static string NtpServer = DefaultNtpServer;
 
@@ -61,11 +69,24 @@ public static class Utils
         var time = QueryNetworkTime(out var error);
         if (error != null)
         {
-            Log.Error(error);
+            LogNetworkTimeError(error);
         }
 
         return time;
     }
+
+    /// <summary>
+    /// The error line of a failed query, whole in the log file; the terminal hears only, the first
+    /// time in a run, that the game goes by the computer's clock.
+    /// </summary>
+    internal static void LogNetworkTimeError(string error)
+    {
+        bool first = Interlocked.Exchange(ref ownClockLineSaid_, 1) == 0;
+        Log.WriteWithConsoleLine(LogLevel.Error, error, first ? OwnClockLine : null);
+    }
+
+    /// <summary>Forgets that the terminal heard of the computer's clock, as a new run would.</summary>
+    internal static void ResetStatics() => Interlocked.Exchange(ref ownClockLineSaid_, 0);
 
     /// <summary>
     /// The query itself: the time, or the minimum date with the error line to log (none when the
@@ -101,19 +122,44 @@ public static class Utils
 
             // Room for a longer reply (an authenticated one), so it is never cut to fit.
             var reply = new byte[512];
-            int received;
-            using (var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
-            {
-                var remaining = (int)Math.Max(1, timeout - clock.ElapsedMilliseconds);
-#pragma warning restore RS0030
-                socket.SendTimeout = remaining;
-                socket.ReceiveTimeout = remaining;
-                socket.Connect(new IPEndPoint(address, NtpPort));
-                socket.Send(request);
-                received = socket.Receive(reply);
-            }
+            var sent = request.AsSpan(40, 8);
+            using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            socket.SendTimeout = (int)Math.Max(1, timeout - clock.ElapsedMilliseconds);
+            socket.Connect(new IPEndPoint(address, NtpPort));
+            socket.Send(request);
 
-            return ReadTransmitTime(reply.AsSpan(0, received), request.AsSpan(40, 8));
+            // A datagram that carries another request's stamp is no answer to this one (a stale
+            // reply, or one forged to pass a wrong time on): it is passed over, and the real reply
+            // is waited for within what is left of the time-out.
+            int passedOver = 0;
+            while (true)
+            {
+                var remaining = timeout - clock.ElapsedMilliseconds;
+#pragma warning restore RS0030
+                if (remaining <= 0)
+                {
+                    throw PassedOver(passedOver, timeout);
+                }
+
+                socket.ReceiveTimeout = (int)remaining;
+                int received;
+                try
+                {
+                    received = socket.Receive(reply);
+                }
+                catch (SocketException ex) when (ex.SocketErrorCode == SocketError.TimedOut && passedOver > 0)
+                {
+                    throw PassedOver(passedOver, timeout);
+                }
+
+                if (AnswersAnotherRequest(reply.AsSpan(0, received), sent))
+                {
+                    passedOver++;
+                    continue;
+                }
+
+                return ReadTransmitTime(reply.AsSpan(0, received), sent);
+            }
         }
         catch (Exception ex)
         {
@@ -121,6 +167,14 @@ public static class Utils
             return DateTime.MinValue;
         }
     }
+
+    /// <summary>Whether a whole packet carries an origin stamp other than the request's transmit stamp.</summary>
+    private static bool AnswersAnotherRequest(ReadOnlySpan<byte> reply, ReadOnlySpan<byte> sent) =>
+        reply.Length >= NtpPacketSize && !reply.Slice(24, 8).SequenceEqual(sent);
+
+    private static TimeoutException PassedOver(int passedOver, long timeout) => new(passedOver == 0
+        ? $"no reply within {timeout} ms"
+        : $"no reply to this request within {timeout} ms; {passedOver} datagram(s) whose origin stamp is not the request's were passed over");
 
     /// <summary>
     /// The server's transmit time of a reply to the request whose transmit stamp was
@@ -161,9 +215,12 @@ public static class Utils
 
         ulong seconds = BinaryPrimitives.ReadUInt32BigEndian(reply.Slice(40, 4));
         ulong fraction = BinaryPrimitives.ReadUInt32BigEndian(reply.Slice(44, 4));
-        if (seconds == 0 && fraction == 0)
+
+        // Zero seconds is the stamp of a server that has no time to give, whatever its fraction;
+        // read by the era rule it would pass for February 2036.
+        if (seconds == 0)
         {
-            throw new InvalidDataException("the reply has no transmit time");
+            throw new InvalidDataException(fraction == 0 ? "the reply has no transmit time" : "the reply's transmit time has no seconds, only a fraction");
         }
 
         ulong milliseconds = seconds * 1000 + (fraction * 1000) / 0x1_0000_0000UL;
@@ -179,9 +236,30 @@ public static class Utils
         return time;
     }
 
-    /// <summary>Whether the text can name a time server: a host name or an IP address, nothing else.</summary>
-    public static bool IsNtpServerName(string? text) =>
-        !string.IsNullOrWhiteSpace(text) && text.Length <= 253 && Uri.CheckHostName(text) is UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6;
+    /// <summary>Whether the text can name a time server: a host name or an IPv4 address, nothing else.</summary>
+    public static bool IsNtpServerName(string? text) => IsNtpServerName(text, out _);
+
+    /// <summary>
+    /// Whether the text can name a time server, and when not, why, in words that follow the option's
+    /// name. An IPv6 address is refused here: the query asks over IPv4 only, so it could never be
+    /// answered.
+    /// </summary>
+    public static bool IsNtpServerName(string? text, out string why)
+    {
+        why = "";
+        var kind = string.IsNullOrWhiteSpace(text) || text.Length > 253 ? UriHostNameType.Unknown : Uri.CheckHostName(text);
+        switch (kind)
+        {
+            case UriHostNameType.Dns or UriHostNameType.IPv4:
+                return true;
+            case UriHostNameType.IPv6:
+                why = $"takes a host name or an IPv4 address: {text} is an IPv6 address, and the time is asked over IPv4 only";
+                return false;
+            default:
+                why = "needs a host name or an IPv4 address";
+                return false;
+        }
+    }
 
     private static IPAddress? ResolveIPv4(string host, int timeoutMilliseconds)
     {

@@ -92,7 +92,7 @@ public class GameData
         Log.Info("GameData: LoadGameData");
         MoveBackupIntoFiles();
         var text = Prefs.GetString(PreferenceKeys.GameData, "");
-        Log.Info(text);
+        Log.Info(JsonOneLine.Of(text));
         if (text.Length == 0)
         {
             return;

@@ -113,7 +113,7 @@ public class EventTimeManager : SingletonBehaviour<EventTimeManager>
             var (time, error) = await Task.Run(static () => (Utils.QueryNetworkTime(out var e), e));
             if (error != null)
             {
-                Log.Error(error);
+                Utils.LogNetworkTimeError(error);
             }
 
             if (time != DateTime.MinValue)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cubrava.Engine;
 
 namespace Cubrava;
 
@@ -50,9 +51,11 @@ public class BlockSpawnRateTable : TableBase
         var columns = new List<int>();
         var rows = new OrderedDictionary<double, double[]>();
         bool headerFound = false;
+        int lineNumber = 0;
 
         foreach (var line in text.Split('\n'))
         {
+            lineNumber++;
             var fields = line.Split('\t');
             if (fields.Length < MinFields)
             {
@@ -90,6 +93,22 @@ public class BlockSpawnRateTable : TableBase
             {
                 int field = columns[k];
                 weights[k] = field < fields.Length && TableUtils.TryParseDouble(fields[field], out var weight) ? weight : 0;
+
+                // A weight the draw cannot add up (NaN, an infinity) or one below zero would
+                // skew every draw of its row: it counts as 0, as a weight that does not parse does.
+                if (!double.IsFinite(weights[k]) || weights[k] < 0)
+                {
+                    Log.Warning(string.Format(
+                        CultureInfo.InvariantCulture,
+                        "[{0}] line {1} (row {2}, threshold {3}), column {4}: the weight \"{5}\" is not a finite number at or above 0; it counts as 0",
+                        TableName.BlockSpawnRate,
+                        lineNumber,
+                        rows.Count,
+                        fields[2].TrimEnd(),
+                        k,
+                        fields[field].Trim()));
+                    weights[k] = 0;
+                }
             }
 
             // Two rows for one threshold is a broken table: Add throws and the registry logs it.
