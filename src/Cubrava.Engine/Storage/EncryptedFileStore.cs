@@ -216,7 +216,6 @@ public sealed class EncryptedFileStore : IDisposable
             return;
         }
 
-        AtomicFile.RemoveLeftovers(FilePath);
         if (!File.Exists(FilePath))
         {
             return;

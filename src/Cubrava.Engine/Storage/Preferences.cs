@@ -273,7 +273,6 @@ public sealed class Preferences
 
     private void Load()
     {
-        AtomicFile.RemoveLeftovers(path_!);
         if (!File.Exists(path_))
         {
             return;
