@@ -9,7 +9,9 @@ namespace Cubrava.Bench;
 /// the real game headless: its classic game screen, a game in progress whose board and score
 /// change every frame and are saved every frame, the encrypted record store written every frame
 /// and the log file. After each kill a fresh launch reads the folder and checks that nothing is
-/// torn or lost. Usage: kill [--rounds N] [--seed S].
+/// torn or lost. Then the case with a damaged file present, whose kills land while it is kept among
+/// the copies (<see cref="KillRotation"/>). Usage: kill [--rounds N] [--rotation-rounds N]
+/// [--old-bench DLL] [--seed S].
 /// </summary>
 public static class KillCommand
 {
@@ -48,7 +50,8 @@ public static class KillCommand
 
         watch.Stop();
         Console.WriteLine($"kill: {tally.Kills} kills in {watch.Elapsed.TotalSeconds:F0} s; {tally}");
-        return tally.Bad == 0 ? 0 : 1;
+        int rotation = KillRotation.Run(Options.Int(args, "--rotation-rounds", 100), random, Options.String(args, "--old-bench"));
+        return tally.Bad == 0 && rotation == 0 ? 0 : 1;
     }
 
     /// <summary>Starts the child, lets it save some frames, kills it at a moment unrelated to them; the last frame it reported done.</summary>
