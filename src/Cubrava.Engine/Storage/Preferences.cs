@@ -371,7 +371,7 @@ public sealed class Preferences
 
             if (writtenTwice.Count > 0)
             {
-                KeepAside(bytes, $"Preferences: {path_} has {writtenTwice.Count} entr{(writtenTwice.Count == 1 ? "y" : "ies")} written with more than one value ({string.Join(", ", writtenTwice.Take(5))}); the value read is the one read before", partly: true);
+                KeepAside(bytes, $"Preferences: {path_} has {writtenTwice.Count} entr{(writtenTwice.Count == 1 ? "y" : "ies")} written with more than one value ({string.Join(", ", writtenTwice.Take(5))}); the value read is the one earlier versions read", partly: true);
             }
         }
     }

@@ -197,4 +197,26 @@ public class MemberWrittenTwiceTests : IDisposable
         SecurityDataStore.ForceSave();
         Assert.Equal(sealedBytes, File.ReadAllBytes(path + ".corrupt"));
     }
+
+    [Fact]
+    public void ARecordWrittenAsTheStoreWritesItLoadsWithoutAWordOrACopy()
+    {
+        using var host = GameStatics.NewHost();
+        var name = SecurityDataStore.RecordFileName("Cubrava");
+        var path = Path.Combine(host.DataDirectory, name);
+        var key = EncryptedFileStore.ResolveKey(null, host.DataDirectory);
+        const string Plain = "{\"record_install_date\":{\"string\":\"2026-12-30\"},\"record_login_day_count\":{\"int\":4}," +
+            "\"record_classic_best_score\":{\"float\":\"91234\"},\"flag\":{\"bool\":true},\"record_last_login_date\":{\"date\":\"2026-12-30T12:00:00.0000000Z\"}}";
+        File.WriteAllBytes(path, LoaderFuzz.Seal(Encoding.UTF8.GetBytes(Plain), key, name));
+
+        SecurityDataStore.Initialize("Cubrava");
+
+        Assert.Equal("2026-12-30", SecurityDataStore.GetString("record_install_date", ""));
+        Assert.Equal(4, SecurityDataStore.GetInt("record_login_day_count", 0));
+        Assert.Equal(91234f, SecurityDataStore.GetFloat("record_classic_best_score", 0));
+        Assert.True(SecurityDataStore.GetBool("flag", false));
+        Assert.Equal(new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc), SecurityDataStore.GetDateTime("record_last_login_date"));
+        Assert.Empty(host.Logs.Lines(LogLevel.Warning));
+        Assert.False(File.Exists(path + ".corrupt"));
+    }
 }

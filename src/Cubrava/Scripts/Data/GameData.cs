@@ -29,6 +29,9 @@ public class GameData
     /// </summary>
     public const string BackupKey = "GameData_Backup";
 
+    /// <summary>Members written twice that get a log line each; the rest are counted in one.</summary>
+    private const int MaxNamedTwice = 5;
+
     /// <summary>The most of a text kept under <see cref="BackupKey"/>: far more than any document the game writes.</summary>
     private const int MaxBackupPreferenceLength = 256 * 1024;
 
@@ -125,9 +128,14 @@ public class GameData
 
         // Of a member written twice the later is read, as a second top-level key always was; the
         // earlier would be gone at the next save, so the text is kept with both.
-        foreach (var path in writtenTwice)
+        foreach (var path in writtenTwice.Take(MaxNamedTwice))
         {
             Log.Warning("GameData: the member \"" + path + "\" is written twice in the stored game data; the later one is read");
+        }
+
+        if (writtenTwice.Count > MaxNamedTwice)
+        {
+            Log.Warning("GameData: " + (writtenTwice.Count - MaxNamedTwice) + " more members are written twice in the stored game data; the later of each is read");
         }
 
         if (problems.Any)
