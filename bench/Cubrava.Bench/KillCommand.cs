@@ -57,33 +57,54 @@ public static class KillCommand
     /// <summary>Starts the child, lets it save some frames, kills it at a moment unrelated to them; the last frame it reported done.</summary>
     private static int RunAndKill(string dir, Random random)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!)
+        int frames = 1 + random.Next(30);
+        long spinTicks = Stopwatch.Frequency * random.Next(4000) / 1_000_000;
+        using var child = StartChild(null, ChildCommand, dir);
+        return KillAfter(child, "round ", frames, spinTicks);
+    }
+
+    /// <summary>This bench (or <paramref name="bench"/>, another build of it) running one of its commands as a child.</summary>
+    internal static Process StartChild(string? bench, params string[] args)
+    {
+        var psi = new ProcessStartInfo(bench != null ? "dotnet" : Environment.ProcessPath!)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        if (bench != null)
+        {
+            psi.ArgumentList.Add(bench);
+        }
+        else if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
         {
             psi.ArgumentList.Add(typeof(KillCommand).Assembly.Location);
         }
 
-        psi.ArgumentList.Add(ChildCommand);
-        psi.ArgumentList.Add(dir);
+        foreach (var arg in args)
+        {
+            psi.ArgumentList.Add(arg);
+        }
 
-        int frames = 1 + random.Next(30);
-        long spinTicks = Stopwatch.Frequency * random.Next(4000) / 1_000_000;
-        using var child = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>
+    /// Waits for <paramref name="reports"/> lines of the child that start with the prefix, spins a
+    /// while, and kills it; the number of the last such line.
+    /// </summary>
+    internal static int KillAfter(Process child, string prefix, int reports, long spinTicks)
+    {
         int reported = 0;
         try
         {
             int seen = 0;
-            while (seen < frames)
+            while (seen < reports)
             {
                 var line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the child ended: " + child.StandardError.ReadToEnd());
-                if (line.StartsWith("round ", StringComparison.Ordinal))
+                if (line.StartsWith(prefix, StringComparison.Ordinal))
                 {
-                    reported = int.Parse(line.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture);
+                    reported = int.Parse(line.AsSpan(prefix.Length), System.Globalization.CultureInfo.InvariantCulture);
                     seen++;
                 }
             }

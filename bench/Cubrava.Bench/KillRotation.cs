@@ -95,30 +95,9 @@ public static class KillRotation
         public void Round(int frames, long spinTicks)
         {
             kills_++;
-            using (var child = Start(ChildCommand))
+            using (var child = KillCommand.StartChild(bench_, ChildCommand, dir_))
             {
-                try
-                {
-                    int seen = 0;
-                    while (seen < frames)
-                    {
-                        var line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the child ended: " + child.StandardError.ReadToEnd());
-                        if (line.StartsWith("kept ", StringComparison.Ordinal))
-                        {
-                            seen++;
-                        }
-                    }
-
-                    var spin = Stopwatch.StartNew();
-                    while (spin.ElapsedTicks < spinTicks)
-                    {
-                    }
-                }
-                finally
-                {
-                    child.Kill(entireProcessTree: true);
-                    child.WaitForExit();
-                }
+                KillCommand.KillAfter(child, "kept ", frames, spinTicks);
             }
 
             // Only what this kill left: an older engine never sweeps some of them.
@@ -131,7 +110,7 @@ public static class KillRotation
             }
 
             // The next start: the damaged file is kept again, what the kill left is swept.
-            using (var start = Start(StartCommand))
+            using (var start = KillCommand.StartChild(bench_, StartCommand, dir_))
             {
                 start.WaitForExit();
                 if (start.ExitCode != 0)
@@ -167,29 +146,6 @@ public static class KillRotation
             {
                 notes_.Add($"kill {kills_}: {what}");
             }
-        }
-
-        private Process Start(string command)
-        {
-            var psi = new ProcessStartInfo(Environment.ProcessPath!)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            if (bench_ != null)
-            {
-                psi.FileName = "dotnet";
-                psi.ArgumentList.Add(bench_);
-            }
-            else if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-            {
-                psi.ArgumentList.Add(typeof(KillRotation).Assembly.Location);
-            }
-
-            psi.ArgumentList.Add(command);
-            psi.ArgumentList.Add(dir_);
-            return Process.Start(psi)!;
         }
 
         public override string ToString() =>
