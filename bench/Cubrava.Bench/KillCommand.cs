@@ -9,7 +9,9 @@ namespace Cubrava.Bench;
 /// the real game headless: its classic game screen, a game in progress whose board and score
 /// change every frame and are saved every frame, the encrypted record store written every frame
 /// and the log file. After each kill a fresh launch reads the folder and checks that nothing is
-/// torn or lost. Usage: kill [--rounds N] [--seed S].
+/// torn or lost. Then the case with a damaged file present, whose kills land while it is kept among
+/// the copies (<see cref="KillRotation"/>). Usage: kill [--rounds N] [--rotation-rounds N]
+/// [--old-bench DLL] [--seed S].
 /// </summary>
 public static class KillCommand
 {
@@ -48,39 +50,61 @@ public static class KillCommand
 
         watch.Stop();
         Console.WriteLine($"kill: {tally.Kills} kills in {watch.Elapsed.TotalSeconds:F0} s; {tally}");
-        return tally.Bad == 0 ? 0 : 1;
+        int rotation = KillRotation.Run(Options.Int(args, "--rotation-rounds", 100), random, Options.String(args, "--old-bench"));
+        return tally.Bad == 0 && rotation == 0 ? 0 : 1;
     }
 
     /// <summary>Starts the child, lets it save some frames, kills it at a moment unrelated to them; the last frame it reported done.</summary>
     private static int RunAndKill(string dir, Random random)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!)
+        int frames = 1 + random.Next(30);
+        long spinTicks = Stopwatch.Frequency * random.Next(4000) / 1_000_000;
+        using var child = StartChild(null, ChildCommand, dir);
+        return KillAfter(child, "round ", frames, spinTicks);
+    }
+
+    /// <summary>This bench (or <paramref name="bench"/>, another build of it) running one of its commands as a child.</summary>
+    internal static Process StartChild(string? bench, params string[] args)
+    {
+        var psi = new ProcessStartInfo(bench != null ? "dotnet" : Environment.ProcessPath!)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        if (bench != null)
+        {
+            psi.ArgumentList.Add(bench);
+        }
+        else if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
         {
             psi.ArgumentList.Add(typeof(KillCommand).Assembly.Location);
         }
 
-        psi.ArgumentList.Add(ChildCommand);
-        psi.ArgumentList.Add(dir);
+        foreach (var arg in args)
+        {
+            psi.ArgumentList.Add(arg);
+        }
 
-        int frames = 1 + random.Next(30);
-        long spinTicks = Stopwatch.Frequency * random.Next(4000) / 1_000_000;
-        using var child = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>
+    /// Waits for <paramref name="reports"/> lines of the child that start with the prefix, spins a
+    /// while, and kills it; the number of the last such line.
+    /// </summary>
+    internal static int KillAfter(Process child, string prefix, int reports, long spinTicks)
+    {
         int reported = 0;
         try
         {
             int seen = 0;
-            while (seen < frames)
+            while (seen < reports)
             {
                 var line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the child ended: " + child.StandardError.ReadToEnd());
-                if (line.StartsWith("round ", StringComparison.Ordinal))
+                if (line.StartsWith(prefix, StringComparison.Ordinal))
                 {
-                    reported = int.Parse(line.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture);
+                    reported = int.Parse(line.AsSpan(prefix.Length), System.Globalization.CultureInfo.InvariantCulture);
                     seen++;
                 }
             }

@@ -27,6 +27,10 @@ public static class Program
                 return KillCommand.Run(args[1..]);
             case KillCommand.ChildCommand:
                 return KillCommand.RunChild(args[1..]);
+            case KillRotation.ChildCommand:
+                return KillRotation.RunChild(args[1..]);
+            case KillRotation.StartCommand:
+                return KillRotation.RunStart(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

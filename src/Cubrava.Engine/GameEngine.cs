@@ -38,6 +38,7 @@ public sealed partial class GameEngine
         Audio = options.Audio ?? new SilentMixer(this);
         DataDirectory = options.DataDirectory;
         PrepareDataFolder(options.DataDirectory);
+        RemoveLeftovers(options.DataDirectory);
         Preferences = new Preferences(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "prefs.json"));
         Device = options.Device ?? new DeviceInfo();
         storeKeySetting_ = options.StoreKey;
@@ -61,6 +62,18 @@ public sealed partial class GameEngine
         {
             // The stores report their own failures; the game runs on what it can read.
             Log.Error($"Data folder {path} cannot be made: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>
+    /// What writers killed mid-write left in the data folder (of every stored file, the copies of
+    /// damaged ones and the store's key included) goes before anything there is read.
+    /// </summary>
+    private static void RemoveLeftovers(string? path)
+    {
+        if (path != null)
+        {
+            AtomicFile.RemoveLeftoversIn(path);
         }
     }
 

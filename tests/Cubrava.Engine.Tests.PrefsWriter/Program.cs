@@ -2,7 +2,8 @@ namespace Cubrava.Engine.Tests.PrefsWriter;
 
 /// <summary>
 /// Writes preferences in a loop, one frame per round, and prints the round number once the frame
-/// that set it has ended. The test kills it at some point and checks the file it left.
+/// that set it has ended. The test kills it at some point and checks the file it left. With
+/// "start" it only starts once on the folder and saves once.
 /// </summary>
 public static class Program
 {
@@ -11,9 +12,19 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "start")
+        {
+            // One start on the folder and one save, as a launch that is closed at once.
+            Log.ConsoleEnabled = false;
+            var started = new GameEngine(new EngineOptions { DataDirectory = args[1] });
+            Prefs.SetInt("round", 1);
+            started.Step(1f / 60f);
+            return 0;
+        }
+
         if (args.Length != 1)
         {
-            Console.Error.WriteLine("usage: PrefsWriter DATA_DIR");
+            Console.Error.WriteLine("usage: PrefsWriter DATA_DIR, or PrefsWriter start DATA_DIR");
             return 2;
         }
 

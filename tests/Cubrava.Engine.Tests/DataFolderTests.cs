@@ -83,23 +83,42 @@ public class DataFolderTests
     }
 
     [Fact]
-    public void TemporaryFilesLeftByAKilledWriterGoWhenTheFileIsNextRead()
+    public void TemporaryFilesLeftByKilledWritersGoAtTheNextStart()
     {
-        using var host = new HeadlessHost();
-        var path = Path.Combine(host.DataDirectory, "prefs.json");
+        var dir = Path.Combine(Path.GetTempPath(), "cubrava-left-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "prefs.json");
         File.WriteAllText(path, "{\"a\": {\"int\": 3}}");
-        var left = new[] { path + ".tmp", path + ".0123456789abcdef.tmp" };
+        File.WriteAllBytes(Path.Combine(dir, EncryptedFileStore.KeyFileName), new byte[EncryptedFileStore.KeySize]);
+        var left = new[]
+        {
+            "prefs.json.tmp", "prefs.json.0123456789abcdef.tmp", "prefs.json.corrupt.89abcdef01234567.tmp",
+            "store.key.tmp", "store.key.fedcba9876543210.tmp", "store.key.corrupt.0000000000000000.tmp",
+            "GameData.corrupt.a1b2c3d4e5f60718.tmp", "5B2CE5C4A1.00112233aabbccdd.tmp", "5B2CE5C4A1.corrupt.ffeeddccbbaa9988.tmp",
+        }.Select(n => Path.Combine(dir, n)).ToArray();
         foreach (var file in left)
         {
             File.WriteAllText(file, "{\"a\": {\"int\": 99}");
         }
 
-        var other = Path.Combine(host.DataDirectory, "prefs.json.notes.tmp");
-        File.WriteAllText(other, "not ours");
+        var others = new[] { "prefs.json.notes.tmp", "notes.tmp", "prefs.json.0123456789ABCDEF.tmp", "x.0123456789abcde.tmp" }
+            .Select(n => Path.Combine(dir, n)).ToArray();
+        foreach (var file in others)
+        {
+            File.WriteAllText(file, "not ours");
+        }
 
-        Assert.Equal(3, new Preferences(path).GetInt("a"));
-        Assert.All(left, f => Assert.False(File.Exists(f), f));
-        Assert.True(File.Exists(other));
+        try
+        {
+            using var host = new HeadlessHost(dataDirectory: dir);
+            Assert.Equal(3, Prefs.GetInt("a"));
+            Assert.All(left, f => Assert.False(File.Exists(f), f));
+            Assert.All(others, f => Assert.True(File.Exists(f), f));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     // ---- permissions ----
@@ -191,6 +210,53 @@ public class DataFolderTests
         Assert.Equal(new[] { aside, aside + ".1", aside + ".2" }, BackupFiles.List(aside));
         Assert.Equal(new[] { "damage 4", "damage 3", "damage 2" }, BackupFiles.List(aside).Select(File.ReadAllText));
         Assert.False(File.Exists(aside + ".3"));
+    }
+
+    /// <summary>
+    /// What a kill inside the keeping of damage "D" can leave of the copies "A" (newest), "B" and
+    /// "C": the new copy written aside, then one copy moved down, then two.
+    /// </summary>
+    [Theory]
+    [InlineData("A B C", "D A B")]
+    [InlineData("A - B", "D A B")]
+    [InlineData("- A B", "D A B")]
+    [InlineData("- - A", "D - A")]
+    [InlineData("A - -", "D A -")]
+    public void AKeepingKilledHalfwayIsFinishedAtTheNextStartWithoutLosingACopy(string left, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "cubrava-rotation-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "prefs.json");
+            var aside = path + ".corrupt";
+            File.WriteAllText(path, "{ D");
+            var copies = left.Split(' ');
+            for (int age = 0; age < copies.Length; age++)
+            {
+                if (copies[age] != "-")
+                {
+                    File.WriteAllText(BackupFiles.PathOf(aside, age), "{ " + copies[age]);
+                }
+            }
+
+            File.WriteAllText(aside + ".0123456789abcdef.tmp", "{ D");
+
+            using (var host = new HeadlessHost(dataDirectory: dir))
+            {
+                host.Logs.Expect("Preferences: ");
+            }
+
+            var found = string.Join(" ", Enumerable.Range(0, BackupFiles.Count)
+                .Select(age => BackupFiles.PathOf(aside, age))
+                .Select(f => File.Exists(f) ? File.ReadAllText(f)[2..] : "-"));
+            Assert.Equal(expected, found);
+            Assert.Empty(Directory.EnumerateFiles(dir, "*.tmp"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

@@ -287,6 +287,96 @@ public class PreferencesTests
             Assert.Equal(PrefsWriter.Program.Payload(round), prefs.GetString("payload"));
         }
     }
+
+    /// <summary>
+    /// A start on a full disk, twice: the damaged file's new copy cannot be written, and every older
+    /// copy stays where it was. The disk is a small memory file system of a mount namespace of the
+    /// test's own (where the machine allows one), filled up before the starts.
+    /// </summary>
+    [Fact]
+    public void AFullDiskMovesNoOlderCopy()
+    {
+        if (OperatingSystem.IsWindows() || !Runs("unshare", "-rm", "true"))
+        {
+            return;
+        }
+
+        using var host = new HeadlessHost();
+        var prepared = Path.Combine(host.DataDirectory, "prepared");
+        var disk = Path.Combine(host.DataDirectory, "disk");
+        Directory.CreateDirectory(prepared);
+        Directory.CreateDirectory(disk);
+        var aside = Path.Combine(prepared, "prefs.json.corrupt");
+        var copies = new[] { "{ A", "{ B", "{ C" };
+        for (int age = 0; age < copies.Length; age++)
+        {
+            File.WriteAllText(BackupFiles.PathOf(aside, age), copies[age]);
+        }
+
+        // Larger than what dropping the oldest copy would free.
+        File.WriteAllText(Path.Combine(prepared, "prefs.json"), "{ D" + new string('x', 64 * 1024));
+        var writer = Path.Combine(AppContext.BaseDirectory, "Cubrava.Engine.Tests.PrefsWriter.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        const string Script = """
+            set -e
+            mount -t tmpfs -o size=256k tmpfs "$2"
+            cp -a "$1"/. "$2"/
+            head -c 1048576 /dev/zero > "$2/filler" 2>/dev/null || true
+            "$3" "$4" start "$2"
+            "$3" "$4" start "$2"
+            for age in "" .1 .2; do cat "$2/prefs.json.corrupt$age" 2>/dev/null || printf -- '-'; echo; done
+            head -c 3 "$2/prefs.json"; echo
+            ls "$2" | grep -c '[.]tmp$' || true
+            """;
+        var output = Output("unshare", "-rm", "sh", "-c", Script, "sh", prepared, disk, dotnet, writer);
+
+        var lines = output.Split('\n');
+        Assert.True(lines.Length >= 5, output);
+        Assert.Equal(copies, lines[..3]);
+        Assert.Equal("{ D", lines[3]);
+        Assert.Equal("0", lines[4]);
+    }
+
+    private static bool Runs(string file, params string[] args)
+    {
+        try
+        {
+            return Run(file, args).ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static string Output(string file, params string[] args)
+    {
+        var (code, output, error) = Run(file, args);
+        Assert.True(code == 0, $"exit {code}: {error}");
+        return output;
+    }
+
+    private static (int ExitCode, string Output, string Error) Run(string file, string[] args)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in args)
+        {
+            psi.ArgumentList.Add(arg);
+        }
+
+        using var child = Process.Start(psi)!;
+        var error = new System.Text.StringBuilder();
+        child.ErrorDataReceived += (_, e) => error.AppendLine(e.Data);
+        child.BeginErrorReadLine();
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        return (child.ExitCode, output, error.ToString());
+    }
 }
 
 public class EncryptedStoreTests

@@ -7,7 +7,7 @@ namespace Cubrava.Engine;
 /// name, created exclusively, so a link planted there is never followed), are flushed, and the
 /// temporary file is renamed over the old one (a link in the file's own place is replaced, not
 /// followed). A crash or a kill at any point leaves either the old file or the new one, never a
-/// torn one; the temporary file it may leave is removed by <see cref="RemoveLeftovers"/>.
+/// torn one; the temporary file it may leave is removed by <see cref="RemoveLeftoversIn"/>.
 /// </summary>
 public static class AtomicFile
 {
@@ -22,6 +22,25 @@ public static class AtomicFile
     public static void Write(string path, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null, bool syncToDisk = true)
     {
         var full = Path.GetFullPath(path);
+        var tmp = WriteTemporary(full, bytes, unixMode, syncToDisk);
+        try
+        {
+            File.Move(tmp, full, true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Writes the bytes whole into a new temporary file beside <paramref name="full"/> and flushes
+    /// it; its path. The caller moves it into place or deletes it. Nothing else is touched, so a
+    /// failure (a full disk) changes nothing but the temporary file, which is removed.
+    /// </summary>
+    internal static string WriteTemporary(string full, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null, bool syncToDisk = true)
+    {
         var dir = Path.GetDirectoryName(full)!;
         if (!Directory.Exists(dir))
         {
@@ -44,36 +63,35 @@ public static class AtomicFile
 
         try
         {
-            using (var fs = new FileStream(tmp, options))
-            {
-                fs.Write(bytes);
-                fs.Flush(syncToDisk);
-            }
-
-            File.Move(tmp, full, true);
+            using var fs = new FileStream(tmp, options);
+            fs.Write(bytes);
+            fs.Flush(syncToDisk);
         }
         catch
         {
             TryDelete(tmp);
             throw;
         }
+
+        return tmp;
     }
 
     /// <summary>
-    /// Deletes the temporary files that a writer killed mid-write left beside <paramref name="path"/>
-    /// (links among them are removed, never followed); the number removed.
+    /// Deletes the temporary files that writers killed mid-write left in <paramref name="directory"/>:
+    /// those of every file kept there and of the copies kept of damaged ones
+    /// ("name.&lt;16 hex digits&gt;.tmp", "prefs.json.corrupt.&lt;16 hex digits&gt;.tmp"), and "name.tmp",
+    /// the name earlier versions used, beside a file of the folder. Links among them are removed,
+    /// never followed; nothing else is touched. The number removed.
     /// </summary>
-    public static int RemoveLeftovers(string path)
+    public static int RemoveLeftoversIn(string directory)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        var name = Path.GetFileName(full);
         int removed = 0;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(dir, name + "*" + TempSuffix))
+            foreach (var file in Directory.EnumerateFiles(directory, "*" + TempSuffix))
             {
-                if (IsTempName(Path.GetFileName(file), name) && TryDelete(file))
+                var name = Path.GetFileName(file);
+                if ((IsTempName(name) || IsOldTempName(directory, name)) && TryDelete(file))
                 {
                     removed++;
                 }
@@ -87,22 +105,16 @@ public static class AtomicFile
         return removed;
     }
 
-    /// <summary>"name.tmp" (the name earlier versions used) or "name.&lt;16 hex digits&gt;.tmp".</summary>
-    private static bool IsTempName(string candidate, string name)
+    /// <summary>"name.&lt;16 hex digits&gt;.tmp", as <see cref="WriteTemporary"/> names them.</summary>
+    private static bool IsTempName(string candidate)
     {
-        if (candidate == name + TempSuffix)
-        {
-            return true;
-        }
-
-        int middle = candidate.Length - name.Length - 1 - TempSuffix.Length;
-        if (middle != TempNameHexDigits)
+        int middle = candidate.Length - TempSuffix.Length - TempNameHexDigits;
+        if (middle < 2 || candidate[middle - 1] != '.')
         {
             return false;
         }
 
-        var digits = candidate.AsSpan(name.Length + 1, middle);
-        foreach (var c in digits)
+        foreach (var c in candidate.AsSpan(middle, TempNameHexDigits))
         {
             if (!char.IsAsciiHexDigitLower(c))
             {
@@ -113,7 +125,14 @@ public static class AtomicFile
         return true;
     }
 
-    private static bool TryDelete(string file)
+    /// <summary>"name.tmp" beside the file "name".</summary>
+    private static bool IsOldTempName(string directory, string candidate)
+    {
+        var name = candidate[..^TempSuffix.Length];
+        return name.Length > 0 && File.Exists(Path.Combine(directory, name));
+    }
+
+    internal static bool TryDelete(string file)
     {
         try
         {

@@ -5,7 +5,9 @@ namespace Cubrava.Engine;
 /// ("prefs.json.corrupt"), older ones under that name with ".1" and ".2". A new copy moves the
 /// others down and the oldest goes, so a second damage never overwrites the only copy of the
 /// first; a copy holds at most <see cref="MaxBytes"/> (the start of the data, where a stored
-/// document keeps its scores). The same data twice in a row is kept once.
+/// document keeps its scores). The same data twice in a row is kept once. No copy is ever lost on
+/// the way: the new one is written whole (temporary file, flushed) before any older one moves, and
+/// each move is a rename, so a kill at any moment or a full disk leaves every copy there was.
 /// </summary>
 public static class BackupFiles
 {
@@ -52,17 +54,21 @@ public static class BackupFiles
                 return true;
             }
 
-            for (int age = Count - 2; age >= 0; age--)
+            // The new copy is whole on disk before any older one moves: a full disk stops here
+            // with every copy where it was, and a kill from here on leaves the new copy beside them.
+            var full = Path.GetFullPath(backupPath);
+            var fresh = AtomicFile.WriteTemporary(full, bytes);
+            try
             {
-                var from = PathOf(backupPath, age);
-                if (Present(from))
-                {
-                    // A rename moves a link itself, never what it points to.
-                    File.Move(from, PathOf(backupPath, age + 1), true);
-                }
+                MakeRoomForNewest(full);
+                File.Move(fresh, full, true);
+            }
+            catch
+            {
+                AtomicFile.TryDelete(fresh);
+                throw;
             }
 
-            AtomicFile.Write(backupPath, bytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -72,16 +78,47 @@ public static class BackupFiles
         }
     }
 
-    /// <summary>Whether the newest copy, a plain file, holds these bytes already.</summary>
-    private static bool HoldsAlready(string backupPath, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Frees the newest copy's place by moving copies one age down, only as far as the first free
+    /// place: a gap that a killed rotation left is filled, not pushed on over an older copy. Only
+    /// when every place is taken does the oldest copy go.
+    /// </summary>
+    private static void MakeRoomForNewest(string backupPath)
     {
-        var info = new FileInfo(backupPath);
-        if (!info.Exists || info.LinkTarget != null || info.Length != bytes.Length)
+        int free = 0;
+        while (free < Count - 1 && Present(PathOf(backupPath, free)))
         {
-            return false;
+            free++;
         }
 
-        return File.ReadAllBytes(backupPath).AsSpan().SequenceEqual(bytes);
+        for (int age = free - 1; age >= 0; age--)
+        {
+            // A rename moves a link itself, never what it points to.
+            File.Move(PathOf(backupPath, age), PathOf(backupPath, age + 1), true);
+        }
+    }
+
+    /// <summary>Whether the newest copy there is, a plain file, holds these bytes already.</summary>
+    private static bool HoldsAlready(string backupPath, ReadOnlySpan<byte> bytes)
+    {
+        for (int age = 0; age < Count; age++)
+        {
+            var path = PathOf(backupPath, age);
+            if (!Present(path))
+            {
+                continue;
+            }
+
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget != null || info.Length != bytes.Length)
+            {
+                return false;
+            }
+
+            return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+
+        return false;
     }
 
     /// <summary>A file or a link (a dangling one too) at the path.</summary>

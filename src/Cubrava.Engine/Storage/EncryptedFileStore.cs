@@ -216,7 +216,6 @@ public sealed class EncryptedFileStore : IDisposable
             return;
         }
 
-        AtomicFile.RemoveLeftovers(FilePath);
         if (!File.Exists(FilePath))
         {
             return;
@@ -235,7 +234,8 @@ public sealed class EncryptedFileStore : IDisposable
             return;
         }
 
-        if (cut || !TryDecrypt(data, out var plain) || !TryDeserialize(plain))
+        var writtenTwice = new List<string>();
+        if (cut || !TryDecrypt(data, out var plain) || !TryDeserialize(plain, writtenTwice))
         {
             values_.Clear();
             IntegrityFailed = true;
@@ -264,6 +264,22 @@ public sealed class EncryptedFileStore : IDisposable
                         Log.Exception(ex, "Integrity notice handler failed");
                     }
                 }
+            }
+        }
+        else if (writtenTwice.Count > 0)
+        {
+            // It passed its check and reads as it always did; the next save would drop the
+            // earlier values, so the file is kept first.
+            var aside = FilePath + ".corrupt";
+            var names = string.Join(", ", writtenTwice.Take(5));
+            if (BackupFiles.Keep(aside, data, out _, out var error))
+            {
+                Log.Warning($"Encrypted store: {FilePath} has {writtenTwice.Count} member(s) written twice ({names}); the later of each is read, and the file is kept as {aside}");
+            }
+            else
+            {
+                keepFileReason_ = error;
+                Log.Error($"Encrypted store: {FilePath} has {writtenTwice.Count} member(s) written twice ({names}) and cannot be kept as {aside} ({error}); the later of each is read, and the file is not replaced in this run");
             }
         }
     }
@@ -338,49 +354,38 @@ public sealed class EncryptedFileStore : IDisposable
         return JsonSerializer.SerializeToUtf8Bytes(root);
     }
 
-    private bool TryDeserialize(byte[] plain)
+    /// <summary>
+    /// Reads the entries; false when the text is no store's. Of a key or a typed value written
+    /// twice the later holds, and its path ("key" or "key.int") goes to <paramref name="writtenTwice"/>.
+    /// </summary>
+    private bool TryDeserialize(byte[] plain, List<string> writtenTwice)
     {
         try
         {
-            if (JsonNode.Parse(plain) is not JsonObject node)
+            using var document = JsonDocument.Parse(plain);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return false;
             }
 
-            foreach (var (key, entry) in node)
+            foreach (var property in document.RootElement.EnumerateObject())
             {
-                // One typed value an entry: anything more in it would be dropped by the next save.
-                if (entry is not JsonObject typed || typed.Count != 1)
+                var key = property.Name;
+                if (!TryReadEntry(property.Value, out var value, out var kind, out bool kindTwice))
                 {
                     return false;
                 }
 
-                if (typed["int"] is JsonValue iv && iv.TryGetValue(out int i))
+                if (values_.ContainsKey(key))
                 {
-                    values_[key] = i;
+                    writtenTwice.Add(key);
                 }
-                else if (typed["float"] is JsonValue fv && fv.TryGetValue(out string? fs) &&
-                         float.TryParse(fs, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                else if (kindTwice)
                 {
-                    values_[key] = f;
+                    writtenTwice.Add(key + "." + kind);
                 }
-                else if (typed["bool"] is JsonValue bv && bv.TryGetValue(out bool b))
-                {
-                    values_[key] = b;
-                }
-                else if (typed["date"] is JsonValue dv && dv.TryGetValue(out string? ds) &&
-                         DateTime.TryParse(ds, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d))
-                {
-                    values_[key] = d;
-                }
-                else if (typed["string"] is JsonValue sv && sv.TryGetValue(out string? s))
-                {
-                    values_[key] = s;
-                }
-                else
-                {
-                    return false;
-                }
+
+                values_[key] = value;
             }
 
             return true;
@@ -388,6 +393,65 @@ public sealed class EncryptedFileStore : IDisposable
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// One typed value: anything more in the entry would be dropped by the next save, so an entry
+    /// of two kinds is no store's; the same kind twice reads as the later.
+    /// </summary>
+    private static bool TryReadEntry(JsonElement typed, out object value, out string kind, out bool kindTwice)
+    {
+        value = 0;
+        kind = "";
+        kindTwice = false;
+        if (typed.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        JsonElement held = default;
+        bool any = false;
+        foreach (var member in typed.EnumerateObject())
+        {
+            if (!any)
+            {
+                any = true;
+                kind = member.Name;
+            }
+            else if (member.Name != kind)
+            {
+                return false;
+            }
+            else
+            {
+                kindTwice = true;
+            }
+
+            held = member.Value;
+        }
+
+        switch (kind)
+        {
+            case "int" when held.ValueKind == JsonValueKind.Number && held.TryGetInt32(out int i):
+                value = i;
+                return true;
+            case "float" when held.ValueKind == JsonValueKind.String &&
+                              float.TryParse(held.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+                value = f;
+                return true;
+            case "bool" when held.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                value = held.GetBoolean();
+                return true;
+            case "date" when held.ValueKind == JsonValueKind.String &&
+                             DateTime.TryParse(held.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var d):
+                value = d;
+                return true;
+            case "string" when held.ValueKind == JsonValueKind.String:
+                value = held.GetString()!;
+                return true;
+            default:
+                return false;
         }
     }
 

@@ -273,7 +273,6 @@ public sealed class Preferences
 
     private void Load()
     {
-        AtomicFile.RemoveLeftovers(path_!);
         if (!File.Exists(path_))
         {
             return;
@@ -325,6 +324,7 @@ public sealed class Preferences
             }
 
             var dropped = new List<string>();
+            var writtenTwice = new List<string>();
             int index = 0;
             foreach (var property in document.RootElement.EnumerateObject())
             {
@@ -348,6 +348,12 @@ public sealed class Preferences
                         // The same key twice: the later one holds, the earlier one is dropped.
                         dropped.Add(key);
                     }
+                    else if (SecondMember(property.Value) is { } second)
+                    {
+                        // Read as ever (of a member written twice the later holds), but the next
+                        // save would drop the rest of the entry: the file is kept.
+                        writtenTwice.Add(key + "." + second);
+                    }
 
                     values_[key] = value;
                 }
@@ -362,7 +368,43 @@ public sealed class Preferences
             {
                 KeepAside(bytes, $"Preferences: {path_} has {dropped.Count} entr{(dropped.Count == 1 ? "y" : "ies")} that could not be read ({string.Join(", ", dropped.Take(5))}); the rest is read", partly: true);
             }
+
+            if (writtenTwice.Count > 0)
+            {
+                KeepAside(bytes, $"Preferences: {path_} has {writtenTwice.Count} entr{(writtenTwice.Count == 1 ? "y" : "ies")} written with more than one value ({string.Join(", ", writtenTwice.Take(5))}); the value read is the one earlier versions read", partly: true);
+            }
         }
+    }
+
+    /// <summary>
+    /// The name of a second member of an entry (the first written twice, or one beside the value
+    /// read, such as "int" beside "json"); null for an entry of one member.
+    /// </summary>
+    private static string? SecondMember(JsonElement typed)
+    {
+        string? first = null;
+        foreach (var member in typed.EnumerateObject())
+        {
+            string name;
+            try
+            {
+                name = member.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                name = "?";
+            }
+
+            if (first == null)
+            {
+                first = name;
+                continue;
+            }
+
+            return name;
+        }
+
+        return null;
     }
 
     /// <summary>One entry: an object with "int", "float" (a text), "string" or "json" (a document kept as it is).</summary>

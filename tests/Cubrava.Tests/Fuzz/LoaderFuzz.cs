@@ -19,6 +19,9 @@ public sealed class FuzzResult
     /// <summary>Cases whose input the loader saw as damaged (it logged and kept a copy).</summary>
     public int Damaged { get; set; }
 
+    /// <summary>Cases whose damage wrote a member a second time.</summary>
+    public int WrittenTwice { get; set; }
+
     /// <summary>Exceptions that left the loader.</summary>
     public int Escaped { get; set; }
 
@@ -53,7 +56,7 @@ public sealed class FuzzResult
     }
 
     public override string ToString() =>
-        $"{Loader}: {Cases} cases, {Damaged} seen as damaged, {Escaped} escaped exceptions, {LostBest} lost best scores, " +
+        $"{Loader}: {Cases} cases ({WrittenTwice} with a member written twice), {Damaged} seen as damaged, {Escaped} escaped exceptions, {LostBest} lost best scores, " +
         $"{BadValues} out-of-range values taken, {Unreadable} rewrites unreadable, {LineEndDiffers} CRLF tables read differently" +
         (Failures.Count > 0 ? "\n  " + string.Join("\n  ", Failures) : "");
 }
@@ -80,12 +83,18 @@ public static class LoaderFuzz
     // ---- damage ----
 
     /// <summary>One to three kinds of damage, never inside the spans that <paramref name="protect"/> finds in the text at hand.</summary>
-    public static string Damage(string text, Random random, Func<string, List<(int Start, int End)>> protect)
+    public static string Damage(string text, Random random, Func<string, List<(int Start, int End)>> protect, FuzzResult? result = null)
     {
         int count = 1 + random.Next(3);
+        bool twice = false;
         for (int n = 0; n < count; n++)
         {
-            text = DamageOnce(text, random, protect(text));
+            text = DamageOnce(text, random, protect(text), ref twice);
+        }
+
+        if (twice && result != null)
+        {
+            result.WrittenTwice++;
         }
 
         return text;
@@ -94,7 +103,7 @@ public static class LoaderFuzz
     /// <summary>Nothing protected (the tables).</summary>
     public static List<(int Start, int End)> Nothing(string text) => new();
 
-    private static string DamageOnce(string text, Random random, IReadOnlyList<(int Start, int End)> spans)
+    private static string DamageOnce(string text, Random random, IReadOnlyList<(int Start, int End)> spans, ref bool twice)
     {
         if (text.Length == 0)
         {
@@ -126,8 +135,12 @@ public static class LoaderFuzz
             return -1;
         }
 
-        switch (random.Next(8))
+        switch (random.Next(9))
         {
+            case 8:
+                twice = true;
+                return WriteAMemberTwice(text, random);
+
             case 0:
             {
                 int at = Position(1);
@@ -214,6 +227,113 @@ public static class LoaderFuzz
                 return at < 0 ? text : text.Insert(at, text.Substring(from, length));
             }
         }
+    }
+
+    private static readonly string[] SecondValues = { "5", "0", "-1", "true", "\"x\"", "{}", "[]", "null", "{\"int\": 1}" };
+
+    /// <summary>
+    /// One member of the text, at whatever depth, written a second time beside itself, before or
+    /// after, with its own value or another; a best score too, so that the later may not be the
+    /// player's. Damage that changes no byte of the member itself.
+    /// </summary>
+    private static string WriteAMemberTwice(string text, Random random)
+    {
+        var names = new List<(int Start, int ValueStart)>();
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != '"')
+            {
+                continue;
+            }
+
+            int end = i + 1;
+            while (end < text.Length && text[end] != '"')
+            {
+                end += text[end] == '\\' ? 2 : 1;
+            }
+
+            int colon = end + 1;
+            while (colon < text.Length && text[colon] is ' ' or '\n' or '\r' or '\t')
+            {
+                colon++;
+            }
+
+            if (colon < text.Length && text[colon] == ':')
+            {
+                names.Add((i, colon + 1));
+            }
+
+            i = Math.Min(end, text.Length);
+        }
+
+        if (names.Count == 0)
+        {
+            return text;
+        }
+
+        // A best score a third of the time: the member whose earlier value matters most.
+        var best = names.Where(n => IsBestScoreName(text[n.Start..n.ValueStart])).ToList();
+        var (start, valueStart) = best.Count > 0 && random.Next(3) == 0 ? best[random.Next(best.Count)] : names[random.Next(names.Count)];
+        int valueEnd = ValueEnd(text, valueStart);
+        var name = text[start..(valueStart - 1)].TrimEnd();
+        var value = random.Next(3) == 0 ? text[valueStart..valueEnd].Trim() : SecondValues[random.Next(SecondValues.Length)];
+        return random.Next(2) == 0
+            ? text.Insert(valueEnd, ", " + name + ": " + value)
+            : text.Insert(start, name + ": " + value + ", ");
+    }
+
+    /// <summary>Where the value that starts at <paramref name="at"/> ends: its closing bracket, or the next comma or bracket.</summary>
+    private static int ValueEnd(string text, int at)
+    {
+        int depth = 0;
+        bool inString = false;
+        for (int i = at; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (inString)
+            {
+                if (c == '\\')
+                {
+                    i++;
+                }
+                else if (c == '"')
+                {
+                    inString = false;
+                    if (depth == 0)
+                    {
+                        return i + 1;
+                    }
+                }
+
+                continue;
+            }
+
+            switch (c)
+            {
+                case '"':
+                    inString = true;
+                    break;
+                case '{' or '[':
+                    depth++;
+                    break;
+                case '}' or ']':
+                    if (depth == 0)
+                    {
+                        return i;
+                    }
+
+                    if (--depth == 0)
+                    {
+                        return i + 1;
+                    }
+
+                    break;
+                case ',' when depth == 0:
+                    return i;
+            }
+        }
+
+        return text.Length;
     }
 
     private static readonly JsonNode?[] HostileNodes =
@@ -429,21 +549,45 @@ public static class LoaderFuzz
     /// Best scores that differ from the original ones while the damaged input still holds them: a
     /// cut or a replaced record takes a best score with it, and no loader can read it back.
     /// </summary>
-    private static int Lost((int, int, int) original, (int, int, int) loaded, string input)
+    private static int Lost((int, int, int) original, (int, int, int) loaded, string input, HashSet<long>? inCopies = null)
+    {
+        var held = BestScoresIn(input);
+        bool Gone(int best, int read) => best != read && held.Contains(best) && inCopies?.Contains(best) != true;
+        return (Gone(original.Item1, loaded.Item1) ? 1 : 0) + (Gone(original.Item2, loaded.Item2) ? 1 : 0) + (Gone(original.Item3, loaded.Item3) ? 1 : 0);
+    }
+
+    /// <summary>The numbers written as best scores in the text, in any escaping.</summary>
+    private static HashSet<long> BestScoresIn(string text)
     {
         var held = new HashSet<long>();
-        foreach (var (start, end) in BestScoreSpans(input))
+        foreach (var (start, end) in BestScoreSpans(text))
         {
-            var digits = new string(input.AsSpan(start, Math.Min(end, input.Length) - start).ToArray().Reverse().SkipWhile(c => !char.IsAsciiDigit(c)).TakeWhile(char.IsAsciiDigit).Reverse().ToArray());
+            var digits = new string(text.AsSpan(start, Math.Min(end, text.Length) - start).ToArray().Reverse().SkipWhile(c => !char.IsAsciiDigit(c)).TakeWhile(char.IsAsciiDigit).Reverse().ToArray());
             if (long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
             {
                 held.Add(number);
             }
         }
 
-        return (original.Item1 != loaded.Item1 && held.Contains(original.Item1) ? 1 : 0)
-            + (original.Item2 != loaded.Item2 && held.Contains(original.Item2) ? 1 : 0)
-            + (original.Item3 != loaded.Item3 && held.Contains(original.Item3) ? 1 : 0);
+        return held;
+    }
+
+    /// <summary>
+    /// The best scores that the copies kept aside hold (files of the folder matching the pattern,
+    /// the old backup preference): a value held only there is kept, not lost.
+    /// </summary>
+    private static HashSet<long> BestScoresKept(string dataDirectory, string pattern, string? except = null)
+    {
+        var held = BestScoresIn(Prefs.GetString("GameData_Backup", ""));
+        foreach (var file in Directory.EnumerateFiles(dataDirectory, pattern))
+        {
+            if (file != except && !file.EndsWith(".tmp", StringComparison.Ordinal))
+            {
+                held.UnionWith(BestScoresIn(Encoding.UTF8.GetString(File.ReadAllBytes(file))));
+            }
+        }
+
+        return held;
     }
 
     /// <summary>Values out of range that a load left in the object.</summary>
@@ -610,7 +754,7 @@ public static class LoaderFuzz
         for (int index = 0; index < cases; index++)
         {
             var (original, best) = bases[index % bases.Count];
-            var text = Damage(original, random, BestScoreSpans);
+            var text = Damage(original, random, BestScoreSpans, result);
             result.Cases++;
             Prefs.DeleteKey("GameData_Backup");
             RemoveBackups(host.DataDirectory, "GameData*");
@@ -634,11 +778,11 @@ public static class LoaderFuzz
                 result.Damaged++;
             }
 
-            int lost = Lost(best, Best(data), text);
-            if (lost > 0 && !kept)
+            int lost = Lost(best, Best(data), text, BestScoresKept(host.DataDirectory, "GameData*"));
+            if (lost > 0)
             {
                 result.LostBest += lost;
-                result.Fail(seed, index, "best scores " + Best(data) + " instead of " + best + ", nothing kept", Encoding.UTF8.GetBytes(text));
+                result.Fail(seed, index, "best scores " + Best(data) + " instead of " + best + ", not kept either", Encoding.UTF8.GetBytes(text));
             }
 
             if (OutOfRange(data) is { } bad)
@@ -694,7 +838,16 @@ public static class LoaderFuzz
                 {
                     var state = MakeState(random, withSequence: i == 0);
                     Prefs.DeleteAll();
-                    Prefs.SetString(PreferenceKeys.GameData, state.WriteDocument());
+                    // As the game writes it (a JSON value) and as earlier versions did (a string).
+                    if (i % 2 == 0)
+                    {
+                        Prefs.SetJson(PreferenceKeys.GameData, state.WriteDocument());
+                    }
+                    else
+                    {
+                        Prefs.SetString(PreferenceKeys.GameData, state.WriteDocument());
+                    }
+
                     Prefs.SetInt(PreferenceKeys.SettingBGMEnabled, random.Next(2));
                     Prefs.SetInt(PreferenceKeys.FirstRun, 1);
                     Prefs.SetInt("Analytics_Funnel_TitleStart", 1);
@@ -707,7 +860,7 @@ public static class LoaderFuzz
             for (int index = 0; index < cases; index++)
             {
                 var (original, best) = bases[index % bases.Count];
-                var text = Damage(original, random, PreferenceSpans);
+                var text = Damage(original, random, PreferenceSpans, result);
                 byte[] bytes = Encoding.UTF8.GetBytes(text);
                 if (random.Next(20) == 0)
                 {
@@ -757,11 +910,12 @@ public static class LoaderFuzz
                         result.Damaged++;
                     }
 
-                    int lost = Lost(best, Best(data), text);
-                    if (lost > 0 && !kept)
+                    // What the bytes hold: one that is no UTF-8 may have hit a best score.
+                    int lost = Lost(best, Best(data), Encoding.UTF8.GetString(bytes), BestScoresKept(dir, "*", except: path));
+                    if (lost > 0)
                     {
                         result.LostBest += lost;
-                        result.Fail(seed, index, "best scores " + Best(data) + " instead of " + best + ", nothing kept", bytes);
+                        result.Fail(seed, index, "best scores " + Best(data) + " instead of " + best + ", not kept either", bytes);
                     }
 
                     // The first save after the damage, then a new launch reads it without a word.
@@ -834,7 +988,7 @@ public static class LoaderFuzz
             byte[]? plainDamage = null;
             if (random.Next(3) == 0)
             {
-                plainDamage = Encoding.UTF8.GetBytes(Damage(plain, random, BestScoreNumbers));
+                plainDamage = Encoding.UTF8.GetBytes(Damage(plain, random, BestScoreNumbers, result));
                 bytes = Seal(plainDamage, key, StoreName);
             }
             else
@@ -868,7 +1022,7 @@ public static class LoaderFuzz
                 _ = store.GetString("record_install_date", "");
                 _ = store.GetDateTime("record_last_login_date", DateTime.MinValue);
                 bool kept = FileKept(bytes, dir, StoreName + "*", except: path);
-                if (store.IntegrityFailed)
+                if (store.IntegrityFailed || kept)
                 {
                     result.Damaged++;
                 }

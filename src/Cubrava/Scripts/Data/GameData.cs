@@ -29,6 +29,9 @@ public class GameData
     /// </summary>
     public const string BackupKey = "GameData_Backup";
 
+    /// <summary>Members written twice that get a log line each; the rest are counted in one.</summary>
+    private const int MaxNamedTwice = 5;
+
     /// <summary>The most of a text kept under <see cref="BackupKey"/>: far more than any document the game writes.</summary>
     private const int MaxBackupPreferenceLength = 256 * 1024;
 
@@ -98,7 +101,8 @@ public class GameData
             return;
         }
 
-        var document = GameDataJson.Parse(text, out bool complete, out int unreadableTexts);
+        var writtenTwice = new List<string>();
+        var document = GameDataJson.Parse(text, out bool complete, out int unreadableTexts, writtenTwice);
         if (document == null || (!complete && document.Count == 0))
         {
             Log.Error("GameData: the stored game data is not a JSON object; nothing of it is read");
@@ -122,13 +126,28 @@ public class GameData
             ReadMember(key, node, problems);
         }
 
+        // Of a member written twice the later is read, as a second top-level key always was; the
+        // earlier would be gone at the next save, so the text is kept with both.
+        foreach (var path in writtenTwice.Take(MaxNamedTwice))
+        {
+            Log.Warning("GameData: the member \"" + path + "\" is written twice in the stored game data; the later one is read");
+        }
+
+        if (writtenTwice.Count > MaxNamedTwice)
+        {
+            Log.Warning("GameData: " + (writtenTwice.Count - MaxNamedTwice) + " more members are written twice in the stored game data; the later of each is read");
+        }
+
         if (problems.Any)
         {
             foreach (var line in problems.Lines)
             {
                 Log.Error("GameData: " + line);
             }
+        }
 
+        if (problems.Any || writtenTwice.Count > 0)
+        {
             KeepAside(text);
         }
 

@@ -120,7 +120,7 @@ public static class GameDataJson
     /// somewhere: the tree then holds every member read before that point, objects still open keep
     /// their finished members, arrays still open are dropped (a cut list is no list), and a number
     /// at the very end of the text is dropped (it may be cut too). Null when not even the opening
-    /// of an object could be read. Later duplicates of a key win.
+    /// of an object could be read. Of a member written twice the later holds, as it does at the top.
     /// </summary>
     public static JsonObject? Parse(string text, out bool complete) => Parse(text, out complete, out _);
 
@@ -128,8 +128,10 @@ public static class GameDataJson
     /// As <see cref="Parse(string, out bool)"/>; <paramref name="unreadableTexts"/> counts the
     /// strings and names whose escapes make no text (a lone surrogate such as "\uD800"). Such a
     /// value reads as null, of no kind a member accepts; such a name is no name the document uses.
+    /// Every member written a second time in its object, at any depth, is added to
+    /// <paramref name="writtenTwice"/> by its path ("Classic.BestScore", "Classic.Left.RowCount").
     /// </summary>
-    public static JsonObject? Parse(string text, out bool complete, out int unreadableTexts)
+    public static JsonObject? Parse(string text, out bool complete, out int unreadableTexts, List<string>? writtenTwice = null)
     {
         complete = false;
         unreadableTexts = 0;
@@ -170,6 +172,7 @@ public static class GameDataJson
                         else
                         {
                             var parent = stack[^1].Node;
+                            NoteSecondWriting(stack, key, writtenTwice);
                             Attach(parent, key, container);
                             stack.Add((container, parent, key));
                         }
@@ -225,6 +228,7 @@ public static class GameDataJson
                             throw new JsonException("the text ends in a number");
                         }
 
+                        NoteSecondWriting(stack, key, writtenTwice);
                         Attach(stack[^1].Node, key, value);
                         key = null;
                         break;
@@ -277,6 +281,32 @@ public static class GameDataJson
             text = null;
             return false;
         }
+    }
+
+    /// <summary>Adds the path of the member about to be set when its object has it already.</summary>
+    private static void NoteSecondWriting(List<(JsonNode Node, JsonNode? Parent, string? Key)> stack, string? key, List<string>? writtenTwice)
+    {
+        if (writtenTwice == null || stack[^1].Node is not JsonObject obj || key == null || key == "\uFFFD" || !obj.ContainsKey(key))
+        {
+            return;
+        }
+
+        var path = new StringBuilder();
+        for (int i = 1; i < stack.Count; i++)
+        {
+            var (node, parent, name) = stack[i];
+            if (parent is JsonArray array)
+            {
+                path.Append('[').Append(array.IndexOf(node)).Append(']');
+            }
+            else
+            {
+                path.Append(path.Length > 0 ? "." : "").Append(name);
+            }
+        }
+
+        path.Append(path.Length > 0 ? "." : "").Append(key);
+        writtenTwice.Add(path.ToString());
     }
 
     private static void Attach(JsonNode parent, string? key, JsonNode? value)
