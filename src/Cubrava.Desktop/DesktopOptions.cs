@@ -17,7 +17,12 @@ public sealed class DesktopOptions
         "  --consent-required      act as a device that needs advertising consent: the consent\n" +
         "                          form appears at start-up and the menu offers privacy options\n" +
         "  --ntp-server HOST       the time server asked for the network time (default: " + Utils.DefaultNtpServer + ")\n" +
-        "  --help                  show this help";
+        "  --help                  show this help\n" +
+        "\n" +
+        "Exit status: 0 the game ended; 1 it could not run (no display, a crash); 2 a bad option\n" +
+        "or a data folder that cannot be used; 3 another Cubrava is running on the same data\n" +
+        "folder (one game a folder); 4 the data folder belongs to another user, or stands in a\n" +
+        "folder that others can write to without the sticky bit.";
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
 

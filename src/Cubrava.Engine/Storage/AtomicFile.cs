@@ -61,7 +61,9 @@ public static class AtomicFile
 
     /// <summary>
     /// Deletes the temporary files that a writer killed mid-write left beside <paramref name="path"/>
-    /// (links among them are removed, never followed); the number removed.
+    /// (links among them are removed, never followed); the number removed. Only a process that
+    /// holds the folder's <see cref="DataFolderLock"/> removes them: in another one's folder they may
+    /// be the files it is writing.
     /// </summary>
     public static int RemoveLeftovers(string path)
     {
@@ -69,6 +71,11 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(full)!;
         var name = Path.GetFileName(full);
         int removed = 0;
+        if (!DataFolderLock.IsHeld(dir))
+        {
+            return 0;
+        }
+
         try
         {
             foreach (var file in Directory.EnumerateFiles(dir, name + "*" + TempSuffix))

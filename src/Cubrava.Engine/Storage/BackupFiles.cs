@@ -76,7 +76,7 @@ public static class BackupFiles
     private static bool HoldsAlready(string backupPath, ReadOnlySpan<byte> bytes)
     {
         var info = new FileInfo(backupPath);
-        if (!info.Exists || info.LinkTarget != null || info.Length != bytes.Length)
+        if (!info.Exists || info.LinkTarget != null || !FileGuard.ReadyToOpen(backupPath, "Backup copies") || info.Length != bytes.Length)
         {
             return false;
         }

@@ -217,7 +217,7 @@ public sealed class EncryptedFileStore : IDisposable
         }
 
         AtomicFile.RemoveLeftovers(FilePath);
-        if (!File.Exists(FilePath))
+        if (!FileGuard.ReadyToOpen(FilePath, "Encrypted store"))
         {
             return;
         }
@@ -421,7 +421,7 @@ public sealed class EncryptedFileStore : IDisposable
         }
 
         var path = Path.Combine(dataDirectory, KeyFileName);
-        if (File.Exists(path))
+        if (FileGuard.ReadyToOpen(path, "Encrypted store"))
         {
             try
             {

@@ -274,7 +274,7 @@ public sealed class Preferences
     private void Load()
     {
         AtomicFile.RemoveLeftovers(path_!);
-        if (!File.Exists(path_))
+        if (!FileGuard.ReadyToOpen(path_!, "Preferences"))
         {
             return;
         }
