@@ -22,11 +22,22 @@ public class OneGameAFolderTests
 
             using (var second = WriterProcess.Start(dir))
             {
-                Assert.True(second.WaitForExit(60_000), "the second game did not end");
-                Assert.Equal(3, second.ExitCode);
-                Assert.Equal("", second.StandardOutput.ReadToEnd());
-                var lines = second.StandardError.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-                Assert.Equal(new[] { "Cubrava: " + DataFolderLock.InUseMessage(dir) }, lines);
+                try
+                {
+                    Assert.True(second.WaitForExit(60_000), "the second game did not end");
+                    Assert.Equal(3, second.ExitCode);
+                    Assert.Equal("", second.StandardOutput.ReadToEnd());
+                    var lines = second.StandardError.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                    Assert.Equal(new[] { "Cubrava: " + DataFolderLock.InUseMessage(dir) }, lines);
+                }
+                finally
+                {
+                    if (!second.HasExited)
+                    {
+                        second.Kill(entireProcessTree: true);
+                        second.WaitForExit();
+                    }
+                }
             }
 
             // Another folder is another game's, and it plays.
