@@ -18,6 +18,7 @@ public class NotAFileTests
         { "prefs.json", "socket" },
         { "prefs.json", "device" },
         { "prefs.json", "folder" },
+        { "prefs.json", "link to a folder" },
         { "prefs.json.corrupt", "fifo" },
         { "record", "fifo" },
         { "record", "folder" },
@@ -92,8 +93,8 @@ public class NotAFileTests
 
         WithinBound(use, planted, $"{name} as a {kind}");
         var kindWords = kind switch { "fifo" => "a FIFO (named pipe)", "socket" => "a socket", "device" => "a character device", _ => "a folder" };
-        Assert.Contains(host.Logs.Lines(LogLevel.Warning), l => l.EndsWith(
-            $": {path} is {kindWords}, not a file; it is not opened, and is moved aside as {path}{FileGuard.AsideSuffix}", StringComparison.Ordinal));
+        Assert.True(host.Logs.Lines(LogLevel.Warning).Any(l => l.EndsWith(
+            $": {path} is {kindWords}, not a file; it is not opened, and is moved aside as {path}{FileGuard.AsideSuffix}", StringComparison.Ordinal)), string.Join("\n", host.Logs.Lines()));
         Assert.True(Path.Exists(path + FileGuard.AsideSuffix) || new FileInfo(path + FileGuard.AsideSuffix).LinkTarget != null);
         Assert.Equal(FileKind.Regular, FileGuard.KindOf(path));
     }
@@ -179,6 +180,11 @@ public class NotAFileTests
                 return new Planted(path, socket);
             case "device":
                 File.CreateSymbolicLink(path, "/dev/null");
+                return new Planted(path, null);
+            case "link to a folder":
+                var target = path + ".target";
+                Directory.CreateDirectory(target);
+                Directory.CreateSymbolicLink(path, target);
                 return new Planted(path, null);
             default:
                 Directory.CreateDirectory(Path.Combine(path, "inside"));

@@ -107,7 +107,11 @@ public static class FileGuard
 
             try
             {
-                if (new FileInfo(path).LinkTarget == null && Directory.Exists(path))
+                if (UnixCalls.Available)
+                {
+                    UnixCalls.Rename(path, aside);
+                }
+                else if (new FileInfo(path).LinkTarget == null && Directory.Exists(path))
                 {
                     Directory.Move(path, aside);
                 }

@@ -73,6 +73,15 @@ internal static class UnixCalls
 
     public static uint EffectiveUser() => geteuid();
 
+    /// <summary>Renames what is at the path, whatever it is (a link itself, a folder, a FIFO); IO errors go to the caller.</summary>
+    public static void Rename(string from, string to)
+    {
+        if (rename(Encoding.UTF8.GetBytes(from + "\0"), Encoding.UTF8.GetBytes(to + "\0")) != 0)
+        {
+            throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
+        }
+    }
+
     /// <summary>
     /// Opens the folder (never blocking, whatever is there) and takes an exclusive lock on it that
     /// the system lets go when the handle closes or the process dies. Null when another open of it
@@ -155,5 +164,8 @@ internal static class UnixCalls
 
     [DllImport("libc")]
     private static extern uint geteuid();
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int rename(byte[] from, byte[] to);
 #pragma warning restore SYSLIB1054
 }
