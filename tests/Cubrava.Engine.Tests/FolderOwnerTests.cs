@@ -29,6 +29,7 @@ public class FolderOwnerTests
         { "not made yet, in a parent anyone can write to", null, new FileEntry(FileKind.Directory, 0, (UnixFileMode)0b111_111_111), DataFolderRefusal.NotThePlayers },
         { "a file", new FileEntry(FileKind.Regular, Player, DataFolder.PrivateFile), new FileEntry(FileKind.Directory, Player, Shared), DataFolderRefusal.NotAFolder },
         { "a FIFO", new FileEntry(FileKind.Fifo, Player, DataFolder.PrivateFile), new FileEntry(FileKind.Directory, Player, Shared), DataFolderRefusal.NotAFolder },
+        { "not made yet, in a file", null, new FileEntry(FileKind.Regular, Player, DataFolder.PrivateFile), DataFolderRefusal.NotAFolder },
     };
 
     [Theory]
@@ -136,6 +137,11 @@ public class FolderOwnerTests
             Assert.Equal(2, ex.ExitStatus);
             Assert.Equal($"the data folder {file} is a file, not a folder; name a folder for the game's data", ex.Message);
             Assert.Equal("not a folder", File.ReadAllText(file));
+
+            var under = Path.Combine(file, "Cubrava", "saves");
+            ex = Assert.Throws<DataFolderRefusedException>(() => DataFolder.Prepare(under));
+            Assert.Equal(2, ex.ExitStatus);
+            Assert.Equal($"the data folder {under} cannot be made: {file} is a file, not a folder; name a folder for the game's data", ex.Message);
         }
         finally
         {

@@ -119,6 +119,23 @@ public static class DataFolder
                     $"the data folder {full} belongs to another user (user id {folder.Owner}), who could change or replace the saves; use a folder of your own");
             }
         }
+        else
+        {
+            // To be made: the nearest part of the path that is there must be a folder.
+            for (var up = Path.GetDirectoryName(full); up != null; up = Path.GetDirectoryName(up))
+            {
+                if (look(up) is { } above)
+                {
+                    if (above.Kind != FileKind.Directory)
+                    {
+                        return new DataFolderRefusedException(DataFolderRefusal.NotAFolder,
+                            $"the data folder {full} cannot be made: {up} is {FileGuard.Describe(above.Kind)}, not a folder; name a folder for the game's data");
+                    }
+
+                    break;
+                }
+            }
+        }
 
         var parentPath = Path.GetDirectoryName(full.TrimEnd(Path.DirectorySeparatorChar));
         if (parentPath != null && look(parentPath) is { Kind: FileKind.Directory } parent &&
