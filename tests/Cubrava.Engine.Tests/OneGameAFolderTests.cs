@@ -32,11 +32,7 @@ public class OneGameAFolderTests
                 }
                 finally
                 {
-                    if (!second.HasExited)
-                    {
-                        second.Kill(entireProcessTree: true);
-                        second.WaitForExit();
-                    }
+                    WriterProcess.Stop(second);
                 }
             }
 
@@ -49,14 +45,12 @@ public class OneGameAFolderTests
                 }
                 finally
                 {
-                    beside.Kill(entireProcessTree: true);
-                    beside.WaitForExit();
+                    WriterProcess.Stop(beside);
                 }
             }
 
             int reported = WriterProcess.ReadRounds(first, 40);
-            first.Kill(entireProcessTree: true);
-            first.WaitForExit();
+            WriterProcess.Stop(first);
 
             // The kill let the lock go with the process: the next start takes the folder and reads
             // the last frame the first game finished, whole.
@@ -72,11 +66,7 @@ public class OneGameAFolderTests
         }
         finally
         {
-            if (!first.HasExited)
-            {
-                first.Kill(entireProcessTree: true);
-                first.WaitForExit();
-            }
+            WriterProcess.Stop(first);
         }
     }
 
@@ -100,8 +90,7 @@ public class OneGameAFolderTests
         }
         finally
         {
-            writer.Kill(entireProcessTree: true);
-            writer.WaitForExit();
+            WriterProcess.Stop(writer);
         }
 
         using (DataFolderLock.Take(dir))
@@ -138,8 +127,7 @@ public class OneGameAFolderTests
         }
         finally
         {
-            writer.Kill(entireProcessTree: true);
-            writer.WaitForExit();
+            WriterProcess.Stop(writer);
         }
     }
 }

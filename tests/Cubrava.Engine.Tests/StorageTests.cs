@@ -250,8 +250,7 @@ public class PreferencesTests
                 finally
                 {
                     // Never leave the writer running: it holds the test host's inherited handles.
-                    child.Kill(entireProcessTree: true);
-                    child.WaitForExit();
+                    WriterProcess.Stop(child);
                 }
             }
 

@@ -19,6 +19,17 @@ internal static class WriterProcess
         return Process.Start(psi)!;
     }
 
+    /// <summary>Kills it when it still runs and waits for it: a writer is never left behind.</summary>
+    public static void Stop(Process child)
+    {
+        if (!child.HasExited)
+        {
+            child.Kill(entireProcessTree: true);
+        }
+
+        child.WaitForExit();
+    }
+
     /// <summary>Reads the rounds it reports until it has reported <paramref name="until"/>; the last one read.</summary>
     public static int ReadRounds(Process child, int until)
     {
