@@ -8,6 +8,8 @@ public class FolderOwnerTests
 {
     private const uint Player = 1000;
     private const uint Someone = 1001;
+    private const uint PlayersGroup = 1000;
+    private const uint SharedGroup = 100;
     private const string Folder = "/home/player/.local/share/Cubrava";
     private const string Parent = "/home/player/.local/share";
 
@@ -25,7 +27,9 @@ public class FolderOwnerTests
         { "another user's", new FileEntry(FileKind.Directory, Someone, Private), new FileEntry(FileKind.Directory, Player, Shared), DataFolderRefusal.NotThePlayers },
         { "root's, for a player", new FileEntry(FileKind.Directory, 0, Private), new FileEntry(FileKind.Directory, 0, Shared), DataFolderRefusal.NotThePlayers },
         { "in a parent anyone can write to", new FileEntry(FileKind.Directory, Player, Private), new FileEntry(FileKind.Directory, 0, (UnixFileMode)0b111_111_111), DataFolderRefusal.NotThePlayers },
-        { "in a parent its group can write to", new FileEntry(FileKind.Directory, Player, Private), new FileEntry(FileKind.Directory, Player, (UnixFileMode)0b111_111_101), DataFolderRefusal.NotThePlayers },
+        { "in a parent a shared group can write to", new FileEntry(FileKind.Directory, Player, Private), new FileEntry(FileKind.Directory, Player, (UnixFileMode)0b111_111_101, Group: SharedGroup), DataFolderRefusal.NotThePlayers },
+        { "in a parent the player's own group can write to", new FileEntry(FileKind.Directory, Player, Private), new FileEntry(FileKind.Directory, Player, (UnixFileMode)0b111_111_101, Group: PlayersGroup), null },
+        { "in a parent anyone can write to, of the player's own group", new FileEntry(FileKind.Directory, Player, Private), new FileEntry(FileKind.Directory, Player, (UnixFileMode)0b111_111_111, Group: PlayersGroup), DataFolderRefusal.NotThePlayers },
         { "not made yet, in a parent anyone can write to", null, new FileEntry(FileKind.Directory, 0, (UnixFileMode)0b111_111_111), DataFolderRefusal.NotThePlayers },
         { "a file", new FileEntry(FileKind.Regular, Player, DataFolder.PrivateFile), new FileEntry(FileKind.Directory, Player, Shared), DataFolderRefusal.NotAFolder },
         { "a FIFO", new FileEntry(FileKind.Fifo, Player, DataFolder.PrivateFile), new FileEntry(FileKind.Directory, Player, Shared), DataFolderRefusal.NotAFolder },
@@ -41,7 +45,7 @@ public class FolderOwnerTests
             Folder => folder,
             Parent => parent,
             _ => throw new InvalidOperationException("looked at " + path),
-        });
+        }, group => group == PlayersGroup);
 
         Assert.True(expected == refusal?.Reason, $"{what}: {refusal?.Message ?? "taken"}");
         if (refusal != null)
@@ -66,7 +70,7 @@ public class FolderOwnerTests
             File.SetUnixFileMode(dir, open);
             File.WriteAllText(Path.Combine(dir, "prefs.json"), "{ damaged");
             File.SetUnixFileMode(Path.Combine(dir, "prefs.json"), open);
-            Chown(dir, 4242);
+            Chown(dir, "4242");
 
             var refused = Assert.Throws<DataFolderRefusedException>(() => new GameEngine(new EngineOptions { DataDirectory = dir }));
 
@@ -84,21 +88,27 @@ public class FolderOwnerTests
     }
 
     [Theory]
-    [InlineData(0b111_111_111, true)]
-    [InlineData(0b111_111_000, true)]
-    [InlineData(0b1_111_111_111, false)]
-    [InlineData(0b111_101_101, false)]
-    public void AFolderWhoseParentOthersCanWriteToIsRefusedUnlessItIsSticky(int parentMode, bool refused)
+    [InlineData(0b111_111_111, null, true)]
+    [InlineData(0b111_111_000, 4343, true)]
+    [InlineData(0b111_111_000, 0, false)]
+    [InlineData(0b1_111_111_111, null, false)]
+    [InlineData(0b111_101_101, null, false)]
+    public void AFolderWhoseParentOthersCanWriteToIsRefusedUnlessItIsSticky(int parentMode, int? group, bool refused)
     {
-        if (!OperatingSystem.IsLinux())
+        if (!OperatingSystem.IsLinux() || (group != null && !Environment.IsPrivilegedProcess))
         {
-            return;
+            return; // a folder's group is given by root; group 0 is root's own group
         }
 
         var parent = NewFolder();
         try
         {
             File.SetUnixFileMode(parent, (UnixFileMode)parentMode);
+            if (group != null)
+            {
+                Chown(parent, ":" + group.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
             var dir = Path.Combine(parent, "Cubrava");
             if (refused)
             {
@@ -156,9 +166,9 @@ public class FolderOwnerTests
         return dir;
     }
 
-    private static void Chown(string path, int user)
+    private static void Chown(string path, string owner)
     {
-        using var chown = System.Diagnostics.Process.Start("chown", new[] { user.ToString(System.Globalization.CultureInfo.InvariantCulture), path });
+        using var chown = System.Diagnostics.Process.Start("chown", new[] { owner, path });
         chown.WaitForExit();
         Assert.Equal(0, chown.ExitCode);
     }

@@ -67,7 +67,7 @@ public static class DataFolder
             return;
         }
 
-        if (UnixCalls.Available && Refusal(path, UnixCalls.EffectiveUser(), p => UnixCalls.Stat(p, followLinks: true)) is { } refused)
+        if (UnixCalls.Available && Refusal(path, UnixCalls.EffectiveUser(), p => UnixCalls.Stat(p, followLinks: true), UnixCalls.IsPlayersOwnGroup) is { } refused)
         {
             throw refused;
         }
@@ -100,9 +100,12 @@ public static class DataFolder
     /// not there yet), belong to <paramref name="player"/>, and stand in a parent that no one else
     /// can write to, unless the parent is shared with the sticky bit (as /tmp is), where others
     /// cannot rename or remove what is not theirs. <paramref name="look"/> tells what a path is
-    /// (links followed), null when nothing is there. Nothing is opened or read.
+    /// (links followed), null when nothing is there; <paramref name="playersOwnGroup"/> whether a
+    /// group has no member but the player, whose parent folder its group may write to (a system
+    /// that makes a group for each user gives the player's folders that group's write bit).
+    /// Nothing is opened or read.
     /// </summary>
-    public static DataFolderRefusedException? Refusal(string path, uint player, Func<string, FileEntry?> look)
+    public static DataFolderRefusedException? Refusal(string path, uint player, Func<string, FileEntry?> look, Func<uint, bool>? playersOwnGroup = null)
     {
         var full = Path.GetFullPath(path);
         if (look(full) is { } folder)
@@ -139,8 +142,9 @@ public static class DataFolder
 
         var parentPath = Path.GetDirectoryName(full.TrimEnd(Path.DirectorySeparatorChar));
         if (parentPath != null && look(parentPath) is { Kind: FileKind.Directory } parent &&
-            (parent.Mode & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) != 0 &&
-            (parent.Mode & UnixFileMode.StickyBit) == 0)
+            (parent.Mode & UnixFileMode.StickyBit) == 0 &&
+            ((parent.Mode & UnixFileMode.OtherWrite) != 0 ||
+             ((parent.Mode & UnixFileMode.GroupWrite) != 0 && playersOwnGroup?.Invoke(parent.Group) != true)))
         {
             return new DataFolderRefusedException(DataFolderRefusal.NotThePlayers,
                 $"the data folder {full} is in {parentPath}, which other users can write to ({Octal(parent.Mode)}), so they could replace it; use a folder in a place only you can change");

@@ -29,6 +29,7 @@ internal static class UnixCalls
     private const int EWouldBlock = 11;
     private const int ENoSys = 38;
 
+    private static readonly object GroupGate = new();
     private static int available_ = OperatingSystem.IsLinux() ? 1 : 0;
 
     /// <summary>False where these calls cannot be made (not Linux, or a C library without statx).</summary>
@@ -72,6 +73,47 @@ internal static class UnixCalls
     }
 
     public static uint EffectiveUser() => geteuid();
+
+    /// <summary>
+    /// Whether the group is the player's own and no one else's: the player's primary group, named
+    /// after the player, with no other member listed (a group made for each user, as many systems
+    /// make one). What cannot be told counts as shared.
+    /// </summary>
+    public static bool IsPlayersOwnGroup(uint group)
+    {
+        lock (GroupGate)
+        {
+            if (group != getegid())
+            {
+                return false;
+            }
+
+            var player = Environment.UserName;
+            var entry = getgrgid(group);
+            if (entry == IntPtr.Zero || Marshal.PtrToStringUTF8(Marshal.ReadIntPtr(entry)) != player)
+            {
+                return false;
+            }
+
+            // struct group: name, password, id (padded to a pointer), then the member list.
+            var members = Marshal.ReadIntPtr(entry, 3 * IntPtr.Size);
+            for (int i = 0; members != IntPtr.Zero; i++)
+            {
+                var member = Marshal.ReadIntPtr(members, i * IntPtr.Size);
+                if (member == IntPtr.Zero)
+                {
+                    break;
+                }
+
+                if (Marshal.PtrToStringUTF8(member) != player)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
 
     /// <summary>Renames what is at the path, whatever it is (a link itself, a folder, a FIFO); IO errors go to the caller.</summary>
     public static void Rename(string from, string to)
@@ -135,6 +177,7 @@ internal static class UnixCalls
     {
         // The kernel's own struct statx, in the machine's byte order.
         uint owner = MemoryMarshal.Read<uint>(statx[20..]);
+        uint group = MemoryMarshal.Read<uint>(statx[24..]);
         int mode = MemoryMarshal.Read<ushort>(statx[28..]);
         ulong inode = MemoryMarshal.Read<ulong>(statx[32..]);
         ulong device = ((ulong)MemoryMarshal.Read<uint>(statx[136..]) << 32) | MemoryMarshal.Read<uint>(statx[140..]);
@@ -149,7 +192,7 @@ internal static class UnixCalls
             0x6000 => FileKind.BlockDevice,
             _ => FileKind.Unknown,
         };
-        return new FileEntry(kind, owner, (UnixFileMode)(mode & 0xFFF), device, inode);
+        return new FileEntry(kind, owner, (UnixFileMode)(mode & 0xFFF), device, inode, group);
     }
 
 #pragma warning disable SYSLIB1054 // plain blittable calls: the runtime's own marshalling is enough, and needs no unsafe code
@@ -164,6 +207,13 @@ internal static class UnixCalls
 
     [DllImport("libc")]
     private static extern uint geteuid();
+
+    [DllImport("libc")]
+    private static extern uint getegid();
+
+    // Not reentrant: its answer is read under GroupGate before anyone asks again.
+    [DllImport("libc")]
+    private static extern IntPtr getgrgid(uint group);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int rename(byte[] from, byte[] to);
