@@ -67,9 +67,23 @@ public static class DataFolder
             return;
         }
 
-        if (UnixCalls.Available && Refusal(path, UnixCalls.EffectiveUser(), p => UnixCalls.Stat(p, followLinks: true), UnixCalls.IsPlayersOwnGroup) is { } refused)
+        if (UnixCalls.Available)
         {
-            throw refused;
+            DataFolderRefusedException? refused;
+            try
+            {
+                refused = Refusal(path, UnixCalls.EffectiveUser(), p => UnixCalls.Stat(p, followLinks: true), UnixCalls.IsPlayersOwnGroup);
+            }
+            catch (IOException) when (!UnixCalls.Available)
+            {
+                // A C library that cannot tell: the folder is taken as earlier versions took it.
+                refused = null;
+            }
+
+            if (refused != null)
+            {
+                throw refused;
+            }
         }
 
         if (!Directory.Exists(path))

@@ -38,21 +38,9 @@ public sealed class DataFolderLock : IDisposable
         var full = System.IO.Path.GetFullPath(path);
         lock (Gate)
         {
-            if (UnixCalls.Available)
+            if (UnixCalls.Available && TakeFolder(full) is { } byFolder)
             {
-                // Known by what it is, not by its name: two names of one folder are one lock.
-                var entry = UnixCalls.Stat(full, followLinks: true);
-                var mine = entry is { } e ? HeldHere.Find(h => h.Device == e.Device && h.Inode == e.Inode) : null;
-                if (mine != null)
-                {
-                    mine.Count++;
-                    return new DataFolderLock(mine, full);
-                }
-
-                var handle = UnixCalls.LockFolder(full, out var folder) ?? throw InUse(full);
-                var held = new Held(handle, full, folder.Device, folder.Inode);
-                HeldHere.Add(held);
-                return new DataFolderLock(held, full);
+                return byFolder;
             }
 
             var same = HeldHere.Find(h => string.Equals(h.Path, full, StringComparison.OrdinalIgnoreCase));
@@ -124,6 +112,33 @@ public sealed class DataFolderLock : IDisposable
     }
 
     private static DataFolderRefusedException InUse(string path) => new(DataFolderRefusal.InUse, InUseMessage(path));
+
+    /// <summary>The lock on the open folder; null where the C library cannot tell what a path is.</summary>
+    private static DataFolderLock? TakeFolder(string full)
+    {
+        FileEntry? entry;
+        try
+        {
+            entry = UnixCalls.Stat(full, followLinks: true);
+        }
+        catch (IOException) when (!UnixCalls.Available)
+        {
+            return null;
+        }
+
+        // Known by what it is, not by its name: two names of one folder are one lock.
+        var mine = entry is { } e ? HeldHere.Find(h => h.Device == e.Device && h.Inode == e.Inode) : null;
+        if (mine != null)
+        {
+            mine.Count++;
+            return new DataFolderLock(mine, full);
+        }
+
+        var handle = UnixCalls.LockFolder(full, out var folder) ?? throw InUse(full);
+        var held = new Held(handle, full, folder.Device, folder.Inode);
+        HeldHere.Add(held);
+        return new DataFolderLock(held, full);
+    }
 
     private static SafeFileHandle TakeLockFile(string folder)
     {
