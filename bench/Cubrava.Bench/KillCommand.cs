@@ -256,6 +256,19 @@ public static class KillCommand
     {
         var dir = args[0];
         Log.ConsoleEnabled = false;
+
+        // The folder is the game's while it runs, as the desktop's is, before the log opens.
+        try
+        {
+            // Held until the kill: the process never lets it go itself.
+            DataFolderLock.Take(dir);
+        }
+        catch (DataFolderRefusedException ex)
+        {
+            Console.Error.WriteLine("Cubrava: " + ex.Message);
+            return ex.ExitStatus;
+        }
+
         // A small cap, so that kills land while the log is turned over too.
         Log.OpenFile(Path.Combine(dir, "cubrava.log"), LogCap);
         var engine = new GameEngine(new EngineOptions { DataDirectory = dir });

@@ -21,7 +21,12 @@ public sealed class DesktopOptions
         "                          address (default: " + Utils.DefaultNtpServer + ")\n" +
         "  --verbose               echo every line of the log file on the terminal (without it, the\n" +
         "                          terminal shows warnings, errors and the start line)\n" +
-        "  --help                  show this help";
+        "  --help                  show this help\n" +
+        "\n" +
+        "Exit status: 0 the game ended; 1 it could not run (no display, a crash); 2 a bad option\n" +
+        "or a data folder that cannot be used; 3 another Cubrava is running on the same data\n" +
+        "folder (one game a folder); 4 the data folder belongs to another user, or stands in a\n" +
+        "folder that others can write to without the sticky bit.";
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
 

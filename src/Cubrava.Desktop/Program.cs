@@ -29,19 +29,42 @@ public static class Program
             return ScreenshotCheck.Run(options.CheckScreenshot);
         }
 
-        if (RaylibHost.MissingDisplay() is { } problem)
-        {
-            Console.Error.WriteLine($"Cubrava: {problem}");
-            return 1;
-        }
-
+        // The data folder first, before anything is read or written: one that is not the player's
+        // own, or that another game holds, ends the start here with one line.
+        DataFolderLock? folderLock = null;
         try
         {
             DataFolder.Prepare(options.DataDirectory);
         }
+        catch (DataFolderRefusedException ex)
+        {
+            Console.Error.WriteLine($"Cubrava: {ex.Message}");
+            return ex.ExitStatus;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return DataFolderUnusable(options, ex);
+        }
+
+        try
+        {
+            folderLock = DataFolderLock.Take(options.DataDirectory);
+        }
+        catch (DataFolderRefusedException ex)
+        {
+            Console.Error.WriteLine($"Cubrava: {ex.Message}");
+            return ex.ExitStatus;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder the system cannot lock (some network folders) is still played on.
+            Console.Error.WriteLine($"Cubrava: the data folder {options.DataDirectory} cannot be locked ({ex.Message}); a second game started on it would not be stopped");
+        }
+
+        if (RaylibHost.MissingDisplay() is { } problem)
+        {
+            Console.Error.WriteLine($"Cubrava: {problem}");
+            return 1;
         }
 
         // The game's names (sorting layers, the reference screen) are known before anything is made.
@@ -136,6 +159,7 @@ public static class Program
         finally
         {
             Log.CloseFile();
+            folderLock?.Dispose();
         }
     }
 

@@ -77,6 +77,10 @@ public sealed partial class GameEngine
 
         destroyQueue_.Clear();
         IsShutDown = true;
+
+        // Everything is written by now: another game may take the folder.
+        folderLock_?.Dispose();
+        folderLock_ = null;
         if (ReferenceEquals(current_, this))
         {
             current_ = null;

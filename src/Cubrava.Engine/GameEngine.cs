@@ -22,10 +22,14 @@ public sealed partial class GameEngine
     private bool stepping_;
     private readonly string? storeKeySetting_;
     private byte[]? storeKey_;
+    private DataFolderLock? folderLock_;
 
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+
+        // Before anything is read: a folder that is not the player's, or that another game holds, throws.
+        folderLock_ = PrepareDataFolder(options.DataDirectory);
         current_ = this;
         Time = new GameTime();
         Scheduler = new Scheduler(Time);
@@ -37,8 +41,8 @@ public sealed partial class GameEngine
         Clock = options.Clock ?? new SystemClock();
         Audio = options.Audio ?? new SilentMixer(this);
         DataDirectory = options.DataDirectory;
-        PrepareDataFolder(options.DataDirectory);
-        RemoveLeftovers(options.DataDirectory);
+        // Only the game that holds the folder sweeps: in another one's folder they may be its writes.
+        RemoveLeftovers(folderLock_ == null ? null : options.DataDirectory);
         Preferences = new Preferences(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "prefs.json"));
         Device = options.Device ?? new DeviceInfo();
         storeKeySetting_ = options.StoreKey;
@@ -47,21 +51,33 @@ public sealed partial class GameEngine
         HookUnobservedTaskExceptions();
     }
 
-    private static void PrepareDataFolder(string? path)
+    /// <summary>Makes the folder ready and locks it for this engine's life; null without a folder or a lock.</summary>
+    private static DataFolderLock? PrepareDataFolder(string? path)
     {
         if (path == null)
         {
-            return;
+            return null;
         }
 
         try
         {
             DataFolder.Prepare(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is (IOException and not DataFolderRefusedException) or UnauthorizedAccessException)
         {
             // The stores report their own failures; the game runs on what it can read.
             Log.Error($"Data folder {path} cannot be made: {ex.Message}", ex);
+            return null;
+        }
+
+        try
+        {
+            return DataFolderLock.Take(path);
+        }
+        catch (Exception ex) when (ex is (IOException and not DataFolderRefusedException) or UnauthorizedAccessException)
+        {
+            Log.Warning($"Data folder {path} cannot be locked ({ex.Message}); a second game started on it would not be stopped", ex);
+            return null;
         }
     }
 

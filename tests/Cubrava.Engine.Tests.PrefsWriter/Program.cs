@@ -3,7 +3,8 @@ namespace Cubrava.Engine.Tests.PrefsWriter;
 /// <summary>
 /// Writes preferences in a loop, one frame per round, and prints the round number once the frame
 /// that set it has ended. The test kills it at some point and checks the file it left. With
-/// "start" it only starts once on the folder and saves once.
+/// "start" it only starts once on the folder and saves once. A folder that the engine refuses
+/// (another writer holds it) ends it at once with the game's line and status.
 /// </summary>
 public static class Program
 {
@@ -29,7 +30,18 @@ public static class Program
         }
 
         Log.ConsoleEnabled = false;
-        var engine = new GameEngine(new EngineOptions { DataDirectory = args[0] });
+        GameEngine engine;
+        try
+        {
+            engine = new GameEngine(new EngineOptions { DataDirectory = args[0] });
+        }
+        catch (DataFolderRefusedException ex)
+        {
+            // As the game says it: one line, and a status of its own.
+            Console.Error.WriteLine("Cubrava: " + ex.Message);
+            return ex.ExitStatus;
+        }
+
         for (int round = 1; ; round++)
         {
             Prefs.SetInt("round", round);

@@ -234,53 +234,42 @@ public class PreferencesTests
     public void AWriterKilledMidwayLeavesAWholeFileWithTheLastFinishedFrame()
     {
         using var host = new HeadlessHost();
-        var writer = Path.Combine(AppContext.BaseDirectory, "Cubrava.Engine.Tests.PrefsWriter.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(writer);
-        psi.ArgumentList.Add(host.DataDirectory);
 
+        // A folder of the writer's own: the test's host holds its own folder, as a game would.
+        var dir = Path.Combine(host.DataDirectory, "writer");
+        Directory.CreateDirectory(dir);
         for (int attempt = 0; attempt < 3; attempt++)
         {
             int lastReported = 0;
-            using (var child = Process.Start(psi)!)
+            using (var child = WriterProcess.Start(dir))
             {
                 try
                 {
                     // Let it write a while, then kill it at a moment unrelated to its frames.
-                    var stopAt = 20 + attempt * 7;
-                    while (lastReported < stopAt)
-                    {
-                        var line = child.StandardOutput.ReadLine();
-                        if (line == null)
-                        {
-                            Assert.Fail("the writer ended early: " + child.StandardError.ReadToEnd());
-                        }
-
-                        lastReported = int.Parse(line!, System.Globalization.CultureInfo.InvariantCulture);
-                    }
-
+                    lastReported = WriterProcess.ReadRounds(child, 20 + attempt * 7);
                     Thread.Sleep(3 + attempt * 5);
                 }
                 finally
                 {
                     // Never leave the writer running: it holds the test host's inherited handles.
-                    child.Kill(entireProcessTree: true);
-                    child.WaitForExit();
+                    WriterProcess.Stop(child);
                 }
             }
 
-            var path = Path.Combine(host.DataDirectory, "prefs.json");
+            // Read as the next start reads it, holding the folder.
+            var path = Path.Combine(dir, "prefs.json");
             var logs = new LogCapture();
-            var prefs = new Preferences(path);
+            Preferences prefs;
+            using (DataFolderLock.Take(dir))
+            {
+                prefs = new Preferences(path);
+            }
+
             logs.Dispose();
             Assert.Empty(logs.Lines(LogLevel.Error));
             Assert.Empty(logs.Lines(LogLevel.Warning));
             Assert.False(File.Exists(path + ".corrupt"));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
             var round = prefs.GetInt("round");
             Assert.True(round >= lastReported, $"round {round} on disk, {lastReported} already reported saved");
             Assert.Equal(round / 2f, prefs.GetFloat("half"));

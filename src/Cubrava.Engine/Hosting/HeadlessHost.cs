@@ -28,7 +28,17 @@ public sealed class HeadlessHost : IDisposable
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
         Log.ConsoleEnabled = false;
         Logs = new LogCapture();
-        Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height, DataDirectory = DataDirectory, Clock = Clock });
+        try
+        {
+            Engine = new GameEngine(new EngineOptions { ScreenWidth = width, ScreenHeight = height, DataDirectory = DataDirectory, Clock = Clock });
+        }
+        catch
+        {
+            // A refused folder: no host, and no listener left behind.
+            Logs.Dispose();
+            throw;
+        }
+
         Haptics.Reset();
     }
 

@@ -43,9 +43,25 @@ public sealed class ResourceRegistry
         foreach (var ext in TextExtensions)
         {
             var file = Path.Combine(TextRoot, path + ext);
-            if (File.Exists(file))
+            FileKind? kind;
+            try
+            {
+                kind = FileGuard.KindOf(file);
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+
+            if (kind == FileKind.Regular)
             {
                 return File.ReadAllText(file);
+            }
+
+            if (kind is not (null or FileKind.Directory))
+            {
+                // Beside the game, not in the player's folder: left where it is, and never opened.
+                Log.Warning($"Resources: {file} is {FileGuard.Describe(kind.Value)}, not a file; it is not read");
             }
         }
 

@@ -110,7 +110,7 @@ public static class BackupFiles
             }
 
             var info = new FileInfo(path);
-            if (!info.Exists || info.LinkTarget != null || info.Length != bytes.Length)
+            if (!info.Exists || info.LinkTarget != null || !FileGuard.ReadyToOpen(path, "Backup copies") || info.Length != bytes.Length)
             {
                 return false;
             }

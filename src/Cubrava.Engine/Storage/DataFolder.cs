@@ -54,8 +54,10 @@ public static class DataFolder
 
     /// <summary>
     /// Makes the folder, private to its owner, or takes an existing one private (with a log line
-    /// telling what it was). Failing to create it throws; failing to change an existing one's mode
-    /// is a warning, and the game goes on with it.
+    /// telling what it was). A folder that is not the player's own (see <see cref="Refusal"/>) is
+    /// refused with <see cref="DataFolderRefusedException"/> before anything in it is touched.
+    /// Failing to create it throws; failing to change an existing one's mode is a warning, and the
+    /// game goes on with it.
     /// </summary>
     public static void Prepare(string path)
     {
@@ -63,6 +65,25 @@ public static class DataFolder
         {
             Directory.CreateDirectory(path);
             return;
+        }
+
+        if (UnixCalls.Available)
+        {
+            DataFolderRefusedException? refused;
+            try
+            {
+                refused = Refusal(path, UnixCalls.EffectiveUser(), p => UnixCalls.Stat(p, followLinks: true), UnixCalls.IsPlayersOwnGroup);
+            }
+            catch (IOException) when (!UnixCalls.Available)
+            {
+                // A C library that cannot tell: the folder is taken as earlier versions took it.
+                refused = null;
+            }
+
+            if (refused != null)
+            {
+                throw refused;
+            }
         }
 
         if (!Directory.Exists(path))
@@ -86,6 +107,64 @@ public static class DataFolder
         {
             Log.Warning($"Data folder {path} is open to other users ({Octal(mode)}) and cannot be made private: {ex.Message}", ex);
         }
+    }
+
+    /// <summary>
+    /// Why the folder is not one the game may use, or null when it may: it must be a folder (or
+    /// not there yet), belong to <paramref name="player"/>, and stand in a parent that no one else
+    /// can write to, unless the parent is shared with the sticky bit (as /tmp is), where others
+    /// cannot rename or remove what is not theirs. <paramref name="look"/> tells what a path is
+    /// (links followed), null when nothing is there; <paramref name="playersOwnGroup"/> whether a
+    /// group has no member but the player, whose parent folder its group may write to (a system
+    /// that makes a group for each user gives the player's folders that group's write bit).
+    /// Nothing is opened or read.
+    /// </summary>
+    public static DataFolderRefusedException? Refusal(string path, uint player, Func<string, FileEntry?> look, Func<uint, bool>? playersOwnGroup = null)
+    {
+        var full = Path.GetFullPath(path);
+        if (look(full) is { } folder)
+        {
+            if (folder.Kind != FileKind.Directory)
+            {
+                return new DataFolderRefusedException(DataFolderRefusal.NotAFolder,
+                    $"the data folder {full} is {FileGuard.Describe(folder.Kind)}, not a folder; name a folder for the game's data");
+            }
+
+            if (folder.Owner != player)
+            {
+                return new DataFolderRefusedException(DataFolderRefusal.NotThePlayers,
+                    $"the data folder {full} belongs to another user (user id {folder.Owner}), who could change or replace the saves; use a folder of your own");
+            }
+        }
+        else
+        {
+            // To be made: the nearest part of the path that is there must be a folder.
+            for (var up = Path.GetDirectoryName(full); up != null; up = Path.GetDirectoryName(up))
+            {
+                if (look(up) is { } above)
+                {
+                    if (above.Kind != FileKind.Directory)
+                    {
+                        return new DataFolderRefusedException(DataFolderRefusal.NotAFolder,
+                            $"the data folder {full} cannot be made: {up} is {FileGuard.Describe(above.Kind)}, not a folder; name a folder for the game's data");
+                    }
+
+                    break;
+                }
+            }
+        }
+
+        var parentPath = Path.GetDirectoryName(full.TrimEnd(Path.DirectorySeparatorChar));
+        if (parentPath != null && look(parentPath) is { Kind: FileKind.Directory } parent &&
+            (parent.Mode & UnixFileMode.StickyBit) == 0 &&
+            ((parent.Mode & UnixFileMode.OtherWrite) != 0 ||
+             ((parent.Mode & UnixFileMode.GroupWrite) != 0 && playersOwnGroup?.Invoke(parent.Group) != true)))
+        {
+            return new DataFolderRefusedException(DataFolderRefusal.NotThePlayers,
+                $"the data folder {full} is in {parentPath}, which other users can write to ({Octal(parent.Mode)}), so they could replace it; use a folder in a place only you can change");
+        }
+
+        return null;
     }
 
     /// <summary>The permission bits as the shell writes them ("0755").</summary>

@@ -216,7 +216,7 @@ public sealed class EncryptedFileStore : IDisposable
             return;
         }
 
-        if (!File.Exists(FilePath))
+        if (!FileGuard.ReadyToOpen(FilePath, "Encrypted store"))
         {
             return;
         }
@@ -485,7 +485,7 @@ public sealed class EncryptedFileStore : IDisposable
         }
 
         var path = Path.Combine(dataDirectory, KeyFileName);
-        if (File.Exists(path))
+        if (FileGuard.ReadyToOpen(path, "Encrypted store"))
         {
             try
             {

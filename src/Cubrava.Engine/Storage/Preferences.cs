@@ -273,7 +273,7 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (!File.Exists(path_))
+        if (!FileGuard.ReadyToOpen(path_!, "Preferences"))
         {
             return;
         }
