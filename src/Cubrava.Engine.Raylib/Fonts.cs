@@ -39,6 +39,9 @@ internal sealed class FontFace
 
     public bool Owned { get; }
 
+    /// <summary>The glyphs' outlines, when made (see <see cref="Fonts.OutlineOf"/>).</summary>
+    public OutlineAtlas? Outline { get; set; }
+
     public float BaseSize => Font.BaseSize;
 
     public int GlyphIndex(int codepoint)
@@ -82,6 +85,7 @@ internal sealed class Fonts : IDisposable
     private readonly Task<Raster?>?[] regularAhead_ = new Task<Raster?>?[Ladder.Length];
     private readonly Dictionary<string, byte[]?> files_ = new();
     private readonly int[] codepoints_;
+    private readonly List<FontFace> outlinesToUpload_ = new();
     private FontFace? builtIn_;
     private volatile int largest_;
     private int ahead_;
@@ -131,7 +135,8 @@ internal sealed class Fonts : IDisposable
             }
         }
 
-        var font = ahead != null && ahead.Result is { } raster ? raster.Upload() : (Font?)null;
+        var raster = ahead?.Result;
+        var font = raster?.Upload();
         if (font == null && PathOf(bold) is { } path)
         {
             font = Raylib.LoadFontEx(path, Ladder[step], codepoints_, codepoints_.Length);
@@ -141,8 +146,13 @@ internal sealed class Fonts : IDisposable
         {
             if (loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
             {
-                face = new FontFace(loaded, owned: true);
+                face = new FontFace(loaded, owned: true) { Outline = raster?.Outline };
                 faces[step] = face;
+                if (face.Outline is { IsUploaded: false })
+                {
+                    outlinesToUpload_.Add(face);
+                }
+
                 return face;
             }
 
@@ -158,6 +168,28 @@ internal sealed class Fonts : IDisposable
         builtIn_ ??= new FontFace(Raylib.GetFontDefault(), owned: false);
         faces[step] = builtIn_;
         return builtIn_;
+    }
+
+    /// <summary>
+    /// The outlines of a face's glyphs as a texture: made with the face when it was rasterized
+    /// ahead, and uploaded in a quiet frame or here; made here for a face loaded without them.
+    /// </summary>
+    public unsafe OutlineAtlas OutlineOf(FontFace face)
+    {
+        var outline = face.Outline;
+        if (outline == null)
+        {
+            outline = OutlineAtlas.Make(face.Font.Glyphs, face.Font.GlyphCount, face.Font.BaseSize);
+            face.Outline = outline;
+        }
+
+        if (!outline.IsUploaded)
+        {
+            outline.Upload();
+            outlinesToUpload_.Remove(face);
+        }
+
+        return outline;
     }
 
     /// <summary>Starts rasterizing the face <see cref="Get"/> would give for this size, unless it is loaded or on its way.</summary>
@@ -176,11 +208,16 @@ internal sealed class Fonts : IDisposable
         }
     }
 
-    /// <summary>Some size is being rasterized or waits for its upload.</summary>
+    /// <summary>Some size is being rasterized or waits for its upload (or its outlines' upload).</summary>
     public bool HasAhead
     {
         get
         {
+            if (outlinesToUpload_.Count > 0)
+            {
+                return true;
+            }
+
             lock (files_)
             {
                 return ahead_ > 0;
@@ -194,6 +231,12 @@ internal sealed class Fonts : IDisposable
         if (!HasAhead)
         {
             return false;
+        }
+
+        if (outlinesToUpload_.Count > 0)
+        {
+            OutlineOf(outlinesToUpload_[^1]);
+            return true;
         }
 
         for (int i = 0; i < Ladder.Length; i++)
@@ -339,12 +382,16 @@ internal sealed class Fonts : IDisposable
             {
                 if (set[i] is { Owned: true } f)
                 {
+                    f.Outline?.Unload();
                     Raylib.UnloadFont(f.Font);
                 }
 
                 set[i] = null;
             }
         }
+
+        builtIn_?.Outline?.Unload();
+        outlinesToUpload_.Clear();
     }
 
     /// <summary>
@@ -359,14 +406,18 @@ internal sealed class Fonts : IDisposable
         private Rectangle* recs_;
         private Raylib_cs.Image atlas_;
 
-        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, OutlineAtlas outline)
         {
             size_ = size;
             count_ = count;
             glyphs_ = glyphs;
             recs_ = recs;
             atlas_ = atlas;
+            Outline = outline;
         }
+
+        /// <summary>The glyphs' outlines, waiting for their upload.</summary>
+        public OutlineAtlas Outline { get; }
 
         public static Raster? Make(byte[] data, int size, int[] codepoints)
         {
@@ -379,6 +430,7 @@ internal sealed class Fonts : IDisposable
                     return null;
                 }
 
+                var outline = OutlineAtlas.Make(glyphs, codepoints.Length, size);
                 Rectangle* recs = null;
                 var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
 
@@ -389,7 +441,7 @@ internal sealed class Fonts : IDisposable
                     glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
                 }
 
-                return new Raster(size, codepoints.Length, glyphs, recs, atlas);
+                return new Raster(size, codepoints.Length, glyphs, recs, atlas, outline);
             }
         }
 

@@ -278,19 +278,15 @@ internal sealed class TextRenderer
 
         if (label.OutlineColor is { } outline && outline.A > 0)
         {
+            // The outline is its own glyphs, drawn once under the text: each glyph grown by a round pen.
             var oc = Rgba.From(outline, alpha * tint.A);
-            var w = fontSize * 0.06f * (scale * face.BaseSize / fontSize);
-            for (int k = 0; k < 8; k++)
-            {
-                var off = MathUtil.Rotate(new Vector2(w, 0), k * 45f);
-                DrawLines(p, face, scale, m, box, h, top, lineHeight, off, oc, tint, alpha, true);
-            }
+            DrawLines(p, face, fonts_.OutlineOf(face), scale, m, box, h, top, lineHeight, oc, tint, alpha);
         }
 
-        DrawLines(p, face, scale, m, box, h, top, lineHeight, Vector2.Zero, default, tint, alpha, false);
+        DrawLines(p, face, null, scale, m, box, h, top, lineHeight, default, tint, alpha);
     }
 
-    private void DrawLines(ParsedText p, FontFace face, float scale, in Matrix3x2 m, LocalRect box, int h, float top, float lineHeight, Vector2 offset, Rgba fixedColor, Color tint, float alpha, bool useFixed)
+    private void DrawLines(ParsedText p, FontFace face, OutlineAtlas? outline, float scale, in Matrix3x2 m, LocalRect box, int h, float top, float lineHeight, Rgba outlineColor, Color tint, float alpha)
     {
         var own = Rgba.From(tint, alpha);
         for (int line = 0; line < lineStart_.Count; line++)
@@ -309,18 +305,15 @@ internal sealed class TextRenderer
                 var g = face.GlyphIndex(cp);
                 if (cp != ' ' && cp != '\t')
                 {
-                    Rgba color;
-                    if (useFixed)
+                    if (outline != null)
                     {
-                        color = fixedColor;
+                        OutlineGlyph(face, outline, g, m, x, y, scale, outlineColor);
                     }
                     else
                     {
                         var ci = p.ColorIndex[i];
-                        color = ci == 0 ? own : Rgba.From(p.Colors[ci - 1], alpha * tint.A);
+                        Glyph(face, g, m, x, y, scale, ci == 0 ? own : Rgba.From(p.Colors[ci - 1], alpha * tint.A));
                     }
-
-                    Glyph(face, g, m, x + offset.X, y + offset.Y, scale, color);
                 }
 
                 x += face.Advance(g) * scale;
@@ -341,6 +334,21 @@ internal sealed class TextRenderer
         float tw = font.Texture.Width, th = font.Texture.Height;
         var uv = new UvRect((rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
         Quads.Rect(font.Texture.Id, m, new LocalRect(x0, y0, x1, y1), uv, color);
+    }
+
+    // A glyph's outline cell is its image grown by the atlas's pad on every side.
+    private static unsafe void OutlineGlyph(FontFace face, OutlineAtlas outline, int g, in Matrix3x2 m, float x, float top, float scale, Rgba color)
+    {
+        var info = face.Font.Glyphs[g];
+        var cell = outline.Cells[g];
+        float pad = outline.Pad;
+        var x0 = x + (info.OffsetX - pad) * scale;
+        var y1 = top - (info.OffsetY - pad) * scale;
+        var x1 = x0 + cell.Width * scale;
+        var y0 = y1 - cell.Height * scale;
+        float tw = outline.Width, th = outline.Height;
+        var uv = new UvRect(cell.X / tw, cell.Y / th, (cell.X + cell.Width) / tw, (cell.Y + cell.Height) / th);
+        Quads.Rect(outline.Texture.Id, m, new LocalRect(x0, y0, x1, y1), uv, color);
     }
 
     /// <summary>Splits into lines at line breaks and, when a width is given, at spaces to fit it.</summary>

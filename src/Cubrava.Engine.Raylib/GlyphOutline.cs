@@ -1,0 +1,117 @@
+namespace Cubrava.Engine.RaylibHost;
+
+/// <summary>
+/// A glyph's outline as a coverage mask of its own: the glyph grown by a round pen of a given
+/// radius, with the same soft edge as the glyph. Each pixel's distance to the glyph is measured
+/// from the glyph's edge pixels, whose coverage places the edge inside them, so a curve grows
+/// into a curve rather than into copies of itself.
+/// </summary>
+internal static class GlyphOutline
+{
+    /// <summary>Pixels the mask adds on every side of the glyph for an outline of <paramref name="radius"/> pixels (its last ring stays empty).</summary>
+    public static int Pad(float radius) => (int)MathF.Ceiling(Math.Max(radius, 0f)) + 2;
+
+    /// <summary>
+    /// Writes into <paramref name="mask"/> ((width + 2 pad) by (height + 2 pad), rows top to bottom)
+    /// the outline of the glyph whose coverage (0 to 255, <paramref name="width"/> by
+    /// <paramref name="height"/>) is given: 255 on the glyph and within <paramref name="radius"/>
+    /// pixels of it, falling to 0 over the next pixel. <paramref name="scratch"/> is kept between
+    /// calls, so that a face's glyphs share one buffer.
+    /// </summary>
+    public static void Make(ReadOnlySpan<byte> coverage, int width, int height, float radius, Span<byte> mask, ref float[]? scratch)
+    {
+        radius = Math.Max(radius, 0f);
+        int pad = Pad(radius);
+        int mw = width + 2 * pad;
+        int mh = height + 2 * pad;
+        if (coverage.Length < width * height || mask.Length < mw * mh)
+        {
+            throw new ArgumentException("The coverage or the mask is smaller than its size says");
+        }
+
+        // No pixel further than this from an edge pixel's centre can be reached by the outline.
+        int reach = (int)MathF.Ceiling(radius + 1f);
+        int side = 2 * reach + 1;
+        var far = radius + 1f;
+        if (scratch == null || scratch.Length < mw * mh)
+        {
+            scratch = new float[Math.Max(mw * mh, scratch?.Length * 2 ?? 0)];
+        }
+
+        var distance = scratch.AsSpan(0, mw * mh);
+        distance.Fill(float.MaxValue);
+        Span<float> offsets = side * side <= 1024 ? stackalloc float[side * side] : new float[side * side];
+        for (int dy = -reach; dy <= reach; dy++)
+        {
+            for (int dx = -reach; dx <= reach; dx++)
+            {
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                offsets[(dy + reach) * side + dx + reach] = d <= far ? d : float.MaxValue;
+            }
+        }
+
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int c = coverage[y * width + x];
+                if (c == 0)
+                {
+                    continue;
+                }
+
+                // A pixel of coverage c has the edge about (c - 0.5) beyond its centre.
+                var inset = 0.5f - c / 255f;
+                int at = (y + pad) * mw + x + pad;
+                if (!IsEdge(coverage, width, height, x, y))
+                {
+                    distance[at] = Math.Min(distance[at], inset);
+                    continue;
+                }
+
+                for (int dy = -reach; dy <= reach; dy++)
+                {
+                    var row = (dy + reach) * side + reach;
+                    var to = at + dy * mw;
+                    for (int dx = -reach; dx <= reach; dx++)
+                    {
+                        var d = offsets[row + dx] + inset;
+                        if (d < distance[to + dx])
+                        {
+                            distance[to + dx] = d;
+                        }
+                    }
+                }
+            }
+        }
+
+        for (int i = 0; i < mw * mh; i++)
+        {
+            var a = radius + 0.5f - distance[i];
+            mask[i] = a >= 1f ? (byte)255 : a <= 0f ? (byte)0 : (byte)(a * 255f + 0.5f);
+        }
+    }
+
+    // A covered pixel next to one that is not fully covered (or next to the image's border) carries the edge.
+    private static bool IsEdge(ReadOnlySpan<byte> coverage, int width, int height, int x, int y)
+    {
+        if (coverage[y * width + x] < 255 || x == 0 || y == 0 || x == width - 1 || y == height - 1)
+        {
+            return true;
+        }
+
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            var row = (y + dy) * width;
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (coverage[row + x + dx] < 255)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,198 @@
+using Raylib_cs;
+
+namespace Cubrava.Engine.RaylibHost;
+
+/// <summary>
+/// The outlines of one face's glyphs (<see cref="GlyphOutline"/>), packed into an atlas of their
+/// own. It is made once per face, off the window's thread when the face is, and uploaded as a
+/// texture on the window's thread. A cell is the glyph's own box grown by <see cref="Pad"/> on
+/// every side.
+/// </summary>
+internal sealed class OutlineAtlas
+{
+    private byte[]? pixels_;
+
+    private OutlineAtlas(int pad, int width, int height, Rectangle[] cells, byte[] pixels)
+    {
+        Pad = pad;
+        Width = width;
+        Height = height;
+        Cells = cells;
+        pixels_ = pixels;
+    }
+
+    /// <summary>The share of a face's size by which text is outlined.</summary>
+    public const float WidthOfSize = 0.06f;
+
+    public int Pad { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Each glyph's cell in the atlas, in pixels.</summary>
+    public Rectangle[] Cells { get; }
+
+    public Texture2D Texture { get; private set; }
+
+    /// <summary>The pixels are a texture (<see cref="Upload"/>).</summary>
+    public bool IsUploaded => pixels_ == null;
+
+    /// <summary>The outline radius in a face's pixels for a face of <paramref name="baseSize"/> pixels.</summary>
+    public static float RadiusOf(int baseSize) => baseSize * WidthOfSize;
+
+    /// <summary>Outlines the glyphs of a face of <paramref name="baseSize"/> pixels from the coverage of their images.</summary>
+    public static unsafe OutlineAtlas Make(GlyphInfo* glyphs, int count, int baseSize)
+    {
+        var radius = RadiusOf(baseSize);
+        int pad = GlyphOutline.Pad(radius);
+        var cells = new Rectangle[count];
+        var order = new int[count];
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            int w = Math.Max(img.Width, 0) + 2 * pad;
+            int h = Math.Max(img.Height, 0) + 2 * pad;
+            cells[i] = new Rectangle(0, 0, w, h);
+            order[i] = i;
+            area += (long)(w + 1) * (h + 1);
+            widest = Math.Max(widest, w + 1);
+        }
+
+        // Shelves of cells, the tallest first; a gap of one empty pixel between cells.
+        Array.Sort(order, (a, b) => cells[b].Height.CompareTo(cells[a].Height));
+        int width = Math.Max(widest + 1, ((int)MathF.Ceiling(MathF.Sqrt(area) * 1.05f) + 15) / 16 * 16);
+        int x = 1, y = 1, shelf = 0;
+        foreach (var i in order)
+        {
+            var c = cells[i];
+            if (x + (int)c.Width + 1 > width)
+            {
+                x = 1;
+                y += shelf + 1;
+                shelf = 0;
+            }
+
+            cells[i] = new Rectangle(x, y, c.Width, c.Height);
+            x += (int)c.Width + 1;
+            shelf = Math.Max(shelf, (int)c.Height);
+        }
+
+        int height = y + shelf + 1;
+        var pixels = new byte[width * height * 2];
+        for (int i = 1; i < pixels.Length; i += 2)
+        {
+            pixels[i - 1] = 255;
+        }
+
+        float[]? scratch = null;
+        byte[] coverage = Array.Empty<byte>();
+        byte[] mask = Array.Empty<byte>();
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            int gw = img.Width, gh = img.Height;
+            if (gw <= 0 || gh <= 0 || img.Data == null)
+            {
+                continue;
+            }
+
+            if (coverage.Length < gw * gh)
+            {
+                coverage = new byte[gw * gh * 2];
+            }
+
+            if (!ReadCoverage(img, coverage))
+            {
+                continue;
+            }
+
+            int cw = (int)cells[i].Width, ch = (int)cells[i].Height;
+            if (mask.Length < cw * ch)
+            {
+                mask = new byte[cw * ch * 2];
+            }
+
+            GlyphOutline.Make(coverage, gw, gh, radius, mask, ref scratch);
+            int cx = (int)cells[i].X, cy = (int)cells[i].Y;
+            for (int row = 0; row < ch; row++)
+            {
+                int to = ((cy + row) * width + cx) * 2 + 1;
+                int from = row * cw;
+                for (int col = 0; col < cw; col++)
+                {
+                    pixels[to + col * 2] = mask[from + col];
+                }
+            }
+        }
+
+        return new OutlineAtlas(pad, width, height, cells, pixels);
+    }
+
+    /// <summary>Makes the atlas a texture (on the window's thread).</summary>
+    public unsafe void Upload()
+    {
+        if (pixels_ == null)
+        {
+            return;
+        }
+
+        fixed (byte* data = pixels_)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = Width,
+                Height = Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            Texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        pixels_ = null;
+    }
+
+    public void Unload()
+    {
+        if (Texture.Id != 0)
+        {
+            Raylib.UnloadTexture(Texture);
+            Texture = default;
+        }
+
+        pixels_ = null;
+    }
+
+    // A glyph image's coverage: its grey level alone, or the alpha of grey and alpha.
+    private static unsafe bool ReadCoverage(Raylib_cs.Image img, byte[] coverage)
+    {
+        int n = img.Width * img.Height;
+        var data = (byte*)img.Data;
+        switch (img.Format)
+        {
+            case PixelFormat.UncompressedGrayscale:
+                new ReadOnlySpan<byte>(data, n).CopyTo(coverage);
+                return true;
+            case PixelFormat.UncompressedGrayAlpha:
+                for (int i = 0; i < n; i++)
+                {
+                    coverage[i] = data[i * 2 + 1];
+                }
+
+                return true;
+            case PixelFormat.UncompressedR8G8B8A8:
+                for (int i = 0; i < n; i++)
+                {
+                    coverage[i] = data[i * 4 + 3];
+                }
+
+                return true;
+            default:
+                return false;
+        }
+    }
+}
