@@ -42,6 +42,9 @@ internal sealed class FontFace
     /// <summary>The glyphs' outlines, when made (see <see cref="Fonts.OutlineOf"/>).</summary>
     public OutlineAtlas? Outline { get; set; }
 
+    /// <summary>The outlines being made off the window's thread, for a face loaded without them.</summary>
+    public Task<OutlineAtlas?>? OutlineMaking { get; set; }
+
     public float BaseSize => Font.BaseSize;
 
     public int GlyphIndex(int codepoint)
@@ -85,7 +88,8 @@ internal sealed class Fonts : IDisposable
     private readonly Task<Raster?>?[] regularAhead_ = new Task<Raster?>?[Ladder.Length];
     private readonly Dictionary<string, byte[]?> files_ = new();
     private readonly int[] codepoints_;
-    private readonly List<FontFace> outlinesToUpload_ = new();
+    // Faces whose outlines are being made or wait for their upload (the window's thread only).
+    private readonly List<FontFace> outlinesPending_ = new();
     private FontFace? builtIn_;
     private volatile int largest_;
     private int ahead_;
@@ -148,10 +152,12 @@ internal sealed class Fonts : IDisposable
             {
                 face = new FontFace(loaded, owned: true) { Outline = raster?.Outline };
                 faces[step] = face;
-                if (face.Outline is { IsUploaded: false })
+                if (face.Outline == null)
                 {
-                    outlinesToUpload_.Add(face);
+                    MakeOutline(face);
                 }
+
+                outlinesPending_.Add(face);
 
                 return face;
             }
@@ -171,25 +177,63 @@ internal sealed class Fonts : IDisposable
     }
 
     /// <summary>
-    /// The outlines of a face's glyphs as a texture: made with the face when it was rasterized
-    /// ahead, and uploaded in a quiet frame or here; made here for a face loaded without them.
+    /// The outlines of a face's glyphs as a texture, or null while they are still being made. A
+    /// face rasterized ahead comes with them (uploaded in a quiet frame, or here); for a face
+    /// loaded on the spot they are made on the thread pool from its glyphs.
     /// </summary>
-    public unsafe OutlineAtlas OutlineOf(FontFace face)
+    public OutlineAtlas? OutlineOf(FontFace face)
     {
         var outline = face.Outline;
         if (outline == null)
         {
-            outline = OutlineAtlas.Make(face.Font.Glyphs, face.Font.GlyphCount, face.Font.BaseSize);
+            if (face.OutlineMaking == null)
+            {
+                MakeOutline(face);
+                outlinesPending_.Add(face);
+            }
+
+            if (!face.OutlineMaking!.IsCompleted)
+            {
+                return null;
+            }
+
+            outline = face.OutlineMaking.Result;
+            if (outline == null)
+            {
+                // Left to the offset copies.
+                outlinesPending_.Remove(face);
+                return null;
+            }
+
             face.Outline = outline;
+            face.OutlineMaking = null;
         }
 
         if (!outline.IsUploaded)
         {
             outline.Upload();
-            outlinesToUpload_.Remove(face);
+            outlinesPending_.Remove(face);
         }
 
         return outline;
+    }
+
+    private static unsafe void MakeOutline(FontFace face)
+    {
+        var glyphs = (nint)face.Font.Glyphs;
+        int count = face.Font.GlyphCount, size = face.Font.BaseSize;
+        face.OutlineMaking = Task.Run(() =>
+        {
+            try
+            {
+                return OutlineAtlas.Make((GlyphInfo*)glyphs, count, size);
+            }
+            catch (Exception ex) when (ex is OutOfMemoryException or ArgumentException or AggregateException)
+            {
+                Log.Warning($"Fonts: the outlines of the {size} px face could not be made ({ex.GetType().Name}); its text is outlined by offset copies");
+                return null;
+            }
+        });
     }
 
     /// <summary>Starts rasterizing the face <see cref="Get"/> would give for this size, unless it is loaded or on its way.</summary>
@@ -213,7 +257,7 @@ internal sealed class Fonts : IDisposable
     {
         get
         {
-            if (outlinesToUpload_.Count > 0)
+            if (outlinesPending_.Count > 0)
             {
                 return true;
             }
@@ -233,10 +277,14 @@ internal sealed class Fonts : IDisposable
             return false;
         }
 
-        if (outlinesToUpload_.Count > 0)
+        foreach (var face in outlinesPending_)
         {
-            OutlineOf(outlinesToUpload_[^1]);
-            return true;
+            if (face.OutlineMaking is null or { IsCompleted: true })
+            {
+                OutlineOf(face);
+                outlinesPending_.Remove(face);
+                return true;
+            }
         }
 
         for (int i = 0; i < Ladder.Length; i++)
@@ -376,6 +424,13 @@ internal sealed class Fonts : IDisposable
             ahead_ = 0;
         }
 
+        // Outlines being made read their face's glyphs: the face stays until they are done.
+        foreach (var face in outlinesPending_)
+        {
+            face.OutlineMaking?.Wait(TimeSpan.FromSeconds(2));
+        }
+
+        outlinesPending_.Clear();
         foreach (var set in new[] { bold_, regular_ })
         {
             for (int i = 0; i < set.Length; i++)
@@ -383,7 +438,10 @@ internal sealed class Fonts : IDisposable
                 if (set[i] is { Owned: true } f)
                 {
                     f.Outline?.Unload();
-                    Raylib.UnloadFont(f.Font);
+                    if (f.OutlineMaking is null or { IsCompleted: true })
+                    {
+                        Raylib.UnloadFont(f.Font);
+                    }
                 }
 
                 set[i] = null;
@@ -391,7 +449,6 @@ internal sealed class Fonts : IDisposable
         }
 
         builtIn_?.Outline?.Unload();
-        outlinesToUpload_.Clear();
     }
 
     /// <summary>

@@ -29,24 +29,26 @@ internal static class GlyphOutline
             throw new ArgumentException("The coverage or the mask is smaller than its size says");
         }
 
-        // No pixel further than this from an edge pixel's centre can be reached by the outline.
+        // No pixel further than this from an edge pixel's centre can be reached by the outline;
+        // each row of the pen covers the offsets within that reach.
         int reach = (int)MathF.Ceiling(radius + 1f);
         int side = 2 * reach + 1;
         var far = radius + 1f;
-        if (scratch == null || scratch.Length < mw * mh)
+        if (scratch == null || scratch.Length < mw * mh + side * side + side)
         {
-            scratch = new float[Math.Max(mw * mh, scratch?.Length * 2 ?? 0)];
+            scratch = new float[Math.Max(mw * mh + side * side + side, scratch?.Length * 2 ?? 0)];
         }
 
         var distance = scratch.AsSpan(0, mw * mh);
+        var offsets = scratch.AsSpan(mw * mh, side * side);
+        var span = scratch.AsSpan(mw * mh + side * side, side);
         distance.Fill(float.MaxValue);
-        Span<float> offsets = side * side <= 1024 ? stackalloc float[side * side] : new float[side * side];
         for (int dy = -reach; dy <= reach; dy++)
         {
+            span[dy + reach] = MathF.Floor(MathF.Sqrt(Math.Max(far * far - dy * dy, 0f)));
             for (int dx = -reach; dx <= reach; dx++)
             {
-                var d = MathF.Sqrt(dx * dx + dy * dy);
-                offsets[(dy + reach) * side + dx + reach] = d <= far ? d : float.MaxValue;
+                offsets[(dy + reach) * side + dx + reach] = MathF.Sqrt(dx * dx + dy * dy);
             }
         }
 
@@ -71,14 +73,15 @@ internal static class GlyphOutline
 
                 for (int dy = -reach; dy <= reach; dy++)
                 {
-                    var row = (dy + reach) * side + reach;
-                    var to = at + dy * mw;
-                    for (int dx = -reach; dx <= reach; dx++)
+                    int half = (int)span[dy + reach];
+                    var pen = offsets.Slice((dy + reach) * side + reach - half, 2 * half + 1);
+                    var row = distance.Slice(at + dy * mw - half, 2 * half + 1);
+                    for (int k = 0; k < pen.Length; k++)
                     {
-                        var d = offsets[row + dx] + inset;
-                        if (d < distance[to + dx])
+                        var d = pen[k] + inset;
+                        if (d < row[k])
                         {
-                            distance[to + dx] = d;
+                            row[k] = d;
                         }
                     }
                 }
@@ -92,7 +95,8 @@ internal static class GlyphOutline
         }
     }
 
-    // A covered pixel next to one that is not fully covered (or next to the image's border) carries the edge.
+    // The edge is carried by the pixels it crosses (partly covered) and by covered pixels next to
+    // an empty one or to the image's border; a covered pixel among covered ones is nearer to none.
     private static bool IsEdge(ReadOnlySpan<byte> coverage, int width, int height, int x, int y)
     {
         if (coverage[y * width + x] < 255 || x == 0 || y == 0 || x == width - 1 || y == height - 1)
@@ -100,18 +104,7 @@ internal static class GlyphOutline
             return true;
         }
 
-        for (int dy = -1; dy <= 1; dy++)
-        {
-            var row = (y + dy) * width;
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                if (coverage[row + x + dx] < 255)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        int at = y * width + x;
+        return coverage[at - 1] == 0 || coverage[at + 1] == 0 || coverage[at - width] == 0 || coverage[at + width] == 0;
     }
 }

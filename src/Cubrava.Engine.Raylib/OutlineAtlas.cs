@@ -87,48 +87,64 @@ internal sealed class OutlineAtlas
             pixels[i - 1] = 255;
         }
 
-        float[]? scratch = null;
-        byte[] coverage = Array.Empty<byte>();
-        byte[] mask = Array.Empty<byte>();
+        // The glyphs are outlined on several threads at once, each with buffers of its own; their
+        // cells do not overlap.
+        int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        var images = new Raylib_cs.Image[count];
         for (int i = 0; i < count; i++)
         {
-            var img = glyphs[i].Image;
-            int gw = img.Width, gh = img.Height;
-            if (gw <= 0 || gh <= 0 || img.Data == null)
-            {
-                continue;
-            }
-
-            if (coverage.Length < gw * gh)
-            {
-                coverage = new byte[gw * gh * 2];
-            }
-
-            if (!ReadCoverage(img, coverage))
-            {
-                continue;
-            }
-
-            int cw = (int)cells[i].Width, ch = (int)cells[i].Height;
-            if (mask.Length < cw * ch)
-            {
-                mask = new byte[cw * ch * 2];
-            }
-
-            GlyphOutline.Make(coverage, gw, gh, radius, mask, ref scratch);
-            int cx = (int)cells[i].X, cy = (int)cells[i].Y;
-            for (int row = 0; row < ch; row++)
-            {
-                int to = ((cy + row) * width + cx) * 2 + 1;
-                int from = row * cw;
-                for (int col = 0; col < cw; col++)
-                {
-                    pixels[to + col * 2] = mask[from + col];
-                }
-            }
+            images[i] = glyphs[i].Image;
         }
 
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
+        {
+            float[]? scratch = null;
+            byte[] coverage = Array.Empty<byte>();
+            byte[] mask = Array.Empty<byte>();
+            for (int i = w; i < count; i += workers)
+            {
+                OutlineInto(images[i], cells[i], radius, pixels, width, ref coverage, ref mask, ref scratch);
+            }
+        });
+
         return new OutlineAtlas(pad, width, height, cells, pixels);
+    }
+
+    private static void OutlineInto(Raylib_cs.Image img, Rectangle cell, float radius, byte[] pixels, int width, ref byte[] coverage, ref byte[] mask, ref float[]? scratch)
+    {
+        int gw = img.Width, gh = img.Height;
+        if (gw <= 0 || gh <= 0)
+        {
+            return;
+        }
+
+        if (coverage.Length < gw * gh)
+        {
+            coverage = new byte[gw * gh * 2];
+        }
+
+        if (!ReadCoverage(img, coverage))
+        {
+            return;
+        }
+
+        int cw = (int)cell.Width, ch = (int)cell.Height;
+        if (mask.Length < cw * ch)
+        {
+            mask = new byte[cw * ch * 2];
+        }
+
+        GlyphOutline.Make(coverage, gw, gh, radius, mask, ref scratch);
+        int cx = (int)cell.X, cy = (int)cell.Y;
+        for (int row = 0; row < ch; row++)
+        {
+            int to = ((cy + row) * width + cx) * 2 + 1;
+            int from = row * cw;
+            for (int col = 0; col < cw; col++)
+            {
+                pixels[to + col * 2] = mask[from + col];
+            }
+        }
     }
 
     /// <summary>Makes the atlas a texture (on the window's thread).</summary>
@@ -172,6 +188,11 @@ internal sealed class OutlineAtlas
     {
         int n = img.Width * img.Height;
         var data = (byte*)img.Data;
+        if (data == null)
+        {
+            return false;
+        }
+
         switch (img.Format)
         {
             case PixelFormat.UncompressedGrayscale:

@@ -278,15 +278,28 @@ internal sealed class TextRenderer
 
         if (label.OutlineColor is { } outline && outline.A > 0)
         {
-            // The outline is its own glyphs, drawn once under the text: each glyph grown by a round pen.
             var oc = Rgba.From(outline, alpha * tint.A);
-            DrawLines(p, face, fonts_.OutlineOf(face), scale, m, box, h, top, lineHeight, oc, tint, alpha);
+            if (fonts_.OutlineOf(face) is { } outlines)
+            {
+                // Each glyph's own outline, drawn once under the text: the glyph grown by a round pen.
+                DrawLines(p, face, outlines, scale, m, box, h, top, lineHeight, Vector2.Zero, oc, tint, alpha, true);
+            }
+            else
+            {
+                // For the few frames until a face loaded on the spot has its outlines: offset copies.
+                var w = OutlineAtlas.WidthOfSize * scale * face.BaseSize;
+                for (int k = 0; k < 8; k++)
+                {
+                    var off = MathUtil.Rotate(new Vector2(w, 0), k * 45f);
+                    DrawLines(p, face, null, scale, m, box, h, top, lineHeight, off, oc, tint, alpha, true);
+                }
+            }
         }
 
-        DrawLines(p, face, null, scale, m, box, h, top, lineHeight, default, tint, alpha);
+        DrawLines(p, face, null, scale, m, box, h, top, lineHeight, Vector2.Zero, default, tint, alpha, false);
     }
 
-    private void DrawLines(ParsedText p, FontFace face, OutlineAtlas? outline, float scale, in Matrix3x2 m, LocalRect box, int h, float top, float lineHeight, Rgba outlineColor, Color tint, float alpha)
+    private void DrawLines(ParsedText p, FontFace face, OutlineAtlas? outline, float scale, in Matrix3x2 m, LocalRect box, int h, float top, float lineHeight, Vector2 offset, Rgba fixedColor, Color tint, float alpha, bool useFixed)
     {
         var own = Rgba.From(tint, alpha);
         for (int line = 0; line < lineStart_.Count; line++)
@@ -305,14 +318,24 @@ internal sealed class TextRenderer
                 var g = face.GlyphIndex(cp);
                 if (cp != ' ' && cp != '\t')
                 {
-                    if (outline != null)
+                    Rgba color;
+                    if (useFixed)
                     {
-                        OutlineGlyph(face, outline, g, m, x, y, scale, outlineColor);
+                        color = fixedColor;
                     }
                     else
                     {
                         var ci = p.ColorIndex[i];
-                        Glyph(face, g, m, x, y, scale, ci == 0 ? own : Rgba.From(p.Colors[ci - 1], alpha * tint.A));
+                        color = ci == 0 ? own : Rgba.From(p.Colors[ci - 1], alpha * tint.A);
+                    }
+
+                    if (outline != null)
+                    {
+                        OutlineGlyph(face, outline, g, m, x, y, scale, color);
+                    }
+                    else
+                    {
+                        Glyph(face, g, m, x + offset.X, y + offset.Y, scale, color);
                     }
                 }
 
