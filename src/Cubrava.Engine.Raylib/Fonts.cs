@@ -487,9 +487,18 @@ internal sealed class Fonts : IDisposable
                     return null;
                 }
 
-                var outline = OutlineAtlas.Make(glyphs, codepoints.Length, size);
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                // The atlas is packed while the outlines are made: both only read the glyphs' images.
+                int count = codepoints.Length;
+                var at = (nint)glyphs;
+                var packing = Task.Run(() =>
+                {
+                    Rectangle* packed = null;
+                    var image = Raylib.GenImageFontAtlas((GlyphInfo*)at, &packed, count, size, GlyphPadding, 0);
+                    return (image, (nint)packed);
+                });
+                var outline = OutlineAtlas.Make(glyphs, count, size);
+                var (atlas, recsAt) = packing.Result;
+                var recs = (Rectangle*)recsAt;
 
                 // As raylib keeps them: each glyph's image cut from the atlas.
                 for (int i = 0; i < codepoints.Length; i++)
