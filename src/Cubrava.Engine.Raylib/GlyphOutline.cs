@@ -62,14 +62,14 @@ internal static class GlyphOutline
                     continue;
                 }
 
-                // A pixel of coverage c has the edge about (c - 0.5) beyond its centre.
-                var inset = 0.5f - c / 255f;
                 int at = (y + pad) * mw + x + pad;
                 if (!IsEdge(coverage, width, height, x, y))
                 {
-                    distance[at] = Math.Min(distance[at], inset);
+                    distance[at] = Math.Min(distance[at], 0.5f - c / 255f);
                     continue;
                 }
+
+                var inset = EdgeDistance(coverage, width, height, x, y);
 
                 for (int dy = -reach; dy <= reach; dy++)
                 {
@@ -94,6 +94,56 @@ internal static class GlyphOutline
             mask[i] = a >= 1f ? (byte)255 : a <= 0f ? (byte)0 : (byte)(a * 255f + 0.5f);
         }
     }
+
+    /// <summary>
+    /// How far the edge lies beyond an edge pixel's centre (negative when the centre is outside):
+    /// from its coverage, along the edge's normal as the coverage around it slopes, so that a
+    /// slanted edge is placed as well as a straight one.
+    /// </summary>
+    private static float EdgeDistance(ReadOnlySpan<byte> coverage, int width, int height, int x, int y)
+    {
+        var a = coverage[y * width + x] / 255f;
+        // The slope of the coverage (a Sobel filter), pointing into the glyph.
+        var gx = At(coverage, width, height, x + 1, y - 1) + 2 * At(coverage, width, height, x + 1, y) + At(coverage, width, height, x + 1, y + 1)
+            - At(coverage, width, height, x - 1, y - 1) - 2 * At(coverage, width, height, x - 1, y) - At(coverage, width, height, x - 1, y + 1);
+        var gy = At(coverage, width, height, x - 1, y + 1) + 2 * At(coverage, width, height, x, y + 1) + At(coverage, width, height, x + 1, y + 1)
+            - At(coverage, width, height, x - 1, y - 1) - 2 * At(coverage, width, height, x, y - 1) - At(coverage, width, height, x + 1, y - 1);
+        var length = MathF.Sqrt(gx * gx + gy * gy);
+        if (length < 1e-4f)
+        {
+            return 0.5f - a;
+        }
+
+        gx = MathF.Abs(gx / length);
+        gy = MathF.Abs(gy / length);
+        if (gx < gy)
+        {
+            (gx, gy) = (gy, gx);
+        }
+
+        if (gy < 1e-4f)
+        {
+            return 0.5f - a;
+        }
+
+        // A straight edge across the pixel with that normal covers a of it at this distance.
+        var corner = 0.5f * gy / gx;
+        if (a < corner)
+        {
+            return 0.5f * (gx + gy) - MathF.Sqrt(2f * gx * gy * a);
+        }
+
+        if (a < 1f - corner)
+        {
+            return (0.5f - a) * gx;
+        }
+
+        return -0.5f * (gx + gy) + MathF.Sqrt(2f * gx * gy * (1f - a));
+    }
+
+    // Coverage, none outside the image.
+    private static float At(ReadOnlySpan<byte> coverage, int width, int height, int x, int y) =>
+        x < 0 || y < 0 || x >= width || y >= height ? 0f : coverage[y * width + x] / 255f;
 
     // The edge is carried by the pixels it crosses (partly covered) and by covered pixels next to
     // an empty one or to the image's border; a covered pixel among covered ones is nearer to none.

@@ -35,6 +35,9 @@ internal sealed class OutlineAtlas
 
     public Texture2D Texture { get; private set; }
 
+    /// <summary>The pixels (grey and alpha) until they are uploaded.</summary>
+    internal byte[]? PixelsForTest => pixels_;
+
     /// <summary>The pixels are a texture (<see cref="Upload"/>).</summary>
     public bool IsUploaded => pixels_ == null;
 
