@@ -281,6 +281,11 @@ internal sealed class TextRenderer
             var oc = Rgba.From(outline, alpha * tint.A);
             if (fonts_.OutlineOf(face) is { } outlines)
             {
+                // The outline has always been seen as about three layers of its colour over each
+                // point of its band (the offset copies overlapped): drawn once, it keeps that opacity.
+                var once = outline.A * alpha * tint.A;
+                var seen = 1f - (1f - once) * (1f - once) * (1f - once);
+                oc = Rgba.From(outline, seen / outline.A);
                 // Each glyph's own outline, drawn once under the text: the glyph grown by a round pen.
                 DrawLines(p, face, outlines, scale, m, box, h, top, lineHeight, Vector2.Zero, oc, tint, alpha, true);
             }
