@@ -152,7 +152,12 @@ internal sealed class Fonts : IDisposable
             {
                 face = new FontFace(loaded, owned: true) { Outline = raster?.Outline };
                 faces[step] = face;
-                if (face.Outline == null)
+                if (raster != null && face.Outline == null)
+                {
+                    // Its outlines could not be made (logged): they are not tried again.
+                    face.OutlineMaking = Task.FromResult<OutlineAtlas?>(null);
+                }
+                else if (face.Outline == null)
                 {
                     MakeOutline(face);
                 }
@@ -222,18 +227,7 @@ internal sealed class Fonts : IDisposable
     {
         var glyphs = (nint)face.Font.Glyphs;
         int count = face.Font.GlyphCount, size = face.Font.BaseSize;
-        face.OutlineMaking = Task.Run(() =>
-        {
-            try
-            {
-                return OutlineAtlas.Make((GlyphInfo*)glyphs, count, size);
-            }
-            catch (Exception ex) when (ex is OutOfMemoryException or ArgumentException or AggregateException)
-            {
-                Log.Warning($"Fonts: the outlines of the {size} px face could not be made ({ex.GetType().Name}); its text is outlined by offset copies");
-                return null;
-            }
-        });
+        face.OutlineMaking = Task.Run(() => OutlineAtlas.TryMake((GlyphInfo*)glyphs, count, size));
     }
 
     /// <summary>Starts rasterizing the face <see cref="Get"/> would give for this size, unless it is loaded or on its way.</summary>
@@ -463,7 +457,7 @@ internal sealed class Fonts : IDisposable
         private Rectangle* recs_;
         private Raylib_cs.Image atlas_;
 
-        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, OutlineAtlas outline)
+        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, OutlineAtlas? outline)
         {
             size_ = size;
             count_ = count;
@@ -473,8 +467,8 @@ internal sealed class Fonts : IDisposable
             Outline = outline;
         }
 
-        /// <summary>The glyphs' outlines, waiting for their upload.</summary>
-        public OutlineAtlas Outline { get; }
+        /// <summary>The glyphs' outlines, waiting for their upload (null when they could not be made).</summary>
+        public OutlineAtlas? Outline { get; }
 
         public static Raster? Make(byte[] data, int size, int[] codepoints)
         {
@@ -496,7 +490,7 @@ internal sealed class Fonts : IDisposable
                     var image = Raylib.GenImageFontAtlas((GlyphInfo*)at, &packed, count, size, GlyphPadding, 0);
                     return (image, (nint)packed);
                 });
-                var outline = OutlineAtlas.Make(glyphs, count, size);
+                var outline = OutlineAtlas.TryMake(glyphs, count, size);
                 var (atlas, recsAt) = packing.Result;
                 var recs = (Rectangle*)recsAt;
 

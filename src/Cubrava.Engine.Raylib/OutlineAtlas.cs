@@ -44,6 +44,20 @@ internal sealed class OutlineAtlas
     /// <summary>The outline radius in a face's pixels for a face of <paramref name="baseSize"/> pixels.</summary>
     public static float RadiusOf(int baseSize) => baseSize * WidthOfSize;
 
+    /// <summary>As <see cref="Make"/>, or null (with a warning in the log) when they cannot be made; the face's text is then outlined by offset copies.</summary>
+    public static unsafe OutlineAtlas? TryMake(GlyphInfo* glyphs, int count, int baseSize)
+    {
+        try
+        {
+            return Make(glyphs, count, baseSize);
+        }
+        catch (Exception ex) when (ex is OutOfMemoryException or ArgumentException or IndexOutOfRangeException or AggregateException)
+        {
+            Log.Warning($"Fonts: the outlines of the {baseSize} px face could not be made ({ex.GetBaseException().Message}); its text is outlined by offset copies");
+            return null;
+        }
+    }
+
     /// <summary>Outlines the glyphs of a face of <paramref name="baseSize"/> pixels from the coverage of their images.</summary>
     public static unsafe OutlineAtlas Make(GlyphInfo* glyphs, int count, int baseSize)
     {
