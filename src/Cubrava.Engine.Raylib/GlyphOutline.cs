@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Cubrava.Engine.RaylibHost;
 
 /// <summary>
@@ -76,14 +79,7 @@ internal static class GlyphOutline
                     int half = (int)span[dy + reach];
                     var pen = offsets.Slice((dy + reach) * side + reach - half, 2 * half + 1);
                     var row = distance.Slice(at + dy * mw - half, 2 * half + 1);
-                    for (int k = 0; k < pen.Length; k++)
-                    {
-                        var d = pen[k] + inset;
-                        if (d < row[k])
-                        {
-                            row[k] = d;
-                        }
-                    }
+                    Nearer(row, pen, inset);
                 }
             }
         }
@@ -139,6 +135,33 @@ internal static class GlyphOutline
         }
 
         return -0.5f * (gx + gy) + MathF.Sqrt(2f * gx * gy * (1f - a));
+    }
+
+    // row = min(row, pen + inset).
+    private static void Nearer(Span<float> row, ReadOnlySpan<float> pen, float inset)
+    {
+        // Four pixels at a time: a width every x64 processor has, so the precompiled code keeps it.
+        int k = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var add = Vector128.Create(inset);
+            ref var rows = ref MemoryMarshal.GetReference(row);
+            ref var pens = ref MemoryMarshal.GetReference(pen);
+            for (; k + 4 <= row.Length; k += 4)
+            {
+                var at = (nuint)k;
+                Vector128.Min(Vector128.LoadUnsafe(ref rows, at), Vector128.LoadUnsafe(ref pens, at) + add).StoreUnsafe(ref rows, at);
+            }
+        }
+
+        for (; k < row.Length; k++)
+        {
+            var d = pen[k] + inset;
+            if (d < row[k])
+            {
+                row[k] = d;
+            }
+        }
     }
 
     // Coverage, none outside the image.

@@ -113,7 +113,7 @@ internal sealed class OutlineAtlas
             images[i] = glyphs[i].Image;
         }
 
-        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
+        void Share(int w)
         {
             float[]? scratch = null;
             byte[] coverage = Array.Empty<byte>();
@@ -122,7 +122,18 @@ internal sealed class OutlineAtlas
             {
                 OutlineInto(images[i], cells[i], radius, pixels, width, ref coverage, ref mask, ref scratch);
             }
-        });
+        }
+
+        // Plain tasks rather than a parallel loop: nothing here waits for the just-in-time compiler.
+        var others = new Task[workers - 1];
+        for (int w = 1; w < workers; w++)
+        {
+            int share = w;
+            others[w - 1] = Task.Run(() => Share(share));
+        }
+
+        Share(0);
+        Task.WaitAll(others);
 
         return new OutlineAtlas(pad, width, height, cells, pixels);
     }
