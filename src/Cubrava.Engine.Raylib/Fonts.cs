@@ -421,7 +421,10 @@ internal sealed class Fonts : IDisposable
         // Outlines being made read their face's glyphs: the face stays until they are done.
         foreach (var face in outlinesPending_)
         {
-            face.OutlineMaking?.Wait(TimeSpan.FromSeconds(2));
+            if (face.OutlineMaking is { } making && making.Wait(TimeSpan.FromSeconds(2)))
+            {
+                making.Result?.Free();
+            }
         }
 
         outlinesPending_.Clear();
@@ -526,6 +529,7 @@ internal sealed class Fonts : IDisposable
 
         public void Free()
         {
+            Outline?.Free();
             if (glyphs_ != null)
             {
                 Raylib.UnloadFontData(glyphs_, count_);

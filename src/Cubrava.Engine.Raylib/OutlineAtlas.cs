@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Cubrava.Engine.RaylibHost;
@@ -10,9 +11,19 @@ namespace Cubrava.Engine.RaylibHost;
 /// </summary>
 internal sealed class OutlineAtlas
 {
-    private byte[]? pixels_;
+    // Each thread that outlines keeps its buffers for the next face.
+    [ThreadStatic]
+    private static float[]? scratch_;
+    [ThreadStatic]
+    private static byte[]? coverage_;
+    [ThreadStatic]
+    private static byte[]? mask_;
 
-    private OutlineAtlas(int pad, int width, int height, Rectangle[] cells, byte[] pixels)
+    // The pixels live outside the collected heap until their upload: an atlas is megabytes, made
+    // while the game plays, and it should not bring on a full collection.
+    private nint pixels_;
+
+    private OutlineAtlas(int pad, int width, int height, Rectangle[] cells, nint pixels)
     {
         Pad = pad;
         Width = width;
@@ -35,11 +46,11 @@ internal sealed class OutlineAtlas
 
     public Texture2D Texture { get; private set; }
 
-    /// <summary>The pixels (grey and alpha) until they are uploaded.</summary>
-    internal byte[]? PixelsForTest => pixels_;
+    /// <summary>A copy of the pixels (grey and alpha) until they are uploaded.</summary>
+    internal unsafe byte[]? PixelsForTest => pixels_ == 0 ? null : new ReadOnlySpan<byte>((void*)pixels_, Width * Height * 2).ToArray();
 
-    /// <summary>The pixels are a texture (<see cref="Upload"/>).</summary>
-    public bool IsUploaded => pixels_ == null;
+    /// <summary>The pixels are a texture (<see cref="Upload"/>), or were let go.</summary>
+    public bool IsUploaded => pixels_ == 0;
 
     /// <summary>The outline radius in a face's pixels for a face of <paramref name="baseSize"/> pixels.</summary>
     public static float RadiusOf(int baseSize) => baseSize * WidthOfSize;
@@ -98,14 +109,14 @@ internal sealed class OutlineAtlas
         }
 
         int height = y + shelf + 1;
-        var pixels = new byte[width * height * 2];
-        for (int i = 1; i < pixels.Length; i += 2)
+        int length = width * height * 2;
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)length);
+        for (int i = 0; i < length; i += 2)
         {
-            pixels[i - 1] = 255;
+            pixels[i] = 255;
         }
 
-        // The glyphs are outlined on several threads at once, each with buffers of its own; their
-        // cells do not overlap.
+        // The glyphs are outlined on several threads at once; their cells do not overlap.
         int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
         var images = new Raylib_cs.Image[count];
         for (int i = 0; i < count; i++)
@@ -113,15 +124,20 @@ internal sealed class OutlineAtlas
             images[i] = glyphs[i].Image;
         }
 
+        var into = (nint)pixels;
         void Share(int w)
         {
-            float[]? scratch = null;
-            byte[] coverage = Array.Empty<byte>();
-            byte[] mask = Array.Empty<byte>();
+            var scratch = scratch_;
+            var coverage = coverage_ ?? Array.Empty<byte>();
+            var mask = mask_ ?? Array.Empty<byte>();
             for (int i = w; i < count; i += workers)
             {
-                OutlineInto(images[i], cells[i], radius, pixels, width, ref coverage, ref mask, ref scratch);
+                OutlineInto(images[i], cells[i], radius, (byte*)into, width, ref coverage, ref mask, ref scratch);
             }
+
+            scratch_ = scratch;
+            coverage_ = coverage;
+            mask_ = mask;
         }
 
         // Plain tasks rather than a parallel loop: nothing here waits for the just-in-time compiler.
@@ -132,13 +148,27 @@ internal sealed class OutlineAtlas
             others[w - 1] = Task.Run(() => Share(share));
         }
 
-        Share(0);
-        Task.WaitAll(others);
+        try
+        {
+            try
+            {
+                Share(0);
+            }
+            finally
+            {
+                Task.WaitAll(others);
+            }
+        }
+        catch
+        {
+            NativeMemory.Free(pixels);
+            throw;
+        }
 
-        return new OutlineAtlas(pad, width, height, cells, pixels);
+        return new OutlineAtlas(pad, width, height, cells, (nint)pixels);
     }
 
-    private static void OutlineInto(Raylib_cs.Image img, Rectangle cell, float radius, byte[] pixels, int width, ref byte[] coverage, ref byte[] mask, ref float[]? scratch)
+    private static unsafe void OutlineInto(Raylib_cs.Image img, Rectangle cell, float radius, byte* pixels, int width, ref byte[] coverage, ref byte[] mask, ref float[]? scratch)
     {
         int gw = img.Width, gh = img.Height;
         if (gw <= 0 || gh <= 0)
@@ -178,26 +208,32 @@ internal sealed class OutlineAtlas
     /// <summary>Makes the atlas a texture (on the window's thread).</summary>
     public unsafe void Upload()
     {
-        if (pixels_ == null)
+        if (pixels_ == 0)
         {
             return;
         }
 
-        fixed (byte* data = pixels_)
+        var image = new Raylib_cs.Image
         {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = Width,
-                Height = Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            Texture = Raylib.LoadTextureFromImage(image);
-        }
-
+            Data = (void*)pixels_,
+            Width = Width,
+            Height = Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        Texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        pixels_ = null;
+        Free();
+    }
+
+    /// <summary>Lets the pixels go (any thread); an atlas never uploaded then draws nothing.</summary>
+    public unsafe void Free()
+    {
+        var pixels = Interlocked.Exchange(ref pixels_, 0);
+        if (pixels != 0)
+        {
+            NativeMemory.Free((void*)pixels);
+        }
     }
 
     public void Unload()
@@ -208,7 +244,7 @@ internal sealed class OutlineAtlas
             Texture = default;
         }
 
-        pixels_ = null;
+        Free();
     }
 
     // A glyph image's coverage: its grey level alone, or the alpha of grey and alpha.

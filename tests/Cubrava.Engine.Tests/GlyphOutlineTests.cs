@@ -193,6 +193,7 @@ public class GlyphOutlineTests
             var radius = OutlineAtlas.RadiusOf(baseSize);
             Assert.Equal(GlyphOutline.Pad(radius), atlas.Pad);
             var pixels = atlas.PixelsForTest!;
+            atlas.Free();
             for (int i = 0; i < sizes.Length; i++)
             {
                 var (w, h) = sizes[i];
