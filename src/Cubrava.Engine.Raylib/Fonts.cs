@@ -70,7 +70,8 @@ internal sealed class FontFace
 /// TrueType fonts found through fontconfig (a bold and a regular sans), loaded at a ladder of
 /// pixel sizes as the labels need them and kept; raylib's built-in font when none is found.
 /// A size can be rasterized ahead on the thread pool (<see cref="Prefetch"/>), so that the frame
-/// that first needs it only uploads the atlas.
+/// that first needs it only uploads the atlas. Each face's glyphs are outlined too
+/// (<see cref="OutlineOf"/>), with the face when it is rasterized ahead.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
