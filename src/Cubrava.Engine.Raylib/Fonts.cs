@@ -39,6 +39,12 @@ internal sealed class FontFace
 
     public bool Owned { get; }
 
+    /// <summary>The glyphs' outlines, when made (see <see cref="Fonts.OutlineOf"/>).</summary>
+    public OutlineAtlas? Outline { get; set; }
+
+    /// <summary>The outlines being made off the window's thread, for a face loaded without them.</summary>
+    public Task<OutlineAtlas?>? OutlineMaking { get; set; }
+
     public float BaseSize => Font.BaseSize;
 
     public int GlyphIndex(int codepoint)
@@ -64,7 +70,8 @@ internal sealed class FontFace
 /// TrueType fonts found through fontconfig (a bold and a regular sans), loaded at a ladder of
 /// pixel sizes as the labels need them and kept; raylib's built-in font when none is found.
 /// A size can be rasterized ahead on the thread pool (<see cref="Prefetch"/>), so that the frame
-/// that first needs it only uploads the atlas.
+/// that first needs it only uploads the atlas. Each face's glyphs are outlined too
+/// (<see cref="OutlineOf"/>), with the face when it is rasterized ahead.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -82,6 +89,8 @@ internal sealed class Fonts : IDisposable
     private readonly Task<Raster?>?[] regularAhead_ = new Task<Raster?>?[Ladder.Length];
     private readonly Dictionary<string, byte[]?> files_ = new();
     private readonly int[] codepoints_;
+    // Faces whose outlines are being made or wait for their upload (the window's thread only).
+    private readonly List<FontFace> outlinesPending_ = new();
     private FontFace? builtIn_;
     private volatile int largest_;
     private int ahead_;
@@ -131,7 +140,8 @@ internal sealed class Fonts : IDisposable
             }
         }
 
-        var font = ahead != null && ahead.Result is { } raster ? raster.Upload() : (Font?)null;
+        var raster = ahead?.Result;
+        var font = raster?.Upload();
         if (font == null && PathOf(bold) is { } path)
         {
             font = Raylib.LoadFontEx(path, Ladder[step], codepoints_, codepoints_.Length);
@@ -141,8 +151,20 @@ internal sealed class Fonts : IDisposable
         {
             if (loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
             {
-                face = new FontFace(loaded, owned: true);
+                face = new FontFace(loaded, owned: true) { Outline = raster?.Outline };
                 faces[step] = face;
+                if (raster != null && face.Outline == null)
+                {
+                    // Its outlines could not be made (logged): they are not tried again.
+                    face.OutlineMaking = Task.FromResult<OutlineAtlas?>(null);
+                }
+                else if (face.Outline == null)
+                {
+                    MakeOutline(face);
+                }
+
+                outlinesPending_.Add(face);
+
                 return face;
             }
 
@@ -158,6 +180,55 @@ internal sealed class Fonts : IDisposable
         builtIn_ ??= new FontFace(Raylib.GetFontDefault(), owned: false);
         faces[step] = builtIn_;
         return builtIn_;
+    }
+
+    /// <summary>
+    /// The outlines of a face's glyphs as a texture, or null while they are still being made. A
+    /// face rasterized ahead comes with them (uploaded in a quiet frame, or here); for a face
+    /// loaded on the spot they are made on the thread pool from its glyphs.
+    /// </summary>
+    public OutlineAtlas? OutlineOf(FontFace face)
+    {
+        var outline = face.Outline;
+        if (outline == null)
+        {
+            if (face.OutlineMaking == null)
+            {
+                MakeOutline(face);
+                outlinesPending_.Add(face);
+            }
+
+            if (!face.OutlineMaking!.IsCompleted)
+            {
+                return null;
+            }
+
+            outline = face.OutlineMaking.Result;
+            if (outline == null)
+            {
+                // Left to the offset copies.
+                outlinesPending_.Remove(face);
+                return null;
+            }
+
+            face.Outline = outline;
+            face.OutlineMaking = null;
+        }
+
+        if (!outline.IsUploaded)
+        {
+            outline.Upload();
+            outlinesPending_.Remove(face);
+        }
+
+        return outline;
+    }
+
+    private static unsafe void MakeOutline(FontFace face)
+    {
+        var glyphs = (nint)face.Font.Glyphs;
+        int count = face.Font.GlyphCount, size = face.Font.BaseSize;
+        face.OutlineMaking = Task.Run(() => OutlineAtlas.TryMake((GlyphInfo*)glyphs, count, size));
     }
 
     /// <summary>Starts rasterizing the face <see cref="Get"/> would give for this size, unless it is loaded or on its way.</summary>
@@ -176,11 +247,16 @@ internal sealed class Fonts : IDisposable
         }
     }
 
-    /// <summary>Some size is being rasterized or waits for its upload.</summary>
+    /// <summary>Some size is being rasterized or waits for its upload (or its outlines' upload).</summary>
     public bool HasAhead
     {
         get
         {
+            if (outlinesPending_.Count > 0)
+            {
+                return true;
+            }
+
             lock (files_)
             {
                 return ahead_ > 0;
@@ -194,6 +270,16 @@ internal sealed class Fonts : IDisposable
         if (!HasAhead)
         {
             return false;
+        }
+
+        foreach (var face in outlinesPending_)
+        {
+            if (face.OutlineMaking is null or { IsCompleted: true })
+            {
+                OutlineOf(face);
+                outlinesPending_.Remove(face);
+                return true;
+            }
         }
 
         for (int i = 0; i < Ladder.Length; i++)
@@ -333,18 +419,34 @@ internal sealed class Fonts : IDisposable
             ahead_ = 0;
         }
 
+        // Outlines being made read their face's glyphs: the face stays until they are done.
+        foreach (var face in outlinesPending_)
+        {
+            if (face.OutlineMaking is { } making && making.Wait(TimeSpan.FromSeconds(2)))
+            {
+                making.Result?.Free();
+            }
+        }
+
+        outlinesPending_.Clear();
         foreach (var set in new[] { bold_, regular_ })
         {
             for (int i = 0; i < set.Length; i++)
             {
                 if (set[i] is { Owned: true } f)
                 {
-                    Raylib.UnloadFont(f.Font);
+                    f.Outline?.Unload();
+                    if (f.OutlineMaking is null or { IsCompleted: true })
+                    {
+                        Raylib.UnloadFont(f.Font);
+                    }
                 }
 
                 set[i] = null;
             }
         }
+
+        builtIn_?.Outline?.Unload();
     }
 
     /// <summary>
@@ -359,14 +461,18 @@ internal sealed class Fonts : IDisposable
         private Rectangle* recs_;
         private Raylib_cs.Image atlas_;
 
-        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, OutlineAtlas? outline)
         {
             size_ = size;
             count_ = count;
             glyphs_ = glyphs;
             recs_ = recs;
             atlas_ = atlas;
+            Outline = outline;
         }
+
+        /// <summary>The glyphs' outlines, waiting for their upload (null when they could not be made).</summary>
+        public OutlineAtlas? Outline { get; }
 
         public static Raster? Make(byte[] data, int size, int[] codepoints)
         {
@@ -379,8 +485,18 @@ internal sealed class Fonts : IDisposable
                     return null;
                 }
 
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+                // The atlas is packed while the outlines are made: both only read the glyphs' images.
+                int count = codepoints.Length;
+                var at = (nint)glyphs;
+                var packing = Task.Run(() =>
+                {
+                    Rectangle* packed = null;
+                    var image = Raylib.GenImageFontAtlas((GlyphInfo*)at, &packed, count, size, GlyphPadding, 0);
+                    return (image, (nint)packed);
+                });
+                var outline = OutlineAtlas.TryMake(glyphs, count, size);
+                var (atlas, recsAt) = packing.Result;
+                var recs = (Rectangle*)recsAt;
 
                 // As raylib keeps them: each glyph's image cut from the atlas.
                 for (int i = 0; i < codepoints.Length; i++)
@@ -389,7 +505,7 @@ internal sealed class Fonts : IDisposable
                     glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
                 }
 
-                return new Raster(size, codepoints.Length, glyphs, recs, atlas);
+                return new Raster(size, codepoints.Length, glyphs, recs, atlas, outline);
             }
         }
 
@@ -414,6 +530,7 @@ internal sealed class Fonts : IDisposable
 
         public void Free()
         {
+            Outline?.Free();
             if (glyphs_ != null)
             {
                 Raylib.UnloadFontData(glyphs_, count_);

@@ -279,18 +279,32 @@ internal sealed class TextRenderer
         if (label.OutlineColor is { } outline && outline.A > 0)
         {
             var oc = Rgba.From(outline, alpha * tint.A);
-            var w = fontSize * 0.06f * (scale * face.BaseSize / fontSize);
-            for (int k = 0; k < 8; k++)
+            if (fonts_.OutlineOf(face) is { } outlines)
             {
-                var off = MathUtil.Rotate(new Vector2(w, 0), k * 45f);
-                DrawLines(p, face, scale, m, box, h, top, lineHeight, off, oc, tint, alpha, true);
+                // The outline has always been seen as about three layers of its colour over each
+                // point of its band (the offset copies overlapped): drawn once, it keeps that opacity.
+                var once = outline.A * alpha * tint.A;
+                var seen = 1f - (1f - once) * (1f - once) * (1f - once);
+                oc = Rgba.From(outline, seen / outline.A);
+                // Each glyph's own outline, drawn once under the text: the glyph grown by a round pen.
+                DrawLines(p, face, outlines, scale, m, box, h, top, lineHeight, Vector2.Zero, oc, tint, alpha, true);
+            }
+            else
+            {
+                // For the few frames until a face loaded on the spot has its outlines: offset copies.
+                var w = OutlineAtlas.WidthOfSize * scale * face.BaseSize;
+                for (int k = 0; k < 8; k++)
+                {
+                    var off = MathUtil.Rotate(new Vector2(w, 0), k * 45f);
+                    DrawLines(p, face, null, scale, m, box, h, top, lineHeight, off, oc, tint, alpha, true);
+                }
             }
         }
 
-        DrawLines(p, face, scale, m, box, h, top, lineHeight, Vector2.Zero, default, tint, alpha, false);
+        DrawLines(p, face, null, scale, m, box, h, top, lineHeight, Vector2.Zero, default, tint, alpha, false);
     }
 
-    private void DrawLines(ParsedText p, FontFace face, float scale, in Matrix3x2 m, LocalRect box, int h, float top, float lineHeight, Vector2 offset, Rgba fixedColor, Color tint, float alpha, bool useFixed)
+    private void DrawLines(ParsedText p, FontFace face, OutlineAtlas? outline, float scale, in Matrix3x2 m, LocalRect box, int h, float top, float lineHeight, Vector2 offset, Rgba fixedColor, Color tint, float alpha, bool useFixed)
     {
         var own = Rgba.From(tint, alpha);
         for (int line = 0; line < lineStart_.Count; line++)
@@ -320,7 +334,14 @@ internal sealed class TextRenderer
                         color = ci == 0 ? own : Rgba.From(p.Colors[ci - 1], alpha * tint.A);
                     }
 
-                    Glyph(face, g, m, x + offset.X, y + offset.Y, scale, color);
+                    if (outline != null)
+                    {
+                        OutlineGlyph(face, outline, g, m, x, y, scale, color);
+                    }
+                    else
+                    {
+                        Glyph(face, g, m, x + offset.X, y + offset.Y, scale, color);
+                    }
                 }
 
                 x += face.Advance(g) * scale;
@@ -341,6 +362,21 @@ internal sealed class TextRenderer
         float tw = font.Texture.Width, th = font.Texture.Height;
         var uv = new UvRect((rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
         Quads.Rect(font.Texture.Id, m, new LocalRect(x0, y0, x1, y1), uv, color);
+    }
+
+    // A glyph's outline cell is its image grown by the atlas's pad on every side.
+    private static unsafe void OutlineGlyph(FontFace face, OutlineAtlas outline, int g, in Matrix3x2 m, float x, float top, float scale, Rgba color)
+    {
+        var info = face.Font.Glyphs[g];
+        var cell = outline.Cells[g];
+        float pad = outline.Pad;
+        var x0 = x + (info.OffsetX - pad) * scale;
+        var y1 = top - (info.OffsetY - pad) * scale;
+        var x1 = x0 + cell.Width * scale;
+        var y0 = y1 - cell.Height * scale;
+        float tw = outline.Width, th = outline.Height;
+        var uv = new UvRect(cell.X / tw, cell.Y / th, (cell.X + cell.Width) / tw, (cell.Y + cell.Height) / th);
+        Quads.Rect(outline.Texture.Id, m, new LocalRect(x0, y0, x1, y1), uv, color);
     }
 
     /// <summary>Splits into lines at line breaks and, when a width is given, at spaces to fit it.</summary>
