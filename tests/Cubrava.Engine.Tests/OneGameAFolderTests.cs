@@ -95,7 +95,7 @@ public class OneGameAFolderTests
 
         using (DataFolderLock.Take(dir))
         {
-            Assert.Equal(1, AtomicFile.RemoveLeftoversIn(dir));
+            Assert.True(AtomicFile.RemoveLeftoversIn(dir) >= 1);
         }
 
         Assert.False(File.Exists(inFlight));

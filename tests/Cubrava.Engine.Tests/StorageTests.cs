@@ -262,6 +262,7 @@ public class PreferencesTests
             Preferences prefs;
             using (DataFolderLock.Take(dir))
             {
+                AtomicFile.RemoveLeftoversIn(dir);
                 prefs = new Preferences(path);
             }
 
