@@ -124,22 +124,13 @@ public class NetworkTimeTests : IDisposable
     {
         host_.Logs.Expect("Error fetching NTP time: ");
         using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(0, 0));
-        var console = new StringWriter();
-        var previous = Console.Out;
-        Console.SetOut(console);
-        Log.ConsoleEnabled = true;
-        try
+        var terminal = OnTheTerminal(LogLevel.Warning, () =>
         {
             Utils.GetNetworkTime();
             Utils.GetNetworkTime();
-        }
-        finally
-        {
-            Log.ConsoleEnabled = false;
-            Console.SetOut(previous);
-        }
+        });
 
-        Assert.Equal(Utils.OwnClockLine + Environment.NewLine, console.ToString());
+        Assert.Equal(Utils.OwnClockLine + Environment.NewLine, terminal);
         Assert.Equal(2, host_.Logs.Lines(LogLevel.Error).Count(l => l == "Error fetching NTP time: the reply has no transmit time"));
     }
 
@@ -148,14 +139,22 @@ public class NetworkTimeTests : IDisposable
     {
         host_.Logs.Expect("Error fetching NTP time: ");
         using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(0, 0));
+        var terminal = OnTheTerminal(LogLevel.Info, () => Utils.GetNetworkTime());
+
+        Assert.Equal("[error] Error fetching NTP time: the reply has no transmit time" + Environment.NewLine, terminal);
+    }
+
+    /// <summary>What the log echoes on the terminal, at the given level, while the action runs.</summary>
+    private static string OnTheTerminal(LogLevel level, Action action)
+    {
         var console = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(console);
         Log.ConsoleEnabled = true;
-        Log.ConsoleLevel = LogLevel.Info;
+        Log.ConsoleLevel = level;
         try
         {
-            Utils.GetNetworkTime();
+            action();
         }
         finally
         {
@@ -164,7 +163,7 @@ public class NetworkTimeTests : IDisposable
             Console.SetOut(previous);
         }
 
-        Assert.Equal("[error] Error fetching NTP time: the reply has no transmit time" + Environment.NewLine, console.ToString());
+        return console.ToString();
     }
 
     [Fact]
