@@ -147,6 +147,10 @@ public class PoolsMadeAheadTests : IDisposable
         Assert.True(rm.IsInitialized);
         var sizes = ResourceManager.PoolTable.Select(row => rm.GetPool(row.Path[(row.Path.LastIndexOf('/') + 1)..])?.StackCount ?? -1);
         Assert.Equal(ResourceManager.PoolTable.Select(row => row.Count), sizes);
+        // Every parked copy belongs to its pool: none is left over from work done ahead.
+        var parked = rm.SceneObject.Children;
+        Assert.Equal(ResourceManager.PoolTable.Sum(row => rm.GetPool(row.Path[(row.Path.LastIndexOf('/') + 1)..])!.FreeCount), parked.Count);
+        Assert.All(parked, c => Assert.Same(rm.GetPool(c.GetComponent<PoolComponent>()!.PoolKey), c.GetComponent<PoolComponent>()!.Pool));
         var board = GameScene.instance!.Board!;
         Assert.All(board.Blocks.Cast<Block?>(), b => Assert.NotNull(b));
         Assert.Empty(f.Host.Logs.Lines(LogLevel.Warning));

@@ -58,7 +58,7 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
     private bool MakeAheadStep()
     {
         // Initialize has taken over, or the copies would have nowhere to be parked.
-        if (initialized_ || ahead_ == null || !IsAlive || !ReferenceEquals(instance, this))
+        if (initialized_ || ahead_ == null || !ReferenceEquals(instance, this))
         {
             return false;
         }
