@@ -23,8 +23,8 @@ public sealed class HostOptions
 
     /// <summary>
     /// When true, every frame over 10 ms is logged as it happens (and a scene's first two frames,
-    /// however short), and the longest at the end of the run; the host then paces the frames itself, so that a frame's own work is told apart from
-    /// the wait for the next.
+    /// however short), and the longest at the end of the run; the host then paces the frames
+    /// itself, so that a frame's own work is told apart from the wait for the next.
     /// </summary>
     public bool FrameReport { get; set; }
 }
