@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Plays the real window with the mouse and prints its slow frames: start-up, the home screen, a
 # classic game opened from the home button, its first deal and some moves. The window runs with
-# --frame-report, which logs every frame longer than 10 ms as it happens.
+# --frame-report, which logs every frame longer than 10 ms as it happens, and each screen's first
+# two frames (the one that builds it and the next) however short.
 #
 #   bench/window/play.sh [--moves N | --start-only] [-- GAME COMMAND ...]
 #
@@ -95,7 +96,7 @@ start=$(($(ms_of "$(echo "$first_line" | cut -d' ' -f1)") - first_ms))
 echo "first frame drawn: ${first_ms} ms after the process started"
 echo "start-up done: $(($(ms_of "$(ts '[Loader] start-up done')") - start)) ms after the process started"
 echo "buttons shown: $(($(ms_of "$(ts 'PlayBGM Home')") - start)) ms after the process started"
-echo "frames longer than 10 ms:"
+echo "frames longer than 10 ms, and each screen's first two:"
 grep 'Host: frame ' "$log" | sed 's/.*Host: /  /'
 [ -z "$start_only" ] || exit 0
 # The game screen's own frames: the one that builds it (the button's frame), the next, and play after them.

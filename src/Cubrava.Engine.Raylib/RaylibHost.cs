@@ -22,9 +22,9 @@ public sealed class HostOptions
     public int Frames { get; set; }
 
     /// <summary>
-    /// When true, every frame over 10 ms is logged as it happens and the longest at the end of the
-    /// run; the host then paces the frames itself, so that a frame's own work is told apart from
-    /// the wait for the next.
+    /// When true, every frame over 10 ms is logged as it happens (and a scene's first two frames,
+    /// however short), and the longest at the end of the run; the host then paces the frames
+    /// itself, so that a frame's own work is told apart from the wait for the next.
     /// </summary>
     public bool FrameReport { get; set; }
 }
@@ -41,7 +41,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>A frame whose step and draw took less than this (seconds) has room for uploads.</summary>
     private const double QuietFrame = 0.006;
 
-    /// <summary>How long a quiet frame goes on uploading (it finishes the texture or font it is at).</summary>
+    /// <summary>How long a quiet frame goes on uploading and working ahead (it finishes the texture, font or step it is at).</summary>
     private const double UploadTime = 0.003;
 
     private readonly HostOptions options_;
@@ -199,6 +199,8 @@ public sealed class RaylibHost : IDisposable
         var fixedStep = Counted;
         var target = options_.Frames > 0 ? options_.Frames : options_.ScreenshotPath != null ? 1 : 0;
         var longest = options_.FrameReport ? new LongestFrames() : null;
+        string? reportedScene = null;
+        long sceneFrame = 0;
         // A timed run paces the frames itself, so that a frame's own work is told apart from the wait for the next.
         var period = longest != null && !fixedStep ? 1.0 / FrameRate() : 0;
         while (!engine_.QuitRequested)
@@ -249,11 +251,13 @@ public sealed class RaylibHost : IDisposable
                 fonts_.PrefetchAll(bold: true);
                 FirstFrameShown?.Invoke();
             }
-            else if (uploading_ && drawn - now < QuietFrame)
+            else if ((uploading_ || engine_.QuietWork.HasWork) && drawn - now < QuietFrame)
             {
-                // A quiet frame uploads what was made ready ahead, for a little while.
+                // A quiet frame uploads what was made ready ahead, for a little while, and then goes on
+                // with the game's own work ahead (the game screen's pooled copies).
                 var until = clock.Elapsed.TotalSeconds + UploadTime;
-                while (clock.Elapsed.TotalSeconds < until && (textures_.UploadOneReady() || fonts_.UploadOneReady()))
+                while (clock.Elapsed.TotalSeconds < until
+                       && (textures_.UploadOneReady() || fonts_.UploadOneReady() || engine_.QuietWork.RunStep()))
                 {
                 }
 
@@ -264,10 +268,19 @@ public sealed class RaylibHost : IDisposable
             if (longest != null)
             {
                 var end = clock.Elapsed.TotalSeconds;
-                longest.Note(frames, (end - now) * 1000, engine_.Scenes.ActiveSceneName);
-                if ((end - now) * 1000 > LongestFrames.TellMs)
+                var scene = engine_.Scenes.ActiveSceneName;
+                if (!string.Equals(scene, reportedScene, StringComparison.Ordinal))
                 {
-                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"Host: frame {frames} took {(end - now) * 1000:F1} ms ({engine_.Scenes.ActiveSceneName}): step {(stepped - now) * 1000:F1}, draw {(drawn - stepped) * 1000:F1}, present {(end - drawn) * 1000:F1}; {FrameCosts.Now().Since(costs)}"));
+                    reportedScene = scene;
+                    sceneFrame = frames;
+                }
+
+                longest.Note(frames, (end - now) * 1000, scene);
+
+                // A scene's first two frames (the one that builds it and the next) are told however short they were.
+                if ((end - now) * 1000 > LongestFrames.TellMs || frames - sceneFrame < 2)
+                {
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"Host: frame {frames} took {(end - now) * 1000:F1} ms ({scene}): step {(stepped - now) * 1000:F1}, draw {(drawn - stepped) * 1000:F1}, present {(end - drawn) * 1000:F1}; {FrameCosts.Now().Since(costs)}"));
                 }
 
                 WaitUntil(clock, now + period);

@@ -48,6 +48,7 @@ public sealed partial class GameEngine
         storeKeySetting_ = options.StoreKey;
         Pump = new TaskPump();
         Ui = new UiSystem(this);
+        QuietWork = new QuietWork(this);
         HookUnobservedTaskExceptions();
     }
 
@@ -139,6 +140,9 @@ public sealed partial class GameEngine
     public TaskPump Pump { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>Work the host does ahead, a step at a time, in frames with time to spare.</summary>
+    public QuietWork QuietWork { get; }
 
     public string? DataDirectory { get; }
 

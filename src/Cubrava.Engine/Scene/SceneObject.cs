@@ -19,6 +19,11 @@ public sealed class SceneObject
     private float localRotation_;
     private Vector3 localScale_ = Vector3.One;
 
+    // Where this object last stood among its parent's children. A removal looks there first and then
+    // before it (siblings ahead of it may have left since), so that taking copies out of the thousands
+    // parked under one object does not search the whole list each time.
+    private int siblingHint_;
+
     public SceneObject(string name = "Object", SceneObject? parent = null)
     {
         Engine = GameEngine.Current;
@@ -187,7 +192,7 @@ public sealed class SceneObject
 
         if (parent_ != null)
         {
-            parent_.children_.Remove(this);
+            parent_.RemoveChild(this);
             parent_.ChildrenVersion++;
         }
         else
@@ -198,6 +203,7 @@ public sealed class SceneObject
         parent_ = parent;
         if (parent != null)
         {
+            siblingHint_ = parent.children_.Count;
             parent.children_.Add(this);
             parent.ChildrenVersion++;
         }
@@ -225,6 +231,27 @@ public sealed class SceneObject
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
+    private void RemoveChild(SceneObject child)
+    {
+        var list = children_;
+        int i = Math.Min(child.siblingHint_, list.Count - 1);
+        while (i >= 0 && !ReferenceEquals(list[i], child))
+        {
+            i--;
+        }
+
+        if (i < 0)
+        {
+            // Moved up by a sibling put in ahead of it.
+            i = list.IndexOf(child);
+        }
+
+        if (i >= 0)
+        {
+            list.RemoveAt(i);
+        }
+    }
+
     public int SiblingIndex => parent_ != null ? parent_.children_.IndexOf(this) : Engine.RootIndex(this);
 
     public void SetSiblingIndex(int index)
@@ -234,8 +261,9 @@ public sealed class SceneObject
             return;
         }
 
-        parent_.children_.Remove(this);
-        parent_.children_.Insert(Math.Clamp(index, 0, parent_.children_.Count), this);
+        parent_.RemoveChild(this);
+        siblingHint_ = Math.Clamp(index, 0, parent_.children_.Count);
+        parent_.children_.Insert(siblingHint_, this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -582,7 +610,7 @@ public sealed class SceneObject
     {
         if (parent_ != null)
         {
-            parent_.children_.Remove(this);
+            parent_.RemoveChild(this);
             parent_.ChildrenVersion++;
             parent_ = null;
         }

@@ -62,6 +62,10 @@ public static class HomeSceneBuilder
     private static void BuildManagers()
     {
         GameWorld.BuildManagers();
+
+        // The game screen's pooled copies are made in the home screen's quiet frames, so that the
+        // frame that builds the game screen only finishes what is left (nothing, once they are done).
+        ResourceManager.instance?.MakeAhead();
         new SceneObject("AppManager").AddComponent<AppManager>();
         new SceneObject("EventTimeManager").AddComponent<EventTimeManager>();
     }

@@ -14,15 +14,24 @@ public class Pool
     private readonly Prefab objectTemplate_;
     private int stackCount_;
 
+    // Copies counted in stackCount_ but not made yet: a pool made ahead owes them until it is finished.
+    private int owed_;
+
     public Pool(string poolKey, Prefab objectTemplate, int stackCount)
+        : this(poolKey, objectTemplate, stackCount, owing: false)
+    {
+    }
+
+    private Pool(string poolKey, Prefab objectTemplate, int stackCount, bool owing)
     {
         poolKey_ = poolKey;
         objectTemplate_ = objectTemplate;
         stackCount_ = stackCount;
         stack_ = new Stack<SceneObject>(Math.Max(stackCount, 0));
-        for (int i = 0; i < stackCount; i++)
+        owed_ = Math.Max(stackCount, 0);
+        if (!owing)
         {
-            MakeCopy();
+            MakeOwed(owed_);
         }
     }
 
@@ -33,6 +42,26 @@ public class Pool
 
     /// <summary>Copies parked and free to hand out.</summary>
     public int FreeCount => stack_.Count;
+
+    /// <summary>Copies still to be made by a pool made ahead; 0 once it is finished.</summary>
+    internal int Owed => owed_;
+
+    /// <summary>
+    /// A pool that makes its copies later, through <see cref="MakeOwed"/>: it is handed to no one
+    /// before it owes nothing, and is then the pool the constructor would have made.
+    /// </summary>
+    internal static Pool Owing(string poolKey, Prefab objectTemplate, int stackCount) =>
+        new(poolKey, objectTemplate, stackCount, owing: true);
+
+    /// <summary>Makes up to <paramref name="count"/> of the copies still owed, in the order the constructor makes them.</summary>
+    internal void MakeOwed(int count)
+    {
+        for (; count > 0 && owed_ > 0; count--)
+        {
+            MakeCopy();
+            owed_--;
+        }
+    }
 
     /// <summary>A free copy, still inactive; under <paramref name="parent"/> (world placement kept) when one is given.</summary>
     public SceneObject Get(SceneObject? parent)

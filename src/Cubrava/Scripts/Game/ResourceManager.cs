@@ -14,7 +14,73 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
     private bool initialized_;
     private Dictionary<string, Pool>? dict_;
 
+    // Pools being made ahead, in the table's order (null where a template is missing); Initialize takes them over.
+    private List<Pool?>? ahead_;
+    private Func<bool>? aheadStep_;
+
     public bool IsInitialized => initialized_;
+
+    /// <summary>
+    /// Makes the pools' copies ahead, one copy per step of the engine's quiet work, so that the frame
+    /// that first calls <see cref="Initialize"/> only finishes what is left. The pools, their copies
+    /// and their order come out as Initialize alone would make them, and nothing can be got before it.
+    /// </summary>
+    public void MakeAhead()
+    {
+        if (initialized_ || ahead_ != null)
+        {
+            return;
+        }
+
+        ahead_ = new List<Pool?>(PoolTable.Count);
+        aheadStep_ ??= MakeAheadStep;
+        Engine.QuietWork.Add(aheadStep_);
+    }
+
+    /// <summary>Copies made ahead and not yet taken over by <see cref="Initialize"/>.</summary>
+    internal int MadeAhead
+    {
+        get
+        {
+            int made = 0;
+            if (ahead_ != null)
+            {
+                foreach (var pool in ahead_)
+                {
+                    made += pool == null ? 0 : pool.StackCount - pool.Owed;
+                }
+            }
+
+            return made;
+        }
+    }
+
+    private bool MakeAheadStep()
+    {
+        // Initialize has taken over, or the copies would have nowhere to be parked.
+        if (initialized_ || ahead_ == null || !ReferenceEquals(instance, this))
+        {
+            return false;
+        }
+
+        var current = ahead_.Count > 0 ? ahead_[^1] : null;
+        if (current != null && current.Owed > 0)
+        {
+            current.MakeOwed(1);
+            return true;
+        }
+
+        if (ahead_.Count == PoolTable.Count)
+        {
+            Log.Info($"ResourceManager: {MadeAhead} copies made ahead");
+            return false;
+        }
+
+        var (path, count) = PoolTable[ahead_.Count];
+        var template = Engine.Resources.Load(path);
+        ahead_.Add(template == null ? null : Pool.Owing(template.Name, template, count));
+        return true;
+    }
 
     /// <summary>Builds the pools on the first call; later calls only log.</summary>
     public void Initialize()
@@ -26,8 +92,18 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
         }
 
         dict_ = new Dictionary<string, Pool>(PoolTable.Count, StringComparer.Ordinal);
+        var ahead = ahead_;
+        ahead_ = null;
         for (int i = 0; i < PoolTable.Count; i++)
         {
+            if (ahead != null && i < ahead.Count && ahead[i] is { } made)
+            {
+                // Begun ahead: the rest of its copies now, so the order of all copies is the table's.
+                made.MakeOwed(made.Owed);
+                dict_[made.PoolKey] = made;
+                continue;
+            }
+
             var (path, count) = PoolTable[i];
             var template = Engine.Resources.Load(path);
             if (template == null)
