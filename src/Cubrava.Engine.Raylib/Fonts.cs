@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Cubrava.Engine.RaylibHost;
@@ -91,6 +92,9 @@ internal sealed class Fonts : IDisposable
     private readonly int[] codepoints_;
     // Faces whose outlines are being made or wait for their upload (the window's thread only).
     private readonly List<FontFace> outlinesPending_ = new();
+    // The outlines of the faces made ahead wait for the first frame: until it is up, the threads
+    // are the faces' own (the first frame waits for those), and its text has offset copies.
+    private readonly TaskCompletionSource outlinesMayStart_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private FontFace? builtIn_;
     private volatile int largest_;
     private int ahead_;
@@ -151,14 +155,15 @@ internal sealed class Fonts : IDisposable
         {
             if (loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
             {
-                face = new FontFace(loaded, owned: true) { Outline = raster?.Outline };
+                face = new FontFace(loaded, owned: true);
                 faces[step] = face;
-                if (raster != null && face.Outline == null)
+                if (raster != null)
                 {
-                    // Its outlines could not be made (logged): they are not tried again.
-                    face.OutlineMaking = Task.FromResult<OutlineAtlas?>(null);
+                    // Made with the face, done or on its way; null when they could not be made
+                    // (logged), and then they are not tried again.
+                    face.OutlineMaking = raster.Outlines;
                 }
-                else if (face.Outline == null)
+                else
                 {
                     MakeOutline(face);
                 }
@@ -233,6 +238,9 @@ internal sealed class Fonts : IDisposable
 
     /// <summary>Starts rasterizing the face <see cref="Get"/> would give for this size, unless it is loaded or on its way.</summary>
     public void Prefetch(float pixelSize, bool bold) => Ahead(StepOf(pixelSize), bold);
+
+    /// <summary>The first frame is up: the outlines of the faces made ahead may be made from now on.</summary>
+    public void LetOutlinesStart() => outlinesMayStart_.TrySetResult();
 
     /// <summary>
     /// Starts rasterizing every size of a face up to the largest one asked for so far that is not
@@ -337,7 +345,7 @@ internal sealed class Fonts : IDisposable
                 return;
             }
 
-            aheads[step] = Task.Run(() => PathOf(bold) is { } path && FileOf(path) is { } data ? Raster.Make(data, Ladder[step], codepoints_) : null);
+            aheads[step] = Task.Run(() => PathOf(bold) is { } path && FileOf(path) is { } data ? Raster.Make(data, Ladder[step], codepoints_, outlinesMayStart_.Task) : null);
             ahead_++;
         }
     }
@@ -404,6 +412,8 @@ internal sealed class Fonts : IDisposable
 
     public void Dispose()
     {
+        // Outlines still waiting for the first frame are made (and freed) rather than left waiting.
+        LetOutlinesStart();
         lock (files_)
         {
             foreach (var aheads in new[] { boldAhead_, regularAhead_ })
@@ -461,20 +471,25 @@ internal sealed class Fonts : IDisposable
         private Rectangle* recs_;
         private Raylib_cs.Image atlas_;
 
-        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, OutlineAtlas? outline)
+        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, Task<OutlineAtlas?> outlines)
         {
             size_ = size;
             count_ = count;
             glyphs_ = glyphs;
             recs_ = recs;
             atlas_ = atlas;
-            Outline = outline;
+            Outlines = outlines;
         }
 
-        /// <summary>The glyphs' outlines, waiting for their upload (null when they could not be made).</summary>
-        public OutlineAtlas? Outline { get; }
+        /// <summary>
+        /// The glyphs' outlines, still being made or waiting for their upload (null when they could
+        /// not be made). The face is ready without them: a frame that waits for the face (the very
+        /// first one does) does not wait for its outlines too, and its text has offset copies until
+        /// they come.
+        /// </summary>
+        public Task<OutlineAtlas?> Outlines { get; }
 
-        public static Raster? Make(byte[] data, int size, int[] codepoints)
+        public static Raster? Make(byte[] data, int size, int[] codepoints, Task mayStart)
         {
             fixed (byte* file = data)
             fixed (int* cps = codepoints)
@@ -485,27 +500,41 @@ internal sealed class Fonts : IDisposable
                     return null;
                 }
 
-                // The atlas is packed while the outlines are made: both only read the glyphs' images.
+                // The outlines are made from the glyphs' own images while the atlas is packed, and
+                // go on after it: those images are theirs (a copy of the glyph list holds them)
+                // and are freed when the outlines are done.
                 int count = codepoints.Length;
-                var at = (nint)glyphs;
-                var packing = Task.Run(() =>
+                var own = (GlyphInfo*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(GlyphInfo));
+                Buffer.MemoryCopy(glyphs, own, (long)count * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+                var from = (nint)own;
+                var outlines = mayStart.ContinueWith(_ =>
                 {
-                    Rectangle* packed = null;
-                    var image = Raylib.GenImageFontAtlas((GlyphInfo*)at, &packed, count, size, GlyphPadding, 0);
-                    return (image, (nint)packed);
-                });
-                var outline = OutlineAtlas.TryMake(glyphs, count, size);
-                var (atlas, recsAt) = packing.Result;
-                var recs = (Rectangle*)recsAt;
+                    var list = (GlyphInfo*)from;
+                    try
+                    {
+                        return OutlineAtlas.TryMake(list, count, size);
+                    }
+                    finally
+                    {
+                        for (int i = 0; i < count; i++)
+                        {
+                            Raylib.UnloadImage(list[i].Image);
+                        }
+
+                        NativeMemory.Free(list);
+                    }
+                }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
 
                 // As raylib keeps them: each glyph's image cut from the atlas.
-                for (int i = 0; i < codepoints.Length; i++)
+                for (int i = 0; i < count; i++)
                 {
-                    Raylib.UnloadImage(glyphs[i].Image);
                     glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
                 }
 
-                return new Raster(size, codepoints.Length, glyphs, recs, atlas, outline);
+                return new Raster(size, count, glyphs, recs, atlas, outlines);
             }
         }
 
@@ -530,7 +559,8 @@ internal sealed class Fonts : IDisposable
 
         public void Free()
         {
-            Outline?.Free();
+            // One still being made frees itself when done.
+            Outlines.ContinueWith(static t => t.Result?.Free(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
             if (glyphs_ != null)
             {
                 Raylib.UnloadFontData(glyphs_, count_);

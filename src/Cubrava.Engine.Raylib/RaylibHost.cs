@@ -249,6 +249,7 @@ public sealed class RaylibHost : IDisposable
                 // Every size of the labels' face is rasterized in the background from now on, so that
                 // no frame of play waits for one (text that grows in a tween passes through several).
                 fonts_.PrefetchAll(bold: true);
+                fonts_.LetOutlinesStart();
                 FirstFrameShown?.Invoke();
             }
             else if ((uploading_ || engine_.QuietWork.HasWork) && drawn - now < QuietFrame)
