@@ -41,8 +41,7 @@ public sealed partial class GameEngine
         Clock = options.Clock ?? new SystemClock();
         Audio = options.Audio ?? new SilentMixer(this);
         DataDirectory = options.DataDirectory;
-        // Only the game that holds the folder sweeps: in another one's folder they may be its writes.
-        RemoveLeftovers(folderLock_ == null ? null : options.DataDirectory);
+        RemoveLeftovers(options.DataDirectory);
         Preferences = new Preferences(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "prefs.json"));
         Device = options.Device ?? new DeviceInfo();
         storeKeySetting_ = options.StoreKey;
@@ -84,7 +83,8 @@ public sealed partial class GameEngine
 
     /// <summary>
     /// What writers killed mid-write left in the data folder (of every stored file, the copies of
-    /// damaged ones and the store's key included) goes before anything there is read.
+    /// damaged ones and the store's key included) goes before anything there is read; only while
+    /// this game holds the folder, which the sweep itself makes sure of.
     /// </summary>
     private static void RemoveLeftovers(string? path)
     {

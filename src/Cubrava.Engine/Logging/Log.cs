@@ -198,10 +198,7 @@ public static class Log
             // Opening a FIFO for writing would wait for a reader for ever: only a file is opened,
             // and the old copy is only ever renamed over, which a folder in its place would stop.
             FileGuard.ReadyToOpen(full, "Log");
-            if (FileGuard.KindOf(full + ".1") is { } oldCopy && oldCopy != FileKind.Regular)
-            {
-                FileGuard.ReadyToOpen(full + ".1", "Log");
-            }
+            FileGuard.ReadyToOpen(full + ".1", "Log");
 
             maxFileBytes_ = Math.Max(1024, maxBytes);
             filePath_ = full;

@@ -19,14 +19,7 @@ public sealed class DataFolderLock : IDisposable
 
     private Held? held_;
 
-    private DataFolderLock(Held held, string path)
-    {
-        held_ = held;
-        Path = path;
-    }
-
-    /// <summary>The folder as it was named.</summary>
-    public string Path { get; }
+    private DataFolderLock(Held held) => held_ = held;
 
     /// <summary>
     /// Locks the folder, which must exist. Throws <see cref="DataFolderRefusedException"/> (reason
@@ -47,13 +40,13 @@ public sealed class DataFolderLock : IDisposable
             if (same != null)
             {
                 same.Count++;
-                return new DataFolderLock(same, full);
+                return new DataFolderLock(same);
             }
 
             var file = TakeLockFile(full);
             var byFile = new Held(file, full, 0, 0);
             HeldHere.Add(byFile);
-            return new DataFolderLock(byFile, full);
+            return new DataFolderLock(byFile);
         }
     }
 
@@ -131,13 +124,13 @@ public sealed class DataFolderLock : IDisposable
         if (mine != null)
         {
             mine.Count++;
-            return new DataFolderLock(mine, full);
+            return new DataFolderLock(mine);
         }
 
         var handle = UnixCalls.LockFolder(full, out var folder) ?? throw InUse(full);
         var held = new Held(handle, full, folder.Device, folder.Inode);
         HeldHere.Add(held);
-        return new DataFolderLock(held, full);
+        return new DataFolderLock(held);
     }
 
     private static SafeFileHandle TakeLockFile(string folder)

@@ -239,14 +239,12 @@ public sealed class EncryptedFileStore : IDisposable
         {
             values_.Clear();
             IntegrityFailed = true;
-            var aside = FilePath + ".corrupt";
-            if (BackupFiles.Keep(aside, data, out _, out var error))
+            if (KeepAside(data, out var aside, out var error))
             {
                 Log.Warning($"Encrypted store: {FilePath} failed its integrity check; kept as {aside}, starting from defaults");
             }
             else
             {
-                keepFileReason_ = error;
                 Log.Error($"Encrypted store: {FilePath} failed its integrity check and cannot be kept as {aside} ({error}); starting from defaults, and the file is not replaced in this run");
             }
 
@@ -270,18 +268,32 @@ public sealed class EncryptedFileStore : IDisposable
         {
             // It passed its check and reads as it always did; the next save would drop the
             // earlier values, so the file is kept first.
-            var aside = FilePath + ".corrupt";
             var names = string.Join(", ", writtenTwice.Take(5));
-            if (BackupFiles.Keep(aside, data, out _, out var error))
+            if (KeepAside(data, out var aside, out var error))
             {
                 Log.Warning($"Encrypted store: {FilePath} has {writtenTwice.Count} member(s) written twice ({names}); the later of each is read, and the file is kept as {aside}");
             }
             else
             {
-                keepFileReason_ = error;
                 Log.Error($"Encrypted store: {FilePath} has {writtenTwice.Count} member(s) written twice ({names}) and cannot be kept as {aside} ({error}); the later of each is read, and the file is not replaced in this run");
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps the file's bytes among the copies of damaged files; when that fails, the file is not
+    /// replaced in this run (its reason kept), so that nothing it holds is lost.
+    /// </summary>
+    private bool KeepAside(byte[] data, out string aside, out string error)
+    {
+        aside = FilePath + ".corrupt";
+        if (BackupFiles.Keep(aside, data, out _, out error))
+        {
+            return true;
+        }
+
+        keepFileReason_ = error;
+        return false;
     }
 
     private byte[] AssociatedData()
