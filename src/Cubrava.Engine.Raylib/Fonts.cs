@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Cubrava.Engine.RaylibHost;
@@ -43,7 +42,7 @@ internal sealed class FontFace
     /// <summary>The glyphs' outlines, when made (see <see cref="Fonts.OutlineOf"/>).</summary>
     public OutlineAtlas? Outline { get; set; }
 
-    /// <summary>The outlines being made off the window's thread, for a face loaded without them.</summary>
+    /// <summary>The outlines being made off the window's thread (null once taken into <see cref="Outline"/>).</summary>
     public Task<OutlineAtlas?>? OutlineMaking { get; set; }
 
     public float BaseSize => Font.BaseSize;
@@ -71,8 +70,8 @@ internal sealed class FontFace
 /// TrueType fonts found through fontconfig (a bold and a regular sans), loaded at a ladder of
 /// pixel sizes as the labels need them and kept; raylib's built-in font when none is found.
 /// A size can be rasterized ahead on the thread pool (<see cref="Prefetch"/>), so that the frame
-/// that first needs it only uploads the atlas. Each face's glyphs are outlined too
-/// (<see cref="OutlineOf"/>), with the face when it is rasterized ahead.
+/// that first needs it only uploads the atlas. Each face's glyphs are outlined too, off the
+/// window's thread once the first frame is up (<see cref="OutlineOf"/>).
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -92,8 +91,7 @@ internal sealed class Fonts : IDisposable
     private readonly int[] codepoints_;
     // Faces whose outlines are being made or wait for their upload (the window's thread only).
     private readonly List<FontFace> outlinesPending_ = new();
-    // The outlines of the faces made ahead wait for the first frame: until it is up, the threads
-    // are the faces' own (the first frame waits for those), and its text has offset copies.
+    // Outlines are made once the first frame is up (see MakeOutline).
     private readonly TaskCompletionSource outlinesMayStart_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private FontFace? builtIn_;
     private volatile int largest_;
@@ -144,8 +142,7 @@ internal sealed class Fonts : IDisposable
             }
         }
 
-        var raster = ahead?.Result;
-        var font = raster?.Upload();
+        var font = ahead != null && ahead.Result is { } raster ? raster.Upload() : (Font?)null;
         if (font == null && PathOf(bold) is { } path)
         {
             font = Raylib.LoadFontEx(path, Ladder[step], codepoints_, codepoints_.Length);
@@ -157,17 +154,7 @@ internal sealed class Fonts : IDisposable
             {
                 face = new FontFace(loaded, owned: true);
                 faces[step] = face;
-                if (raster != null)
-                {
-                    // Made with the face, done or on its way; null when they could not be made
-                    // (logged), and then they are not tried again.
-                    face.OutlineMaking = raster.Outlines;
-                }
-                else
-                {
-                    MakeOutline(face);
-                }
-
+                MakeOutline(face);
                 outlinesPending_.Add(face);
 
                 return face;
@@ -188,9 +175,9 @@ internal sealed class Fonts : IDisposable
     }
 
     /// <summary>
-    /// The outlines of a face's glyphs as a texture, or null while they are still being made. A
-    /// face rasterized ahead comes with them (uploaded in a quiet frame, or here); for a face
-    /// loaded on the spot they are made on the thread pool from its glyphs.
+    /// The outlines of a face's glyphs as a texture, or null while they are still being made (on
+    /// the thread pool, from the face's glyphs, once the first frame is up) or could not be made;
+    /// they are uploaded in a quiet frame, or here.
     /// </summary>
     public OutlineAtlas? OutlineOf(FontFace face)
     {
@@ -229,11 +216,16 @@ internal sealed class Fonts : IDisposable
         return outline;
     }
 
-    private static unsafe void MakeOutline(FontFace face)
+    /// <summary>
+    /// Starts making a face's outlines; they wait for the first frame, which waits for the faces it
+    /// draws and should not share their threads with outlines. Its text has offset copies meanwhile.
+    /// </summary>
+    private unsafe void MakeOutline(FontFace face)
     {
         var glyphs = (nint)face.Font.Glyphs;
         int count = face.Font.GlyphCount, size = face.Font.BaseSize;
-        face.OutlineMaking = Task.Run(() => OutlineAtlas.TryMake((GlyphInfo*)glyphs, count, size));
+        face.OutlineMaking = outlinesMayStart_.Task.ContinueWith(
+            _ => OutlineAtlas.TryMake((GlyphInfo*)glyphs, count, size), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Starts rasterizing the face <see cref="Get"/> would give for this size, unless it is loaded or on its way.</summary>
@@ -345,7 +337,7 @@ internal sealed class Fonts : IDisposable
                 return;
             }
 
-            aheads[step] = Task.Run(() => PathOf(bold) is { } path && FileOf(path) is { } data ? Raster.Make(data, Ladder[step], codepoints_, outlinesMayStart_.Task) : null);
+            aheads[step] = Task.Run(() => PathOf(bold) is { } path && FileOf(path) is { } data ? Raster.Make(data, Ladder[step], codepoints_) : null);
             ahead_++;
         }
     }
@@ -471,25 +463,16 @@ internal sealed class Fonts : IDisposable
         private Rectangle* recs_;
         private Raylib_cs.Image atlas_;
 
-        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, Task<OutlineAtlas?> outlines)
+        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
         {
             size_ = size;
             count_ = count;
             glyphs_ = glyphs;
             recs_ = recs;
             atlas_ = atlas;
-            Outlines = outlines;
         }
 
-        /// <summary>
-        /// The glyphs' outlines, still being made or waiting for their upload (null when they could
-        /// not be made). The face is ready without them: a frame that waits for the face (the very
-        /// first one does) does not wait for its outlines too, and its text has offset copies until
-        /// they come.
-        /// </summary>
-        public Task<OutlineAtlas?> Outlines { get; }
-
-        public static Raster? Make(byte[] data, int size, int[] codepoints, Task mayStart)
+        public static Raster? Make(byte[] data, int size, int[] codepoints)
         {
             fixed (byte* file = data)
             fixed (int* cps = codepoints)
@@ -500,41 +483,17 @@ internal sealed class Fonts : IDisposable
                     return null;
                 }
 
-                // The outlines are made from the glyphs' own images while the atlas is packed, and
-                // go on after it: those images are theirs (a copy of the glyph list holds them)
-                // and are freed when the outlines are done.
-                int count = codepoints.Length;
-                var own = (GlyphInfo*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(GlyphInfo));
-                Buffer.MemoryCopy(glyphs, own, (long)count * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
-                var from = (nint)own;
-                var outlines = mayStart.ContinueWith(_ =>
-                {
-                    var list = (GlyphInfo*)from;
-                    try
-                    {
-                        return OutlineAtlas.TryMake(list, count, size);
-                    }
-                    finally
-                    {
-                        for (int i = 0; i < count; i++)
-                        {
-                            Raylib.UnloadImage(list[i].Image);
-                        }
-
-                        NativeMemory.Free(list);
-                    }
-                }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-
                 Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
 
                 // As raylib keeps them: each glyph's image cut from the atlas.
-                for (int i = 0; i < count; i++)
+                for (int i = 0; i < codepoints.Length; i++)
                 {
+                    Raylib.UnloadImage(glyphs[i].Image);
                     glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
                 }
 
-                return new Raster(size, count, glyphs, recs, atlas, outlines);
+                return new Raster(size, codepoints.Length, glyphs, recs, atlas);
             }
         }
 
@@ -559,8 +518,6 @@ internal sealed class Fonts : IDisposable
 
         public void Free()
         {
-            // One still being made frees itself when done.
-            Outlines.ContinueWith(static t => t.Result?.Free(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
             if (glyphs_ != null)
             {
                 Raylib.UnloadFontData(glyphs_, count_);
