@@ -76,10 +76,16 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
             return false;
         }
 
-        var (path, count) = PoolTable[ahead_.Count];
-        var template = Engine.Resources.Load(path);
-        ahead_.Add(template == null ? null : Pool.Owing(template.Name, template, count));
+        ahead_.Add(OwingPool(ahead_.Count));
         return true;
+    }
+
+    /// <summary>The pool of the table's row <paramref name="row"/>, its copies still owed; null when its template is missing.</summary>
+    private Pool? OwingPool(int row)
+    {
+        var (path, count) = PoolTable[row];
+        var template = Engine.Resources.Load(path);
+        return template == null ? null : Pool.Owing(template.Name, template, count);
     }
 
     /// <summary>Builds the pools on the first call; later calls only log.</summary>
@@ -96,24 +102,17 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
         ahead_ = null;
         for (int i = 0; i < PoolTable.Count; i++)
         {
-            if (ahead != null && i < ahead.Count && ahead[i] is { } made)
-            {
-                // Begun ahead: the rest of its copies now, so the order of all copies is the table's.
-                made.MakeOwed(made.Owed);
-                dict_[made.PoolKey] = made;
-                continue;
-            }
-
-            var (path, count) = PoolTable[i];
-            var template = Engine.Resources.Load(path);
-            if (template == null)
+            // Begun ahead or not, its copies are all made here, in the table's order.
+            var pool = ahead != null && i < ahead.Count && ahead[i] is { } made ? made : OwingPool(i);
+            if (pool == null)
             {
                 // Nothing to copy: the key stays unknown, so every Get of it reports itself.
-                Log.Error("ResourceManager.Initialize() : template not found => " + path);
+                Log.Error("ResourceManager.Initialize() : template not found => " + PoolTable[i].Path);
                 continue;
             }
 
-            dict_[template.Name] = new Pool(template.Name, template, count);
+            pool.MakeOwed(pool.Owed);
+            dict_[pool.PoolKey] = pool;
         }
 
         initialized_ = true;
