@@ -57,8 +57,8 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // A folder the system cannot lock (some network folders) is still played on.
-            Console.Error.WriteLine($"Cubrava: the data folder {options.DataDirectory} cannot be locked ({ex.Message}); a second game started on it would not be stopped");
+            // A folder the system cannot lock (some network folders) is still played on; the
+            // engine's own try at the lock says so, on the terminal and in the log file.
         }
 
         if (RaylibHost.MissingDisplay() is { } problem)
