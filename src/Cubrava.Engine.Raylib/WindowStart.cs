@@ -134,7 +134,7 @@ internal static unsafe class WindowStart
     private static void Fail(string title, string problem)
     {
         // The error output gets the one line; the log file, when open, gets it too.
-        Log.WriteOffConsole(LogLevel.Error, "Window: " + problem);
+        Log.Write(LogLevel.Error, "Window: " + problem, terminal: TerminalLine.Never);
         Console.Error.WriteLine($"{title}: {problem}");
         Log.CloseFile();
         Environment.Exit(1);

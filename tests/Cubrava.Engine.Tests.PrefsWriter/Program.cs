@@ -16,7 +16,7 @@ public static class Program
         if (args.Length == 2 && args[0] == "start")
         {
             // One start on the folder and one save, as a launch that is closed at once.
-            Log.ConsoleEnabled = false;
+            Log.Terminal = LogTerminal.Off;
             var started = new GameEngine(new EngineOptions { DataDirectory = args[1] });
             Prefs.SetInt("round", 1);
             started.Step(1f / 60f);
@@ -29,7 +29,7 @@ public static class Program
             return 2;
         }
 
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
         GameEngine engine;
         try
         {

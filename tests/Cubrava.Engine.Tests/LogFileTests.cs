@@ -83,7 +83,7 @@ public class LogFileTests
         var console = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(console);
-        Log.ConsoleEnabled = true;
+        var shown = Log.TerminalAs(LogTerminal.Quiet);
         Log.OpenFile(path);
         try
         {
@@ -99,7 +99,7 @@ public class LogFileTests
         finally
         {
             Log.CloseFile();
-            Log.ConsoleEnabled = false;
+            shown.Dispose();
             Console.SetOut(previous);
         }
 

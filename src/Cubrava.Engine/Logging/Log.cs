@@ -2,8 +2,7 @@ namespace Cubrava.Engine;
 
 /// <summary>
 /// The one logging facade: every line goes to an optional log file and any attached listeners; the
-/// console (the terminal) shows only lines of <see cref="ConsoleLevel"/> and above, warnings and
-/// errors unless told otherwise, and those an announcement. The log file is private to its owner,
+/// terminal shows what <see cref="Terminal"/> and the line's own <see cref="TerminalLine"/> say. The log file is private to its owner,
 /// never written through a link, and capped: past <see cref="DefaultMaxFileBytes"/> it becomes
 /// "name.1" (replacing the one before) and a new file starts. A log file that cannot be written is
 /// said once on the console and left. A line that reports an exception is one line on the console;
@@ -16,71 +15,50 @@ public static class Log
     public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
 
     private static readonly object Gate = new();
+
+    // Taken before Gate when both are: the start line holds it so that it leads the terminal.
+    private static readonly object TerminalGate = new();
     private static StreamWriter? file_;
     private static string? filePath_;
     private static long fileBytes_;
     private static long maxFileBytes_ = DefaultMaxFileBytes;
-    private static readonly List<Action<LogEntry>> Listeners = new();
+    private static volatile Action<LogEntry>[] listeners_ = [];
+    private static volatile LogTerminal terminal_ = LogTerminal.Quiet;
 
-    /// <summary>When false, lines are not written to the console (tests keep their output quiet).</summary>
-    public static bool ConsoleEnabled { get; set; } = true;
+    /// <summary>What the terminal shows: by default warnings, errors and the lines said to it on purpose.</summary>
+    public static LogTerminal Terminal
+    {
+        get => terminal_;
+        set => terminal_ = value;
+    }
+
+    /// <summary>Sets <see cref="Terminal"/> until the answer is disposed, which puts back what was there.</summary>
+    public static IDisposable TerminalAs(LogTerminal terminal)
+    {
+        var before = terminal_;
+        terminal_ = terminal;
+        return new TerminalRestore(before);
+    }
 
     /// <summary>
-    /// The least level the console shows: <see cref="LogLevel.Warning"/> keeps the terminal to what
-    /// needs a look (and the announcements); <see cref="LogLevel.Info"/> echoes every line, whole.
-    /// </summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
-
-    /// <summary>True when the console echoes every line (<see cref="ConsoleLevel"/> is Info).</summary>
-    public static bool ConsoleEchoesAll => ConsoleLevel <= LogLevel.Info;
-
-    /// <summary>
-    /// Whether a line of this level would be written anywhere (console, file or a listener). Code
+    /// Whether a line of this level would be written anywhere (terminal, file or a listener). Code
     /// that builds a costly text only for the log asks first.
     /// </summary>
     public static bool IsEnabled(LogLevel level)
     {
+        var terminal = terminal_;
+        if (terminal == LogTerminal.Verbose || (terminal == LogTerminal.Quiet && level >= LogLevel.Warning) || listeners_.Length > 0)
+        {
+            return true;
+        }
+
         lock (Gate)
         {
-            return (ConsoleEnabled && level >= ConsoleLevel) || file_ != null || Listeners.Count > 0;
+            return file_ != null;
         }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
-
-    /// <summary>An info line that the console shows whatever its level: the few lines a player at a terminal should see.</summary>
-    public static void Announce(string message)
-    {
-        lock (Gate)
-        {
-            Put(new LogEntry(LogLevel.Info, message), null, message);
-        }
-    }
-
-    /// <summary>
-    /// A line for the file and the listeners only, at every console level: for a fault that its
-    /// caller says on the terminal in words of its own.
-    /// </summary>
-    public static void WriteOffConsole(LogLevel level, string message)
-    {
-        lock (Gate)
-        {
-            Put(new LogEntry(level, message), null, null);
-        }
-    }
-
-    /// <summary>
-    /// A line whose place on a quiet console is taken by <paramref name="consoleLine"/> (none when
-    /// null); a console that echoes every line shows the line itself, as any other. For a failure
-    /// that is normal on some computers (no network), which the terminal need only hear of briefly.
-    /// </summary>
-    public static void WriteWithConsoleLine(LogLevel level, string message, string? consoleLine)
-    {
-        lock (Gate)
-        {
-            Put(new LogEntry(level, message), null, ConsoleEchoesAll ? ConsoleText(level, message) : consoleLine);
-        }
-    }
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
@@ -102,31 +80,55 @@ public static class Log
     public static void Exception(Exception exception, string context, LogLevel level = LogLevel.Error) =>
         Write(level, $"{context}: {exception.GetType().Name}: {exception.Message}", exception);
 
-    public static void Write(LogLevel level, string message) => Write(level, message, null);
-
-    public static void Write(LogLevel level, string message, Exception? exception)
+    /// <summary>
+    /// Writes a line: to the file (with the exception, when there is one), to the listeners, and to
+    /// the terminal as <paramref name="terminal"/> says (by its level unless told otherwise). The
+    /// file is written under the log's lock; the listeners and the terminal after it is let go.
+    /// </summary>
+    public static void Write(LogLevel level, string message, Exception? exception = null, TerminalLine terminal = default)
     {
+        var entry = new LogEntry(level, message, exception);
+        string? failure;
         lock (Gate)
         {
-            Put(new LogEntry(level, message, exception), exception, level >= ConsoleLevel ? ConsoleText(level, message) : null);
+            failure = PutInFile(entry);
+        }
+
+        Emit(entry, terminal);
+        if (failure != null)
+        {
+            // Said on the terminal and to the listeners only: the file is what failed.
+            Emit(new LogEntry(LogLevel.Error, failure), TerminalLine.Always);
         }
     }
 
-    private static void Put(LogEntry entry, Exception? exception, string? consoleText)
+    private static string? PutInFile(LogEntry entry) =>
+        file_ == null ? null : WriteToFile(FileLine(entry.Level, entry.Message, entry.Exception));
+
+    /// <summary>The line the terminal shows for the entry, or null.</summary>
+    private static string? TerminalText(LogEntry entry, TerminalLine how)
     {
-        Emit(entry, consoleText);
-        if (file_ != null && WriteToFile(FileLine(entry.Level, entry.Message, exception)) is { } failure)
+        var terminal = terminal_;
+        if (terminal == LogTerminal.Off)
         {
-            // Said on the console and to the listeners only: the file is what failed.
-            Emit(new LogEntry(LogLevel.Error, failure), ConsoleText(LogLevel.Error, failure));
+            return null;
         }
+
+        bool verbose = terminal == LogTerminal.Verbose;
+        return how.Kind switch
+        {
+            TerminalLineKind.Always => ConsoleText(entry.Level, entry.Message, verbose),
+            TerminalLineKind.Never => null,
+            TerminalLineKind.Instead => verbose ? ConsoleText(entry.Level, entry.Message, verbose) : how.Text,
+            _ => verbose || entry.Level >= LogLevel.Warning ? ConsoleText(entry.Level, entry.Message, verbose) : null,
+        };
     }
 
     /// <summary>
     /// The line as the console shows it: marked by its level; a text of several lines (a board
     /// picture, a saved text) shows its first line only, unless the console echoes every line.
     /// </summary>
-    private static string ConsoleText(LogLevel level, string message)
+    private static string ConsoleText(LogLevel level, string message, bool verbose)
     {
         var prefix = level switch
         {
@@ -134,7 +136,7 @@ public static class Log
             LogLevel.Error => "[error] ",
             _ => "",
         };
-        int end = ConsoleEchoesAll ? -1 : message.AsSpan().IndexOfAny('\r', '\n');
+        int end = verbose ? -1 : message.AsSpan().IndexOfAny('\r', '\n');
         if (end < 0)
         {
             return prefix + message;
@@ -161,16 +163,20 @@ public static class Log
         return exception == null ? line : line + "\n    " + exception.ToString().ReplaceLineEndings("\n    ");
     }
 
-    private static void Emit(LogEntry entry, string? consoleText)
+    private static void Emit(LogEntry entry, TerminalLine how)
     {
-        if (ConsoleEnabled && consoleText != null)
+        if (TerminalText(entry, how) is { } text)
         {
-            Console.WriteLine(consoleText);
+            lock (TerminalGate)
+            {
+                Console.WriteLine(text);
+            }
         }
 
-        for (int i = 0; i < Listeners.Count; i++)
+        var listeners = listeners_;
+        for (int i = 0; i < listeners.Length; i++)
         {
-            Listeners[i](entry);
+            listeners[i](entry);
         }
     }
 
@@ -183,23 +189,29 @@ public static class Log
         lock (Gate)
         {
             CloseFileLocked();
-            var full = Path.GetFullPath(path);
-            if (new FileInfo(full).LinkTarget is { } target)
-            {
-                throw new IOException($"{full} is a link (to {target}); the log is not written through it");
-            }
+        }
 
-            var dir = Path.GetDirectoryName(full)!;
-            if (!Directory.Exists(dir))
-            {
-                DataFolder.Prepare(dir);
-            }
+        // Looked at before the lock is taken: what the looks find is said as any line is.
+        var full = Path.GetFullPath(path);
+        if (new FileInfo(full).LinkTarget is { } target)
+        {
+            throw new IOException($"{full} is a link (to {target}); the log is not written through it");
+        }
 
-            // Opening a FIFO for writing would wait for a reader for ever: only a file is opened,
-            // and the old copy is only ever renamed over, which a folder in its place would stop.
-            FileGuard.ReadyToOpen(full, "Log");
-            FileGuard.ReadyToOpen(full + ".1", "Log");
+        var dir = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(dir))
+        {
+            DataFolder.Prepare(dir);
+        }
 
+        // Opening a FIFO for writing would wait for a reader for ever: only a file is opened,
+        // and the old copy is only ever renamed over, which a folder in its place would stop.
+        FileGuard.ReadyToOpen(full, "Log");
+        FileGuard.ReadyToOpen(full + ".1", "Log");
+
+        lock (Gate)
+        {
+            CloseFileLocked();
             maxFileBytes_ = Math.Max(1024, maxBytes);
             filePath_ = full;
             OpenLocked();
@@ -211,28 +223,40 @@ public static class Log
     }
 
     /// <summary>
-    /// Opens the log file as <see cref="OpenFile"/> does, then announces <paramref name="firstLine"/>,
-    /// the first line of the file and of the console. <paramref name="opened"/> hears as soon as the
-    /// file is open, or why it could not be, before the line is said: a process's first line sets up
-    /// the console and the local time zone, which takes a while, and the caller need not wait for it,
-    /// since every later line, on any thread, waits for the first.
+    /// Opens the log file as <see cref="OpenFile"/> does, then says <paramref name="firstLine"/> on
+    /// the terminal whatever its setting, the first line of the file and of the terminal.
+    /// <paramref name="opened"/> hears as soon as the file is open, or why it could not be, before
+    /// the line is said: a process's first line sets up the console and the local time zone, which
+    /// takes a while, and the caller need not wait for it, since every later line, on any thread,
+    /// waits for the first.
     /// </summary>
     public static void OpenFileAndAnnounce(string path, string firstLine, Action<Exception?> opened)
     {
-        lock (Gate)
+        lock (TerminalGate)
         {
-            Exception? failure = null;
-            try
+            var entry = new LogEntry(LogLevel.Info, firstLine);
+            string? failureLine;
+            lock (Gate)
             {
-                OpenFile(path);
-            }
-            catch (Exception ex)
-            {
-                failure = ex;
+                Exception? failure = null;
+                try
+                {
+                    OpenFile(path);
+                }
+                catch (Exception ex)
+                {
+                    failure = ex;
+                }
+
+                opened(failure);
+                failureLine = PutInFile(entry);
             }
 
-            opened(failure);
-            Announce(firstLine);
+            Emit(entry, TerminalLine.Always);
+            if (failureLine != null)
+            {
+                Emit(new LogEntry(LogLevel.Error, failureLine), TerminalLine.Always);
+            }
         }
     }
 
@@ -323,7 +347,7 @@ public static class Log
     {
         lock (Gate)
         {
-            Listeners.Add(listener);
+            listeners_ = [.. listeners_, listener];
         }
     }
 
@@ -331,7 +355,24 @@ public static class Log
     {
         lock (Gate)
         {
-            Listeners.Remove(listener);
+            int i = Array.IndexOf(listeners_, listener);
+            if (i >= 0)
+            {
+                listeners_ = [.. listeners_.AsSpan(0, i), .. listeners_.AsSpan(i + 1)];
+            }
+        }
+    }
+
+    private sealed class TerminalRestore(LogTerminal before) : IDisposable
+    {
+        private int done_;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done_, 1) == 0)
+            {
+                terminal_ = before;
+            }
         }
     }
 }
