@@ -49,7 +49,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Fonts fonts_;
     private GameEngine? engine_;
     private SceneRenderer? renderer_;
-    private RaylibAudioMixer? mixer_;
+    private RaylibAudioOutput? audio_;
     private bool windowOpen_;
     private bool audioOpen_;
     private bool prepared_;
@@ -109,8 +109,8 @@ public sealed class RaylibHost : IDisposable
         engine_ = engine;
         if (audioOpen_)
         {
-            mixer_ = new RaylibAudioMixer();
-            engine.Audio = mixer_;
+            audio_ = new RaylibAudioOutput();
+            engine.Audio = audio_.Mix;
         }
         else
         {
@@ -227,7 +227,6 @@ public sealed class RaylibHost : IDisposable
                 engine_.Step(dt);
             }
 
-            mixer_?.Tick();
             var stepped = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
@@ -396,15 +395,15 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         WindowStart.Unwatch();
-        if (mixer_ != null && engine_ != null)
+        if (audio_ != null && engine_ != null)
         {
-            if (ReferenceEquals(engine_.Audio, mixer_))
+            if (ReferenceEquals(engine_.Audio, audio_.Mix))
             {
                 engine_.Audio = new SilentMixer(engine_);
             }
 
-            mixer_.Dispose();
-            mixer_ = null;
+            audio_.Dispose();
+            audio_ = null;
         }
 
         if (audioOpen_)
