@@ -114,6 +114,16 @@ public class MixTests : IDisposable
         }
     }
 
+    /// <summary>The first samples of a track at the music's volume, alone in a mix of its own.</summary>
+    private static List<float> Alone(AudioClip track, int count)
+    {
+        var alone = new AudioMix();
+        alone.Play(new AudioSource { Clip = track, Volume = 0.45f });
+        var buffer = new float[count];
+        alone.Render(buffer);
+        return new List<float>(buffer);
+    }
+
     /// <summary>The frame, after the first half second of the track, whose end has the track at its loudest.</summary>
     private static int LoudFrame(AudioClip track)
     {
@@ -140,11 +150,7 @@ public class MixTests : IDisposable
     {
         var home = SoundKit.MusicClips("Home")[0];
         var classic = SoundKit.MusicClips("Classic")[0];
-        var manager = MakeManager(m =>
-        {
-            m.MusicListHome = new List<AudioClip> { home };
-            m.MusicListClassic = new List<AudioClip> { classic };
-        });
+        var manager = MakeManager(m => m.MusicListHome = new List<AudioClip> { home });
         manager.PlayBGM();
 
         // The switch comes where the home track is loud, as the home screen's classic button might.
@@ -152,18 +158,21 @@ public class MixTests : IDisposable
         Frames(frames - 1);
         int at = heard_.Count;
         float level = MathF.Abs(heard_[^1]);
-        var game = new SceneObject("GameManager").AddComponent<GameManager>();
-        game.GameMode = EGameMode.CLASSIC;
-        game.Status = EStatus.START;
-        GameManager.Instance = game;
+        // A screen whose music is another track (the home list's own, so that no game runs beside it).
+        manager.MusicListHome = new List<AudioClip> { classic };
         manager.StopBGM();
         manager.PlayBGM();
         Frames(30);
 
-        float ownSteps = LargestStep(heard_, at - AudioMix.Rate / 2, at);
-        float atSwitch = LargestStep(heard_, at - 1, at + (AudioMix.Rate / 10));
-        Assert.True(level > 3 * ownSteps, $"the switch comes at {level:0.000}, steps of the track itself {ownSteps:0.000}");
-        Assert.True(atSwitch <= ownSteps * 1.1f, $"step at the switch {atSwitch:0.0000}, of the track itself {ownSteps:0.0000}");
+        // Where the two overlap, a step is at most the old track's own and the new one's (as it starts alone) together.
+        // The home track began one frame into what was heard; the classic one at the switch.
+        int after = AudioMix.Rate / 10;
+        var oldAlone = Alone(home, at + after - SamplesPerFrame);
+        var newAlone = Alone(classic, after);
+        float ownSteps = LargestStep(oldAlone, at - 1 - SamplesPerFrame, oldAlone.Count) + LargestStep(newAlone, 0, after);
+        float atSwitch = LargestStep(heard_, at - 1, at + after);
+        Assert.True(level > 2 * ownSteps, $"the switch comes at {level:0.000}, steps of the tracks themselves {ownSteps:0.000}");
+        Assert.True(atSwitch <= ownSteps * 1.1f, $"step at the switch {atSwitch:0.0000}, of the tracks themselves {ownSteps:0.0000}");
         Assert.True(Peak(heard_) < MinusOneDb);
     }
 
