@@ -83,8 +83,11 @@ public sealed class RaylibHost : IDisposable
         QuietAlsa();
         if (watching_)
         {
+            // Its report of what it opened comes as info lines, which the watch keeps for one line of ours.
             WindowStart.QuietAudio = true;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             WindowStart.QuietAudio = false;
         }
         else
@@ -111,6 +114,7 @@ public sealed class RaylibHost : IDisposable
         {
             audio_ = new RaylibAudioOutput();
             engine.Audio = audio_.Mix;
+            Log.Info(AudioDeviceReport.Line(WindowStart.TakeAudioLines()));
         }
         else
         {

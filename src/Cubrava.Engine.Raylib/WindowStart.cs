@@ -67,11 +67,27 @@ internal static unsafe class WindowStart
         }
     }
 
-    /// <summary>While true, a watch drops the audio device's own warnings (the host says in one line that there is no device).</summary>
+    /// <summary>
+    /// While true, a watch drops the audio device's own warnings (the host says in one line that
+    /// there is no device) and keeps the lines that say what the device opened with.
+    /// </summary>
     public static bool QuietAudio
     {
         get => quietAudio_;
         set => quietAudio_ = value;
+    }
+
+    private static readonly List<string> AudioLines = new();
+
+    /// <summary>The device's own lines kept while <see cref="QuietAudio"/> was on, once.</summary>
+    public static List<string> TakeAudioLines()
+    {
+        lock (AudioLines)
+        {
+            var lines = new List<string>(AudioLines);
+            AudioLines.Clear();
+            return lines;
+        }
     }
 
     /// <summary>Opens the window; a failure that raylib would not survive ends the program with one line.</summary>
@@ -148,6 +164,20 @@ internal static unsafe class WindowStart
         {
             // Returning would let raylib go on into the missing context.
             Fail(title_ ?? "Cubrava", problem);
+        }
+
+        if (quietAudio_ && level < (int)TraceLogLevel.Warning)
+        {
+            // What the device opened with, for the host's one line on it.
+            if (AudioDeviceReport.Wants(message))
+            {
+                lock (AudioLines)
+                {
+                    AudioLines.Add(message);
+                }
+            }
+
+            return;
         }
 
         if (level < (int)TraceLogLevel.Error && quietAudio_ && message.StartsWith("AUDIO: ", StringComparison.Ordinal))
