@@ -107,8 +107,9 @@ public class LogConsoleTests
     {
         using var host = new HeadlessHost();
         var path = Path.Combine(host.DataDirectory, "game.log");
-        var linked = Path.Combine(host.DataDirectory, "linked.log");
-        File.CreateSymbolicLink(linked, path);
+        var file = Path.Combine(host.DataDirectory, "a file");
+        File.WriteAllText(file, "");
+        var underAFile = Path.Combine(file, "game.log");
         var failures = new List<Exception?>();
         var console = new StringWriter();
         var previous = Console.Out;
@@ -120,8 +121,8 @@ public class LogConsoleTests
             Log.Warning("after it");
             Log.CloseFile();
 
-            // A link in the log's place: the file is refused, the caller hears why, and the line is still said.
-            Log.OpenFileAndAnnounce(linked, "starting again", failures.Add);
+            // A log that cannot be opened: the caller hears why, and the line is still said.
+            Log.OpenFileAndAnnounce(underAFile, "starting again", failures.Add);
         }
         finally
         {
@@ -130,12 +131,12 @@ public class LogConsoleTests
             Console.SetOut(previous);
         }
 
-        var file = File.ReadAllLines(path);
-        Assert.Equal(2, file.Length);
-        Assert.EndsWith("Info    starting, data in /here", file[0]);
-        Assert.EndsWith("Warning after it", file[1]);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("Info    starting, data in /here", lines[0]);
+        Assert.EndsWith("Warning after it", lines[1]);
         Assert.Null(failures[0]);
-        Assert.IsType<IOException>(failures[1]);
+        Assert.IsAssignableFrom<IOException>(failures[1]);
         Assert.Equal("starting, data in /here\n[warn] after it\nstarting again\n", console.ToString().ReplaceLineEndings("\n"));
     }
 

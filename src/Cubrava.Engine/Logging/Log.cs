@@ -2,17 +2,22 @@ namespace Cubrava.Engine;
 
 /// <summary>
 /// The one logging facade: every line goes to an optional log file and any attached listeners; the
-/// terminal shows what <see cref="Terminal"/> and the line's own <see cref="TerminalLine"/> say. The log file is private to its owner,
-/// never written through a link, and capped: past <see cref="DefaultMaxFileBytes"/> it becomes
-/// "name.1" (replacing the one before) and a new file starts. A log file that cannot be written is
-/// said once on the console and left. A line that reports an exception is one line on the console;
-/// the file also gets the whole exception, with its stack. A text of several lines is kept whole in
-/// the file; a quiet console shows its first line.
+/// terminal shows what <see cref="Terminal"/> and the line's own <see cref="TerminalLine"/> say.
+/// The log file is private to its owner, never written through a link, and capped: past
+/// <see cref="DefaultMaxFileBytes"/> it becomes "name.1" (replacing the one before) and a new file
+/// starts. A log file that cannot be written (a full disk, an old copy that cannot be replaced)
+/// pauses the log, with one line on the terminal; it is tried again with each line, and once it
+/// can be written it says how many lines were lost. A line that reports an exception is one line on
+/// the terminal; the file also gets the whole exception, with its stack. A text of several lines is
+/// kept whole in the file; a quiet terminal shows its first line.
 /// </summary>
 public static class Log
 {
     /// <summary>The size at which the log file is turned over.</summary>
     public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>The suffix of the name that a log file of another user is moved aside to.</summary>
+    public const string ForeignSuffix = ".other-user";
 
     private static readonly object Gate = new();
 
@@ -22,6 +27,12 @@ public static class Log
     private static string? filePath_;
     private static long fileBytes_;
     private static long maxFileBytes_ = DefaultMaxFileBytes;
+
+    // A file that could not be written: the log pauses, counts what it could not keep, and tries again with the next line.
+    private static bool paused_;
+    private static long lost_;
+    private static string pauseReason_ = "";
+    private static long keptBytes_;
     private static volatile Action<LogEntry>[] listeners_ = [];
     private static volatile LogTerminal terminal_ = LogTerminal.Quiet;
 
@@ -54,7 +65,7 @@ public static class Log
 
         lock (Gate)
         {
-            return file_ != null;
+            return filePath_ != null;
         }
     }
 
@@ -88,22 +99,28 @@ public static class Log
     public static void Write(LogLevel level, string message, Exception? exception = null, TerminalLine terminal = default)
     {
         var entry = new LogEntry(level, message, exception);
-        string? failure;
+        LogEntry? news;
         lock (Gate)
         {
-            failure = PutInFile(entry);
+            news = PutInFile(entry);
         }
 
         Emit(entry, terminal);
-        if (failure != null)
-        {
-            // Said on the terminal and to the listeners only: the file is what failed.
-            Emit(new LogEntry(LogLevel.Error, failure), TerminalLine.Always);
-        }
+        SayNews(news);
     }
 
-    private static string? PutInFile(LogEntry entry) =>
-        file_ == null ? null : WriteToFile(FileLine(entry.Level, entry.Message, entry.Exception));
+    /// <summary>Writes the entry to the log file when one is open or paused; the answer is news of the file to say besides.</summary>
+    private static LogEntry? PutInFile(LogEntry entry) =>
+        filePath_ == null ? null : WriteToFile(FileLine(entry.Level, entry.Message, entry.Exception));
+
+    /// <summary>A pause of the file is said on the terminal whatever its setting: the file is what failed.</summary>
+    private static void SayNews(LogEntry? news)
+    {
+        if (news is { } n)
+        {
+            Emit(n, n.Level == LogLevel.Error ? TerminalLine.Always : TerminalLine.ByLevel);
+        }
+    }
 
     /// <summary>The line the terminal shows for the entry, or null.</summary>
     private static string? TerminalText(LogEntry entry, TerminalLine how)
@@ -181,45 +198,106 @@ public static class Log
     }
 
     /// <summary>
-    /// Opens the log file for appending; later lines go there as well. A link in its place is
-    /// refused, and a file already past the cap is turned over first. IO errors go to the caller.
+    /// Opens the log file for appending; later lines go there as well. What is in its place and
+    /// is not a file of the player's own (a link, a FIFO, a folder, a device, a file of another
+    /// user) is moved aside with a line that says so, and a fresh log is started; a file already
+    /// past the cap is turned over first. IO errors go to the caller.
     /// </summary>
     public static void OpenFile(string path, long maxBytes = DefaultMaxFileBytes)
     {
         lock (Gate)
         {
             CloseFileLocked();
+            filePath_ = null;
         }
 
-        // Looked at before the lock is taken: what the looks find is said as any line is.
+        // Looked at before the lock is taken; what the looks find goes in the file once it is open.
         var full = Path.GetFullPath(path);
-        if (new FileInfo(full).LinkTarget is { } target)
-        {
-            throw new IOException($"{full} is a link (to {target}); the log is not written through it");
-        }
-
         var dir = Path.GetDirectoryName(full)!;
         if (!Directory.Exists(dir))
         {
             DataFolder.Prepare(dir);
         }
 
-        // Opening a FIFO for writing would wait for a reader for ever: only a file is opened,
-        // and the old copy is only ever renamed over, which a folder in its place would stop.
-        FileGuard.ReadyToOpen(full, "Log");
-        FileGuard.ReadyToOpen(full + ".1", "Log");
+        var found = new List<string>();
+        Guard(full, found.Add);
 
+        // The old copy is only ever renamed over, which something other than a file in its place would stop.
+        FileGuard.ReadyToOpen(full + ".1", "Log", found.Add);
+
+        var said = new List<LogEntry>();
         lock (Gate)
         {
             CloseFileLocked();
             maxFileBytes_ = Math.Max(1024, maxBytes);
             filePath_ = full;
-            OpenLocked();
-            if (fileBytes_ >= maxFileBytes_)
+            paused_ = false;
+            lost_ = 0;
+            try
             {
-                TurnOverLocked();
+                OpenLocked();
+                if (fileBytes_ >= maxFileBytes_)
+                {
+                    TurnOverLocked();
+                }
+            }
+            catch
+            {
+                filePath_ = null;
+                CloseQuietly();
+                throw;
+            }
+            finally
+            {
+                foreach (var line in found)
+                {
+                    var entry = new LogEntry(LogLevel.Warning, line);
+                    said.Add(entry);
+                    if (file_ != null && PutInFile(entry) is { } news)
+                    {
+                        said.Add(news);
+                    }
+                }
             }
         }
+
+        foreach (var entry in said)
+        {
+            Emit(entry, entry.Level == LogLevel.Error ? TerminalLine.Always : TerminalLine.ByLevel);
+        }
+    }
+
+    /// <summary>
+    /// Moves aside what is at the log's path unless it is a file of the player's own: a link is
+    /// never written through (whatever it leads to), a FIFO would hold the open up for ever, and a
+    /// file of another user is theirs to read.
+    /// </summary>
+    private static void Guard(string path, Action<string> say)
+    {
+        string? problem = null;
+        string suffix = FileGuard.AsideSuffix;
+        if (new FileInfo(path).LinkTarget is { } target)
+        {
+            problem = $"Log: {path} is a link (to {target}); the log is not written through it";
+        }
+        else if (!FileGuard.ReadyToOpen(path, "Log", say))
+        {
+            return;
+        }
+        else if (UnixCalls.Available && UnixCalls.Stat(path, followLinks: false) is { } entry && entry.Owner != UnixCalls.EffectiveUser())
+        {
+            problem = $"Log: {path} belongs to another user (user id {entry.Owner}); it is not written";
+            suffix = ForeignSuffix;
+        }
+
+        if (problem == null)
+        {
+            return;
+        }
+
+        say(FileGuard.MoveAside(path, suffix, out var aside, out var error)
+            ? $"{problem}, and is moved aside as {aside}; a fresh log starts"
+            : $"{problem}, and cannot be moved aside ({error})");
     }
 
     /// <summary>
@@ -235,7 +313,7 @@ public static class Log
         lock (TerminalGate)
         {
             var entry = new LogEntry(LogLevel.Info, firstLine);
-            string? failureLine;
+            LogEntry? news;
             lock (Gate)
             {
                 Exception? failure = null;
@@ -249,14 +327,11 @@ public static class Log
                 }
 
                 opened(failure);
-                failureLine = PutInFile(entry);
+                news = PutInFile(entry);
             }
 
             Emit(entry, TerminalLine.Always);
-            if (failureLine != null)
-            {
-                Emit(new LogEntry(LogLevel.Error, failureLine), TerminalLine.Always);
-            }
+            SayNews(news);
         }
     }
 
@@ -267,7 +342,7 @@ public static class Log
         {
             lock (Gate)
             {
-                return file_ == null ? null : filePath_;
+                return filePath_;
             }
         }
     }
@@ -277,12 +352,15 @@ public static class Log
         lock (Gate)
         {
             CloseFileLocked();
+            filePath_ = null;
+            paused_ = false;
         }
     }
 
     private static void OpenLocked()
     {
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        // Written at its end, as appending would, but so that a torn last line can be cut off.
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, Share = FileShare.ReadWrite };
         if (!OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = DataFolder.PrivateFile;
@@ -295,15 +373,11 @@ public static class Log
             File.SetUnixFileMode(stream.SafeFileHandle, DataFolder.PrivateFile);
         }
 
-        fileBytes_ = stream.Length;
+        fileBytes_ = stream.Seek(0, SeekOrigin.End);
         file_ = new StreamWriter(stream);
     }
 
-    private static void CloseFileLocked()
-    {
-        file_?.Dispose();
-        file_ = null;
-    }
+    private static void CloseFileLocked() => CloseQuietly();
 
     /// <summary>The file becomes "name.1" and a new one starts.</summary>
     private static void TurnOverLocked()
@@ -313,34 +387,117 @@ public static class Log
         OpenLocked();
     }
 
-    /// <summary>Null when the line is written; else the one line that says the log file is given up.</summary>
-    private static string? WriteToFile(string line)
+    /// <summary>
+    /// Writes the line to the file. Null when that is all; else news of the file: the error that
+    /// pauses it (said once a pause), or the line that it is written again, which the file gets
+    /// just before this line, and only with it.
+    /// </summary>
+    private static LogEntry? WriteToFile(string line)
     {
+        bool wasPaused = paused_;
+        LogEntry? resumed = null;
+        if (wasPaused)
+        {
+            resumed = ReopenLocked();
+            if (resumed == null)
+            {
+                lost_++;
+                return null;
+            }
+        }
+
+        bool written = false;
         try
         {
+            if (resumed is { } r)
+            {
+                file_!.WriteLine(FileLine(r.Level, r.Message, null));
+            }
+
             file_!.WriteLine(line);
             file_.Flush();
-            fileBytes_ += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            written = true;
+            fileBytes_ = file_.BaseStream.Position;
+            paused_ = false;
+            lost_ = 0;
             if (fileBytes_ >= maxFileBytes_)
             {
                 TurnOverLocked();
             }
 
-            return null;
+            return resumed;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            try
+            CloseQuietly();
+            if (!written && wasPaused)
             {
-                file_?.Dispose();
-            }
-            catch (Exception disposeEx) when (disposeEx is IOException or ObjectDisposedException)
-            {
+                // Still no room: what was written of the two lines is cut off at the next try.
+                lost_++;
+                return null;
             }
 
-            file_ = null;
-            return $"The log file {filePath_} cannot be written ({ex.Message}); log lines go to the console only";
+            paused_ = true;
+            keptBytes_ = fileBytes_;
+            lost_ = written ? 0 : 1;
+            pauseReason_ = written ? $"it could not be turned over: {ex.Message}" : ex.Message;
+            return new LogEntry(LogLevel.Error, $"The log file {filePath_} cannot be written ({pauseReason_}); the log pauses, and tries the file again with each line");
         }
+    }
+
+    /// <summary>
+    /// Opens the paused file again (without the torn end of a line it could not finish, and turned
+    /// over when due); the answer is the line that says how many lines were lost, or null while the
+    /// file still cannot be opened.
+    /// </summary>
+    private static LogEntry? ReopenLocked()
+    {
+        var moved = new List<string>();
+        try
+        {
+            FileGuard.ReadyToOpen(filePath_ + ".1", "Log", moved.Add);
+            OpenLocked();
+            if (fileBytes_ > keptBytes_)
+            {
+                file_!.BaseStream.SetLength(keptBytes_);
+                file_.BaseStream.Seek(0, SeekOrigin.End);
+                fileBytes_ = keptBytes_;
+            }
+
+            if (fileBytes_ >= maxFileBytes_)
+            {
+                TurnOverLocked();
+                keptBytes_ = 0;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            CloseQuietly();
+            return null;
+        }
+
+        var text = $"The log file {filePath_} is written again: {(lost_ == 0 ? "no line was" : lost_ == 1 ? "1 line was" : $"{lost_} lines were")} lost while it paused ({pauseReason_})";
+        if (moved.Count > 0)
+        {
+            text += "; " + string.Join("; ", moved);
+        }
+
+        return new LogEntry(LogLevel.Warning, text);
+    }
+
+    /// <summary>Closes the file without a word: what it could not write is already counted.</summary>
+    private static void CloseQuietly()
+    {
+        try
+        {
+            file_?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            // The buffer it could not write is dropped with it.
+        }
+
+        file_ = null;
     }
 
     public static void AddListener(Action<LogEntry> listener)
