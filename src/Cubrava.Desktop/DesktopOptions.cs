@@ -96,6 +96,14 @@ public sealed class DesktopOptions
                         return false;
                     }
 
+                    if (dir.Contains('\uFFFD', StringComparison.Ordinal))
+                    {
+                        // The system gives a name that is not UTF-8 with each byte it cannot read
+                        // replaced; playing on the replaced name would never reach the real folder.
+                        error = $"--data-dir '{dir}' is not valid UTF-8 (the marked part cannot be read as text); name a folder whose name is UTF-8";
+                        return false;
+                    }
+
                     if (!DataFolder.TryResolve(dir, out var full, out var why))
                     {
                         error = "--data-dir " + why;

@@ -192,7 +192,16 @@ public static class Log
             var dir = Path.GetDirectoryName(full)!;
             if (!Directory.Exists(dir))
             {
-                DataFolder.Prepare(dir);
+                // The data folder is taken by its game (DataFolderClaim) before its log opens; a
+                // folder of the log's own is only made, private.
+                if (OperatingSystem.IsWindows())
+                {
+                    Directory.CreateDirectory(dir);
+                }
+                else
+                {
+                    Directory.CreateDirectory(dir, DataFolder.PrivateFolder);
+                }
             }
 
             // Opening a FIFO for writing would wait for a reader for ever: only a file is opened,
