@@ -313,13 +313,14 @@ public static class Log
 
             return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
         {
+            // A file-size limit (ulimit -f) reached is told as an out-of-range length.
             try
             {
                 file_?.Dispose();
             }
-            catch (Exception disposeEx) when (disposeEx is IOException or ObjectDisposedException)
+            catch (Exception disposeEx) when (disposeEx is IOException or ObjectDisposedException or ArgumentOutOfRangeException)
             {
             }
 

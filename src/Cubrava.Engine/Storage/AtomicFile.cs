@@ -67,6 +67,12 @@ public static class AtomicFile
             fs.Write(bytes);
             fs.Flush(syncToDisk);
         }
+        catch (ArgumentOutOfRangeException ex)
+        {
+            // .NET tells a write past the file-size limit (ulimit -f) as an out-of-range length.
+            TryDelete(tmp);
+            throw new IOException($"File too large: {bytes.Length} bytes pass the file-size limit (ulimit -f)", ex);
+        }
         catch
         {
             TryDelete(tmp);
