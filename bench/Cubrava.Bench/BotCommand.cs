@@ -9,7 +9,9 @@ namespace Cubrava.Bench;
 /// The bot as a long run: whole classic games of random legal moves played with the pointer on the
 /// real game screen, through the ending, the result screen and its play button, 60 steps a game
 /// second. Prints a progress line as it goes and, at the end, games, moves, games per second,
-/// preference file replacements per move, error lines, stuck states and the pool sizes.
+/// preference file replacements per move, error lines, stuck states and the pool sizes. Its data
+/// folder is taken as a game takes it, before anything in it is touched, and must be empty or new:
+/// what the run made is removed when it ends, and nothing else.
 /// </summary>
 public static class BotCommand
 {

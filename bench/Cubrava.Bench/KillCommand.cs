@@ -272,7 +272,7 @@ public static class KillCommand
 
         // A small cap, so that kills land while the log is turned over too.
         Log.OpenFile(Path.Combine(dir, "cubrava.log"), LogCap);
-        var engine = new GameEngine(new EngineOptions { DataFolder = folder });
+        var engine = new GameEngine(new EngineOptions { HeldFolder = folder });
         engine.Device.InternetReachable = false;
         GameContent.Register(engine);
         var data = LocalData.GameData;

@@ -117,7 +117,7 @@ public static class Program
                         ScreenWidth = 540,
                         ScreenHeight = 960,
                         DataDirectory = options.DataDirectory,
-                        DataFolder = folder,
+                        HeldFolder = folder,
                     });
                     host.Prepare(engine, () =>
                     {

@@ -14,7 +14,7 @@ public sealed class EngineOptions
     /// the engine uses it in place of <see cref="DataDirectory"/>, says what taking it found, and
     /// lets it go when it shuts down.
     /// </summary>
-    public DataFolderClaim? DataFolder { get; set; }
+    public DataFolderClaim? HeldFolder { get; set; }
 
     public IClock? Clock { get; set; }
 

@@ -30,8 +30,8 @@ public sealed partial class GameEngine
 
         // Before anything is read: a folder that is not the player's, or that another game holds,
         // throws. The folder is taken here unless the host took it already and hands it over.
-        var dataDirectory = options.DataFolder?.Path ?? options.DataDirectory;
-        folder_ = options.DataFolder ?? (dataDirectory == null ? null : DataFolderClaim.Take(dataDirectory));
+        var dataDirectory = options.HeldFolder?.Path ?? options.DataDirectory;
+        folder_ = options.HeldFolder ?? (dataDirectory == null ? null : DataFolderClaim.Take(dataDirectory));
         folder_?.Report();
         current_ = this;
         Time = new GameTime();
@@ -106,7 +106,7 @@ public sealed partial class GameEngine
     public string? DataDirectory { get; }
 
     /// <summary>The data folder as this engine holds it; null without one.</summary>
-    public DataFolderClaim? DataFolder => folder_;
+    public DataFolderClaim? HeldFolder => folder_;
 
     /// <summary>The key of the encrypted stores (see <see cref="EncryptedFileStore.ResolveKey"/>), resolved once.</summary>
     internal byte[] StoreKey() => storeKey_ ??= EncryptedFileStore.ResolveKey(storeKeySetting_, DataDirectory, folder_);

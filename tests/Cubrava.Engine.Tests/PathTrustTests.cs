@@ -21,7 +21,16 @@ public sealed class PathTrustTests : IDisposable
         {
             File.SetUnixFileMode(base_, Shared);
             player_ = ThrowawayUser.Make();
-            other_ = ThrowawayUser.Make();
+            try
+            {
+                other_ = ThrowawayUser.Make();
+            }
+            catch
+            {
+                player_.Dispose();
+                Directory.Delete(base_, true);
+                throw;
+            }
         }
     }
 

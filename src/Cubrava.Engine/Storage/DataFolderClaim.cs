@@ -14,7 +14,6 @@ public sealed class DataFolderClaim : IDisposable
 {
     private readonly List<(LogLevel Level, string Line, Exception? Exception)> lines_ = new();
     private DataFolderLock? lock_;
-    private bool lostSaid_;
 
     private DataFolderClaim(string path) => Path = path;
 
@@ -75,7 +74,7 @@ public sealed class DataFolderClaim : IDisposable
 
         if (UnixCalls.Available && UnixCalls.FileSizeLimit() is { } limit && limit < (ulong)FileSizeNeeded(claim.Path))
         {
-            Say(LogLevel.Warning, $"Data folder {claim.Path}: files may be at most {limit} bytes here (ulimit -f), too few for the game's saves; a save that does not fit fails and the last one that did is kept", null);
+            Say(LogLevel.Warning, $"Data folder {claim.Path}: files may be at most {limit} bytes here (ulimit -f), too few for the files the game keeps here; a save that does not fit fails and the last one that did is kept", null);
         }
 
         return claim;
@@ -131,16 +130,11 @@ public sealed class DataFolderClaim : IDisposable
         }
 
         Lost = true;
-        if (!lostSaid_)
-        {
-            lostSaid_ = true;
-            Log.Error($"Data folder {Path} {why}; nothing more is saved in this run, and the game goes on in memory");
-        }
-
+        Log.Error($"Data folder {Path} {why}; nothing more is saved in this run, and the game goes on in memory");
         return false;
     }
 
-    /// <summary>Lets go of the folder.</summary>
+    /// <summary>Lets go of the folder (later saves are no longer checked against it).</summary>
     public void Dispose()
     {
         lock_?.Dispose();

@@ -76,7 +76,7 @@ public sealed class EncryptedFileStore : IDisposable
     public static EncryptedFileStore Open(string fileName, bool autoSave = true, bool loadNow = true)
     {
         var engine = GameEngine.Current;
-        return new EncryptedFileStore(fileName, engine.DataDirectory, engine.StoreKey(), autoSave, loadNow, engine.DataFolder);
+        return new EncryptedFileStore(fileName, engine.DataDirectory, engine.StoreKey(), autoSave, loadNow, engine.HeldFolder);
     }
 
     /// <summary>Raised when the file on disk fails its integrity check (tampered, torn or made with another key).</summary>
