@@ -167,9 +167,10 @@ public static class DataFolder
     /// <summary>
     /// Why the folder is not one the game may use, or null when it may. Trusted as ssh trusts a key
     /// file: it must be a folder (or not there yet) that belongs to <paramref name="player"/>, and
-    /// every folder above it up to the root, once links are resolved (a link is judged by where it
-    /// leads), must belong to the player or to root and be closed to writing by others, unless it
-    /// has the sticky bit (as /tmp has), where others cannot rename or remove what is not theirs.
+    /// every folder above it up to the root, on the path as given and once links are resolved (a
+    /// link is judged by where it leads, and by the folder it stands in), must belong to the player
+    /// or to root and be closed to writing by others, unless it has the sticky bit (as /tmp has),
+    /// where others cannot rename or remove what is not theirs.
     /// Any one of them that others could change would let them move the data folder away and put
     /// another in its place. <paramref name="look"/> tells what a path is (links followed), null
     /// when nothing is there; <paramref name="resolve"/> gives a path that is there with its links
@@ -180,10 +181,6 @@ public static class DataFolder
     public static DataFolderRefusedException? Refusal(string path, uint player, Func<string, FileEntry?> look, Func<uint, bool>? playersOwnGroup = null, Func<string, string?>? resolve = null)
     {
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
-        if (full.Length == 0)
-        {
-            full = Path.GetFullPath(path);
-        }
 
         // The nearest part of the path that is there: the folder itself, or the one it is to be made in.
         var existing = full;
