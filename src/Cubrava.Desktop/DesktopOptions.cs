@@ -6,7 +6,7 @@ namespace Cubrava.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Cubrava.Desktop [options]\n" +
+        "Usage: cubrava [options]\n" +
         "  --data-dir DIR          where the game keeps its saves, settings and log\n" +
         "                          (default: $XDG_DATA_HOME/Cubrava, or ~/.local/share/Cubrava)\n" +
         "  --frames N              draw N frames at a fixed 1/60 s step, as fast as they can be\n" +
@@ -25,7 +25,9 @@ public sealed class DesktopOptions
         "                          the time is asked over IPv4 only)\n" +
         "  --verbose               echo every line of the log file on the terminal (without it, the\n" +
         "                          terminal shows warnings, errors and the start line)\n" +
-        "  --help, -h              show this help\n" +
+        "  --save-icon FILE        save the game's icon as a 256-pixel PNG, quit\n" +
+        "  --version               show the game's version\n" +
+                "  --help, -h              show this help\n" +
         "\n" +
         "Exit status:\n" +
         "  0 the game ended, or the screenshot passed the check\n" +
@@ -50,6 +52,11 @@ public sealed class DesktopOptions
     public bool FrameReport { get; private set; }
 
     public bool Help { get; private set; }
+
+    public bool Version { get; private set; }
+
+    /// <summary>Where --save-icon writes the game's icon, or null.</summary>
+    public string? SaveIcon { get; private set; }
 
     /// <summary>When true, the terminal echoes every log line, not only warnings and errors.</summary>
     public bool Verbose { get; private set; }
@@ -85,6 +92,19 @@ public sealed class DesktopOptions
                 case "--help":
                 case "-h":
                     options.Help = true;
+                    break;
+                case "--version":
+                    options.Version = true;
+                    break;
+                case "--save-icon":
+                    var icon = Value();
+                    if (string.IsNullOrWhiteSpace(icon))
+                    {
+                        error = "--save-icon needs a file name";
+                        return false;
+                    }
+
+                    options.SaveIcon = Path.GetFullPath(icon);
                     break;
                 case "--no-rewarded-ad":
                     options.RewardedAd = false;
