@@ -216,7 +216,16 @@ public static class Log
         var dir = Path.GetDirectoryName(full)!;
         if (!Directory.Exists(dir))
         {
-            DataFolder.Prepare(dir);
+            // The data folder is taken by its game (DataFolderClaim) before its log opens; a
+            // folder of the log's own is only made, private.
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(dir);
+            }
+            else
+            {
+                Directory.CreateDirectory(dir, DataFolder.PrivateFolder);
+            }
         }
 
         var found = new List<string>();
@@ -427,8 +436,9 @@ public static class Log
 
             return resumed;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
         {
+            // A file-size limit (ulimit -f) reached is told as an out-of-range length.
             CloseQuietly();
             if (!written && wasPaused)
             {
@@ -470,7 +480,7 @@ public static class Log
                 keptBytes_ = 0;
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
         {
             CloseQuietly();
             return null;
@@ -492,7 +502,7 @@ public static class Log
         {
             file_?.Dispose();
         }
-        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             // The buffer it could not write is dropped with it.
         }
