@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Cubrava.Art;
 using Cubrava.Engine;
 
@@ -49,17 +50,14 @@ public class MixTests : IDisposable
         }
     }
 
-    private static float Peak(IEnumerable<float> samples) => samples.Max(MathF.Abs);
+    private static float Peak(List<float> samples) => SoundFigures.Peak(CollectionsMarshal.AsSpan(samples));
 
+    /// <summary>The largest step between two samples from <paramref name="from"/> (and the one before it) up to <paramref name="to"/>.</summary>
     private static float LargestStep(List<float> samples, int from, int to)
     {
-        float most = 0;
-        for (int i = Math.Max(1, from); i < Math.Min(to, samples.Count); i++)
-        {
-            most = MathF.Max(most, MathF.Abs(samples[i] - samples[i - 1]));
-        }
-
-        return most;
+        from = Math.Max(0, from - 1);
+        to = Math.Min(to, samples.Count);
+        return SoundFigures.LargestStep(CollectionsMarshal.AsSpan(samples)[from..to]);
     }
 
     public static TheoryData<string, int> Overlaps()
