@@ -7,8 +7,8 @@ namespace Cubrava.Bench;
 /// <summary>
 /// "sound FILE.wav ...": the figures of recordings of the game (16-bit PCM WAV, any rate and
 /// number of channels): length, peak, samples at full scale, the share of the energy above 200 Hz
-/// and 1 kHz, and the largest step between two samples. "sound --clips": the same for every
-/// sound the game makes, as synthesized.
+/// and 1 kHz, and the largest step between two samples. "sound --clips": the peak, the loudness
+/// (RMS) and the shares for every sound the game makes, as synthesized.
 /// </summary>
 public static class SoundCommand
 {
@@ -22,7 +22,7 @@ public static class SoundCommand
 
         if (args[0] == "--clips")
         {
-            Console.WriteLine("clip                       peak dBFS  >200 Hz  >1 kHz");
+            Console.WriteLine("clip                       peak dBFS  rms dBFS  >200 Hz  >1 kHz");
             var clips = SoundKit.EffectClips();
             foreach (var grade in SoundKit.PraiseListNames)
             {
@@ -38,7 +38,7 @@ public static class SoundCommand
             {
                 var s = SoundFigures.OfClip(clip.Samples);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{clip.Name,-26} {SoundFigures.Decibels(SoundFigures.Peak(s)),8:0.00}  {SoundFigures.ShareAbove(s, clip.SampleRate, 200) * 100,6:0.0} %  {SoundFigures.ShareAbove(s, clip.SampleRate, 1000) * 100,5:0.0} %"));
+                    $"{clip.Name,-26} {SoundFigures.Decibels(SoundFigures.Peak(s)),8:0.00}  {SoundFigures.Decibels(SoundFigures.Rms(s)),8:0.00}  {SoundFigures.ShareAbove(s, clip.SampleRate, 200) * 100,6:0.0} %  {SoundFigures.ShareAbove(s, clip.SampleRate, 1000) * 100,5:0.0} %"));
             }
 
             return 0;

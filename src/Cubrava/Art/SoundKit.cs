@@ -144,7 +144,7 @@ public static class SoundKit
     {
         ["click_button"] = 0.45f,
         ["block_touch"] = 0.5f,
-        ["Block_Placed"] = 0.7f,
+        ["Block_Placed"] = 0.72f,
         ["countdown"] = 0.6f,
     };
 

@@ -18,6 +18,18 @@ public static class SoundFigures
         return most;
     }
 
+    /// <summary>The root mean square level of the samples.</summary>
+    public static double Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (var x in samples)
+        {
+            sum += (double)x * x;
+        }
+
+        return samples.Length == 0 ? 0 : Math.Sqrt(sum / samples.Length);
+    }
+
     public static double Decibels(double level) => 20 * Math.Log10(Math.Max(level, 1e-12));
 
     /// <summary>The share (0 to 1) of the energy above <paramref name="hertz"/>, through a fourth-order Butterworth high-pass.</summary>
