@@ -159,25 +159,26 @@ internal static unsafe class WindowStart
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
+        if (level < (int)TraceLogLevel.Warning)
+        {
+            // Info lines come only while the audio device opens, and only its report of what it
+            // opened with is kept; the window's own, meanwhile, are not even formatted.
+            if (quietAudio_ && StartsWith(text, "    > "u8) && Format(text, args) is var detail && AudioDeviceReport.Wants(detail))
+            {
+                lock (AudioLines)
+                {
+                    AudioLines.Add(detail);
+                }
+            }
+
+            return;
+        }
+
         var message = Format(text, args);
         if (Fatal(message) is { } problem)
         {
             // Returning would let raylib go on into the missing context.
             Fail(title_ ?? "Cubrava", problem);
-        }
-
-        if (quietAudio_ && level < (int)TraceLogLevel.Warning)
-        {
-            // What the device opened with, for the host's one line on it.
-            if (AudioDeviceReport.Wants(message))
-            {
-                lock (AudioLines)
-                {
-                    AudioLines.Add(message);
-                }
-            }
-
-            return;
         }
 
         if (level < (int)TraceLogLevel.Error && quietAudio_ && message.StartsWith("AUDIO: ", StringComparison.Ordinal))
@@ -190,6 +191,20 @@ internal static unsafe class WindowStart
         {
             Log.Write(level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning, "raylib: " + message);
         }
+    }
+
+    /// <summary>Whether the C string begins with the bytes (read no further than its end).</summary>
+    private static bool StartsWith(sbyte* text, ReadOnlySpan<byte> head)
+    {
+        for (int i = 0; i < head.Length; i++)
+        {
+            if ((byte)text[i] != head[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static string Format(sbyte* text, sbyte* args)
