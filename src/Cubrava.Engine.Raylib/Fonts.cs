@@ -227,8 +227,20 @@ internal sealed class Fonts : IDisposable
     {
         var glyphs = (nint)face.Font.Glyphs;
         int count = face.Font.GlyphCount, size = face.Font.BaseSize;
+        bool owned = face.Owned;
         var making = outlinesMayStart_.Task.ContinueWith(
-            _ => OutlineAtlas.TryMake((GlyphInfo*)glyphs, count, size), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _ =>
+            {
+                var outline = OutlineAtlas.TryMake((GlyphInfo*)glyphs, count, size);
+                if (owned)
+                {
+                    // The glyphs' own images were kept for their outlines alone: text draws from the atlas.
+                    FreeGlyphImages((GlyphInfo*)glyphs, count);
+                }
+
+                return outline;
+            },
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         face.OutlineMaking = making;
         Queue(making, () =>
         {
@@ -237,6 +249,16 @@ internal sealed class Fonts : IDisposable
                 OutlineOf(face);
             }
         });
+    }
+
+    private static unsafe void FreeGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            glyphs[i].Image = default;
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>The engine's queue of quiet work, where what is made ahead is uploaded (set before anything is made ahead).</summary>
