@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Cubrava.Engine.RaylibHost;
@@ -461,23 +462,28 @@ internal sealed class Fonts : IDisposable
 
     /// <summary>
     /// A face rasterized off the window's thread: the glyphs and their atlas as raylib's own
-    /// TrueType loading makes them, waiting for the atlas to become a texture.
+    /// TrueType loading makes them, the atlas kept as its coverage alone (text is drawn white, see
+    /// <see cref="CoverageTexture"/>) until it becomes a texture.
     /// </summary>
     private sealed unsafe class Raster
     {
         private readonly int size_;
         private readonly int count_;
+        private readonly int width_;
+        private readonly int height_;
         private GlyphInfo* glyphs_;
         private Rectangle* recs_;
-        private Raylib_cs.Image atlas_;
+        private byte* coverage_;
 
-        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, int width, int height, byte* coverage)
         {
             size_ = size;
             count_ = count;
             glyphs_ = glyphs;
             recs_ = recs;
-            atlas_ = atlas;
+            width_ = width;
+            height_ = height;
+            coverage_ = coverage;
         }
 
         public static Raster? Make(byte[] data, int size, int[] codepoints)
@@ -494,14 +500,18 @@ internal sealed class Fonts : IDisposable
                 Rectangle* recs = null;
                 var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
 
-                // As raylib keeps them: each glyph's image cut from the atlas.
-                for (int i = 0; i < codepoints.Length; i++)
+                // The atlas's grey is white throughout: its alpha is the coverage. Each glyph keeps
+                // the image it was rasterized into (its coverage as grey), for its outline.
+                int n = atlas.Width * atlas.Height;
+                var coverage = (byte*)NativeMemory.Alloc((nuint)n);
+                var greyAlpha = (byte*)atlas.Data;
+                for (int i = 0; i < n; i++)
                 {
-                    Raylib.UnloadImage(glyphs[i].Image);
-                    glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                    coverage[i] = greyAlpha[i * 2 + 1];
                 }
 
-                return new Raster(size, codepoints.Length, glyphs, recs, atlas);
+                Raylib.UnloadImage(atlas);
+                return new Raster(size, codepoints.Length, glyphs, recs, atlas.Width, atlas.Height, coverage);
             }
         }
 
@@ -515,12 +525,12 @@ internal sealed class Fonts : IDisposable
                 GlyphPadding = GlyphPadding,
                 Glyphs = glyphs_,
                 Recs = recs_,
-                Texture = Raylib.LoadTextureFromImage(atlas_),
+                Texture = CoverageTexture.Load(coverage_, width_, height_),
             };
-            Raylib.UnloadImage(atlas_);
+            NativeMemory.Free(coverage_);
             glyphs_ = null;
             recs_ = null;
-            atlas_ = default;
+            coverage_ = null;
             return font;
         }
 
@@ -530,7 +540,8 @@ internal sealed class Fonts : IDisposable
             {
                 Raylib.UnloadFontData(glyphs_, count_);
                 Raylib.MemFree(recs_);
-                Raylib.UnloadImage(atlas_);
+                NativeMemory.Free(coverage_);
+                coverage_ = null;
                 glyphs_ = null;
                 recs_ = null;
             }
