@@ -497,21 +497,8 @@ internal sealed class Fonts : IDisposable
                     return null;
                 }
 
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-
-                // The atlas's grey is white throughout: its alpha is the coverage. Each glyph keeps
-                // the image it was rasterized into (its coverage as grey), for its outline.
-                int n = atlas.Width * atlas.Height;
-                var coverage = (byte*)NativeMemory.Alloc((nuint)n);
-                var greyAlpha = (byte*)atlas.Data;
-                for (int i = 0; i < n; i++)
-                {
-                    coverage[i] = greyAlpha[i * 2 + 1];
-                }
-
-                Raylib.UnloadImage(atlas);
-                return new Raster(size, codepoints.Length, glyphs, recs, atlas.Width, atlas.Height, coverage);
+                var coverage = GlyphAtlas.Pack(glyphs, codepoints.Length, GlyphPadding, out int width, out int height, out var recs);
+                return new Raster(size, codepoints.Length, glyphs, recs, width, height, coverage);
             }
         }
 
@@ -546,5 +533,69 @@ internal sealed class Fonts : IDisposable
                 recs_ = null;
             }
         }
+    }
+}
+
+/// <summary>A face's glyph images in one atlas of their coverage.</summary>
+internal static unsafe class GlyphAtlas
+{
+    /// <summary>
+    /// Packs the glyphs' images into an atlas sized to them: shelves of cells, the tallest
+    /// first, each the image with <paramref name="padding"/> empty pixels on every side and
+    /// one more between cells, so that a glyph drawn with its padding samples nothing of
+    /// another. The atlas is the glyphs' coverage (each image's grey); each glyph keeps its
+    /// image, for its outline. The rectangles are raylib's, as its font frees them.
+    /// </summary>
+    public static byte* Pack(GlyphInfo* glyphs, int count, int padding, out int width, out int height, out Rectangle* recs)
+    {
+        int cell = 2 * padding + 1;
+        var order = new int[count];
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            order[i] = i;
+            area += (long)(img.Width + cell) * (img.Height + cell);
+            widest = Math.Max(widest, img.Width + cell);
+        }
+
+        Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
+        width = Math.Max(widest + 1, ((int)MathF.Ceiling(MathF.Sqrt(area) * 1.05f) + 15) / 16 * 16);
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = 1, y = 1, shelf = 0;
+        foreach (var i in order)
+        {
+            var img = glyphs[i].Image;
+            if (x + img.Width + cell > width)
+            {
+                x = 1;
+                y += shelf;
+                shelf = 0;
+            }
+
+            recs[i] = new Rectangle(x + padding, y + padding, img.Width, img.Height);
+            x += img.Width + cell;
+            shelf = Math.Max(shelf, img.Height + cell);
+        }
+
+        height = y + shelf;
+        var coverage = (byte*)NativeMemory.AllocZeroed((nuint)(width * height));
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale)
+            {
+                continue;
+            }
+
+            int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+            for (int row = 0; row < img.Height; row++)
+            {
+                new ReadOnlySpan<byte>((byte*)img.Data + row * img.Width, img.Width).CopyTo(new Span<byte>(coverage + (ry + row) * width + rx, img.Width));
+            }
+        }
+
+        return coverage;
     }
 }
