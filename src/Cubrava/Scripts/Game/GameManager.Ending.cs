@@ -29,7 +29,7 @@ public partial class GameManager
                 if (endingTime_ >= 1.0f)
                 {
                     endingPhase_ = ENDING_SWEEP_START;
-                    if (currentMode_ == EGameMode.CLASSIC && currentStatus_ == EStatus.NOSPACE
+                    if (Rules.OffersRevive && currentStatus_ == EStatus.NOSPACE
                         && !Data.Classic.ShowRevive && _IsRewardedVideoAvailable())
                     {
                         _OfferRevive(scene);
@@ -64,7 +64,7 @@ public partial class GameManager
 
                 int remaining = scene?.Board?.RemainedBlockCount ?? 0;
                 int removed = leftBlockCount_ - remaining;
-                if (removed >= 1 && currentMode_ != EGameMode.WEEKLYCHALLENGE)
+                if (removed >= 1 && Rules.PaysForCells)
                 {
                     scene?.Score?.AddScore(10 * removed, 0.2f);
                 }

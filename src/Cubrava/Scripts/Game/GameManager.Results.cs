@@ -60,20 +60,7 @@ public partial class GameManager
         sound?.PlayBGM();
         scene?.SetAurora(best ? "BestScore" : "GameOver");
 
-        switch (currentMode_)
-        {
-            case EGameMode.WEEKLYCHALLENGE:
-                data.WeeklyChallengePlayCount++;
-                break;
-            case EGameMode.TIMEATTACK:
-                data.TimeAttackPlayCount++;
-                break;
-            case EGameMode.CLASSIC:
-                data.Classic.ShowRevive = false;
-                data.Classic.ShowAd = false;
-                data.ClassicPlayCount++;
-                break;
-        }
+        Rules.CountFinished(data);
 
         data.SaveGameData(false);
         if (scene == null)
@@ -203,7 +190,7 @@ public partial class GameManager
         scene.BoardBack?.SetActive(true);
         scene.CanvasGame?.SetActive(true);
         (best ? scene.CanvasBestScore : scene.CanvasGameOver)?.SetActive(false);
-        scene.GameBackgroundInfo?.SetColor(ModeName(currentMode_));
+        scene.GameBackgroundInfo?.SetColor(Rules.Name);
     }
 
     /// <summary>The game-over screen's play button, once its own animation has finished.</summary>

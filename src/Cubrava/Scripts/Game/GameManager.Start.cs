@@ -16,7 +16,7 @@ public partial class GameManager
 
         if (scene != null)
         {
-            scene.GameBackgroundInfo?.SetColor(ModeName(currentMode_));
+            scene.GameBackgroundInfo?.SetColor(Rules.Name);
             scene.AuroraBase?.SetActive(false);
             scene.AuroraResult?.SetActive(false);
             scene.AuroraCombo3?.SetActive(false);
@@ -86,22 +86,7 @@ public partial class GameManager
         sound?.StopBGM();
         sound?.PlayBGM();
 
-        switch (currentMode_)
-        {
-            case EGameMode.TUTORIAL:
-                scene?.ButtonMenu?.SetActive(false);
-                startPhase_ = START_PLAY;
-                break;
-            case EGameMode.CLASSIC:
-                _StartClassic(scene);
-                break;
-            case EGameMode.TIMEATTACK:
-                _StartTimeAttack(scene);
-                break;
-            case EGameMode.WEEKLYCHALLENGE:
-                _StartWeeklyChallenge(scene);
-                break;
-        }
+        Rules.SetUp(this, scene);
 
         Haptics.Play(HapticKind.Medium);
     }
@@ -109,17 +94,7 @@ public partial class GameManager
     /// <summary>The tray scale of the mode, the slot rectangles and the pieces' home positions.</summary>
     private void _LayOutTray(GameScene? scene)
     {
-        switch (currentMode_)
-        {
-            case EGameMode.TUTORIAL:
-            case EGameMode.CLASSIC:
-                selectionBlocksScale_ = 0.5f;
-                break;
-            case EGameMode.TIMEATTACK:
-            case EGameMode.WEEKLYCHALLENGE:
-                selectionBlocksScale_ = 0.4f;
-                break;
-        }
+        selectionBlocksScale_ = Rules.TrayScale;
 
         if (scene == null)
         {
@@ -255,27 +230,12 @@ public partial class GameManager
         SoundManager.instance?.PlaySound("Start_01");
         currentStatus_ = EStatus.PLAY;
 
-        switch (currentMode_)
-        {
-            case EGameMode.WEEKLYCHALLENGE:
-                scene?.Middle?.SetActive(false);
-                scene?.Right?.SetActive(false);
-                scene?.Next0?.SetActive(true);
-                scene?.Next1?.SetActive(true);
-                scene?.Next2?.SetActive(true);
-                scene?.ButtonNext?.SetActive(true);
-                break;
-            case EGameMode.TIMEATTACK:
-                _StartTimeAttackButtons(scene);
-                break;
-            case EGameMode.TUTORIAL:
-                _StartTutorial();
-                break;
-        }
+        var rules = Rules;
+        rules.BeginPlay(this, scene);
 
         // A game left while it was ending (its tray fits nowhere, the revive may still be due)
         // comes back to its ending, not to a board where nothing can be played.
-        if (currentMode_ != EGameMode.TIMEATTACK && !_CheckSelectionsPossible())
+        if (rules.EndsWhenNothingFits && !_CheckSelectionsPossible())
         {
             currentStatus_ = EStatus.NOSPACE;
         }

@@ -117,6 +117,9 @@ public partial class GameManager : Component
         set => currentMode_ = value;
     }
 
+    /// <summary>The rules of the mode being played.</summary>
+    internal IModeRules Rules => ModeRules.Of(currentMode_);
+
     public EStatus Status
     {
         get => currentStatus_;
@@ -245,13 +248,9 @@ public partial class GameManager : Component
         }
 
         playTime_ += dt;
-        if (currentMode_ == EGameMode.TIMEATTACK)
+        if (!Rules.PlayFrame(this))
         {
-            _HandleTimeAttackMode();
-            if (currentStatus_ != EStatus.PLAY)
-            {
-                return;
-            }
+            return;
         }
 
         _AdjustSlotAreas();
@@ -352,15 +351,6 @@ public partial class GameManager : Component
     private static void _SendFunnelEvent(string step) => AnalyticsEvent.SendFunnelEvent(step);
 
     // ---- helpers ----
-
-    private static string ModeName(EGameMode mode) => mode switch
-    {
-        EGameMode.TUTORIAL => "TUTORIAL",
-        EGameMode.CLASSIC => "CLASSIC",
-        EGameMode.TIMEATTACK => "TIMEATTACK",
-        EGameMode.WEEKLYCHALLENGE => "WEEKLYCHALLENGE",
-        _ => mode.ToString(),
-    };
 
     private static bool IsShown([NotNullWhen(true)] Component? c) => c.Exists() && c.SceneObject.ActiveSelf;
 

@@ -200,7 +200,7 @@ public partial class GameScene : BaseScene
             "Combo2" => AuroraCombo2,
             "Combo1" => AuroraCombo1,
             _ => GameManager.Instance.Exists()
-                ? (GameManager.Instance.GameMode == EGameMode.TIMEATTACK ? AuroraBaseTop : AuroraBase)
+                ? (GameManager.Instance.Rules.HighAurora ? AuroraBaseTop : AuroraBase)
                 : null,
         };
 
