@@ -229,7 +229,7 @@ public class BotTests
     }
 
     /// <summary>Quits in the middle of play and launches again on the same data: the game must come back as it was left.</summary>
-    private static GameFixture Relaunch(GameFixture f, EGameMode mode, int seed, string dir)
+    internal static GameFixture Relaunch(GameFixture f, EGameMode mode, int seed, string dir)
     {
         var playing = f.Manager.GameMode;
         var before = Snapshot(f);
@@ -343,7 +343,7 @@ public class BotTests
     private static void AfterPopup(GameFixture f) => f.Host.StepSeconds(0.1f);
 
     /// <summary>One move of the bot in any mode; false when it placed nothing.</summary>
-    private static bool BotMove(GameFixture f, Random random)
+    internal static bool BotMove(GameFixture f, Random random)
     {
         switch (f.Manager.GameMode)
         {
