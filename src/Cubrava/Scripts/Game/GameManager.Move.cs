@@ -20,8 +20,6 @@ public partial class GameManager
         new[] { -330, 165, 165, 0, 165, 165, 330, 165, 165 },
     };
 
-    private bool touchStarted_;
-    private SceneObject? touchObject_;
     private BlockSet? touchPiece_;
     private Vector3 touchedPos_;
 

@@ -6,6 +6,19 @@ namespace Cubrava;
 /// <summary>The start of a game: the new game's reset, the tray layout, the mode's set-up or a saved game's return, and the row animation.</summary>
 public partial class GameManager
 {
+    // The phases of the start: one frame of set-up (the tray, the mode, a saved game's return), the
+    // row animation of a new game, and one frame that hands over to play.
+    internal const int START_SET_UP = 0;
+    internal const int START_ROWS = 1;
+    internal const int START_PLAY = 2;
+
+    private int startPhase_;
+    private float startTime_;
+    private int startRowIndex_;
+
+    /// <summary>The phase of the start, for tests and diagnostics.</summary>
+    internal int StartPhase => startPhase_;
+
     // ---- new game ----
 
     private void _NewGame()
@@ -41,19 +54,26 @@ public partial class GameManager
             scene.Right?.SetActive(false);
         }
 
-        timeBonusJumpCount_ = 0;
+        _ResetTimeAttack();
         playTime_ = 0;
         revivesTaken_ = 0;
         gamePause_ = false;
-        timeBonusCount_ = 0;
-        timeBonusTime_ = 0;
-        timeAttackCountDown_ = false;
 
         currentStatus_ = EStatus.START;
         _SendFunnelEvent("FirstIngameEnter");
     }
 
     // ---- start ----
+
+    private void _ResetStart()
+    {
+        startPhase_ = START_SET_UP;
+        startTime_ = 0;
+        startRowIndex_ = 0;
+    }
+
+    /// <summary>The start goes to its play frame with no row animation (a game that comes back, the tutorial).</summary>
+    private void _SkipStartRows() => startPhase_ = START_PLAY;
 
     private void _HandleStart(float dt)
     {
@@ -166,10 +186,7 @@ public partial class GameManager
             }
         }
 
-        timeAttackCountDown_ = false;
-        timeBonusCount_ = 0;
-        timeBonusTime_ = 15f;
-        timeBonusJumpCount_ = 0;
+        _ResetTimeAttackClock();
     }
 
     private void _StartWeeklyChallenge(GameScene? scene)

@@ -8,6 +8,9 @@ namespace Cubrava;
 /// <summary>The dim panels behind the popups, and the fades of their images.</summary>
 public partial class BaseScene
 {
+    private const float PanelFadeTime = 0.2f;
+    private Prefab? _panelPrefab;
+
     // ---- dim panels ----
 
     /// <summary>Adds a dim panel over the screen; <paramref name="targetAlpha"/> is on the 0..255 scale.</summary>

@@ -9,6 +9,9 @@ namespace Cubrava;
 /// </summary>
 public partial class BaseScene
 {
+    private const float PanelDestroyDelay = 0.02f;
+    private string? openingPopupName_;
+
     // ---- opening ----
 
     /// <summary>

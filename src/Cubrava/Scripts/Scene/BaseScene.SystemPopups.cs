@@ -5,6 +5,9 @@ namespace Cubrava;
 /// <summary>The system popups: queued, shown one at a time over everything, behind a dim panel of their own.</summary>
 public partial class BaseScene
 {
+    protected UISystemTopPanel? currentSystemTopPanel;
+    private Prefab? _topPanelPrefab;
+
     // ---- system popups ----
 
     /// <summary>Queues a system popup; it shows when none is on screen, behind its own dim panel.</summary>

@@ -20,9 +20,6 @@ public partial class BaseScene : Component
     /// <summary>Alpha of a dim panel on the 0..255 scale.</summary>
     public const float DarkenAlpha = 230f;
 
-    private const float PanelFadeTime = 0.2f;
-    private const float PanelDestroyDelay = 0.02f;
-
     /// <summary>Raised at the end of <see cref="AllClose"/>.</summary>
     public static Action? onAllClosePopup;
 
@@ -45,13 +42,8 @@ public partial class BaseScene : Component
 
     protected readonly Queue<SystemTopPopup> systemTopPopups = new();
 
-    protected UISystemTopPanel? currentSystemTopPanel;
-
     private readonly Queue<PendingPopup> pendingPopups_ = new();
-    private Prefab? _panelPrefab;
-    private Prefab? _topPanelPrefab;
     private bool _openingPopup;
-    private string? openingPopupName_;
     private Routine? panelFade_;
 
     /// <summary>True while a popup is being opened.</summary>

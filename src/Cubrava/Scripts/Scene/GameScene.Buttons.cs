@@ -5,6 +5,11 @@ namespace Cubrava;
 /// <summary>The game screen's buttons (menu, the result screens' play buttons, home, replay) and the callbacks of their popups and animations.</summary>
 public partial class GameScene
 {
+    private static Action<Popup>? onMenuPopupOpened_;
+    private static Action? onMenuPopupClosed_;
+    private static Action? onGameOverPlayTweenComplete_;
+    private static Action? onBestScorePlayTweenComplete_;
+
     // ---- buttons ----
 
     public void OnClickMenu()

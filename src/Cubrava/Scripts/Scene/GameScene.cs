@@ -18,11 +18,6 @@ public partial class GameScene : BaseScene
     /// <summary>The running game screen; a destroyed one reads as absent.</summary>
     public static GameScene? instance;
 
-    private static Action<Popup>? onMenuPopupOpened_;
-    private static Action? onMenuPopupClosed_;
-    private static Action? onGameOverPlayTweenComplete_;
-    private static Action? onBestScorePlayTweenComplete_;
-
     private float updateTime_;
     private SceneObject? gameManager_;
 

@@ -24,7 +24,7 @@ public partial class GameManager
         public void SetUp(GameManager game, GameScene? scene)
         {
             scene?.ButtonMenu?.SetActive(false);
-            game.startPhase_ = START_PLAY;
+            game._SkipStartRows();
         }
 
         public void BeginPlay(GameManager game, GameScene? scene) => game._StartTutorial();
