@@ -9,7 +9,10 @@ namespace Cubrava;
 /// split into phases that advance once per frame; popups and tweens call back into it. The start of a
 /// game is in GameManager.Start.cs, the ending and the revive in GameManager.Ending.cs, the result
 /// screens in GameManager.Results.cs, the awaited popups in GameManager.AwaitedPopups.cs, dealing in
-/// GameManager.Deal.cs, move input and resolution in GameManager.Move.cs.
+/// GameManager.Deal.cs, move input and resolution in GameManager.Move.cs, time attack's clock in
+/// GameManager.TimeAttack.cs and the tutorial's steps in GameManager.Tutorial.cs; what differs from
+/// mode to mode is chosen by the mode's rules (<see cref="IModeRules"/>, in Modes/). Each file
+/// declares the state only it uses; this one holds what several share.
 /// </summary>
 public partial class GameManager : Component
 {

@@ -10,6 +10,9 @@ public partial class GameScene
     private static Action? onGameOverPlayTweenComplete_;
     private static Action? onBestScorePlayTweenComplete_;
 
+    public const string MenuPopupPath = "Popups/MenuPopup";
+    public const string HomeSceneName = "HomeScene";
+
     // ---- buttons ----
 
     public void OnClickMenu()
