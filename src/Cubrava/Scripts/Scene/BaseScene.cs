@@ -12,9 +12,6 @@ namespace Cubrava;
 /// </summary>
 public partial class BaseScene : Component
 {
-    public const string PanelPath = "Prefabs/Panel";
-    public const string SystemTopPanelPath = "Prefabs/SystemTopPanel";
-    public const string SystemTopPopupPath = "Popups/SystemTopPopup";
     public const string ExitPopupPath = "Popups/ExitPopup";
 
     /// <summary>Alpha of a dim panel on the 0..255 scale.</summary>
@@ -25,12 +22,6 @@ public partial class BaseScene : Component
 
     /// <summary>The running scene's main canvas; source of <see cref="Width"/> and <see cref="Height"/>.</summary>
     public static Canvas? mainCanvas;
-
-    /// <summary>The scene's canvas; popups and panels go here when there is no top canvas.</summary>
-    public Canvas? canvas;
-
-    /// <summary>The canvas for popups and panels.</summary>
-    public Canvas? topCanvas;
 
     /// <summary>The open popups; the last one is the top.</summary>
     protected readonly List<Popup> currentPopups = new();
