@@ -111,21 +111,6 @@ internal static class ModeRules
         new GameManager.TimeAttackRules(),
         new GameManager.WeeklyChallengeRules());
 
-    /// <summary>Every mode value that has rules.</summary>
-    public static IEnumerable<EGameMode> Modes
-    {
-        get
-        {
-            for (int i = 0; i < Rules.Length; i++)
-            {
-                if (Rules[i] != null)
-                {
-                    yield return (EGameMode)i;
-                }
-            }
-        }
-    }
-
     /// <summary>The rules of a mode; a mode value without rules is a programming error.</summary>
     public static IModeRules Of(EGameMode mode)
     {
