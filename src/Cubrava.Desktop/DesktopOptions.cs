@@ -24,9 +24,10 @@ public sealed class DesktopOptions
         "  --help                  show this help\n" +
         "\n" +
         "Exit status: 0 the game ended; 1 it could not run (no display, a crash); 2 a bad option\n" +
-        "or a data folder that cannot be used; 3 another Cubrava is running on the same data\n" +
-        "folder (one game a folder); 4 the data folder belongs to another user, or stands in a\n" +
-        "folder that others can write to without the sticky bit.";
+        "(a --data-dir that is not UTF-8 included) or a data folder that cannot be used; 3 another\n" +
+        "Cubrava is running on the same data folder (one game a folder); 4 the data folder belongs\n" +
+        "to another user, or a folder on the way to it belongs to someone other than you or root,\n" +
+        "or is open to others' writing without the sticky bit.";
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
 
@@ -93,6 +94,14 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(dir))
                     {
                         error = "--data-dir needs a folder";
+                        return false;
+                    }
+
+                    if (dir.Contains('\uFFFD', StringComparison.Ordinal))
+                    {
+                        // The system gives a name that is not UTF-8 with each byte it cannot read
+                        // replaced; playing on the replaced name would never reach the real folder.
+                        error = $"--data-dir '{dir}' is not valid UTF-8 (the marked part cannot be read as text); name a folder whose name is UTF-8";
                         return false;
                     }
 

@@ -30,35 +30,23 @@ public static class Program
         }
 
         // The data folder first, before anything is read or written: one that is not the player's
-        // own, or that another game holds, ends the start here with one line.
-        DataFolderLock? folderLock = null;
+        // own, or that another game holds, ends the start here with one line. The engine takes
+        // over the claim and says in the log what taking the folder found.
+        DataFolderClaim folder;
         try
         {
-            DataFolder.Prepare(options.DataDirectory);
+            folder = DataFolderClaim.Take(options.DataDirectory);
         }
         catch (DataFolderRefusedException ex)
         {
             Console.Error.WriteLine($"Cubrava: {ex.Message}");
             return ex.ExitStatus;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return DataFolderUnusable(options, ex);
         }
 
-        try
+        if (folder.CannotBeMade is { } unusable)
         {
-            folderLock = DataFolderLock.Take(options.DataDirectory);
-        }
-        catch (DataFolderRefusedException ex)
-        {
-            Console.Error.WriteLine($"Cubrava: {ex.Message}");
-            return ex.ExitStatus;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A folder the system cannot lock (some network folders) is still played on; the
-            // engine's own try at the lock says so, on the terminal and in the log file.
+            Console.Error.WriteLine($"Cubrava: cannot use the data folder {options.DataDirectory}: {unusable.Message}");
+            return 2;
         }
 
         if (RaylibHost.MissingDisplay() is { } problem)
@@ -129,6 +117,7 @@ public static class Program
                         ScreenWidth = 540,
                         ScreenHeight = 960,
                         DataDirectory = options.DataDirectory,
+                        HeldFolder = folder,
                     });
                     host.Prepare(engine, () =>
                     {
@@ -159,14 +148,8 @@ public static class Program
         finally
         {
             Log.CloseFile();
-            folderLock?.Dispose();
+            folder.Dispose();
         }
-    }
-
-    private static int DataFolderUnusable(DesktopOptions options, Exception ex)
-    {
-        Console.Error.WriteLine($"Cubrava: cannot use the data folder {options.DataDirectory}: {ex.Message}");
-        return 2;
     }
 
     /// <summary>A dedicated thread, not the pool's: the thread pool would start up on the window's thread.</summary>

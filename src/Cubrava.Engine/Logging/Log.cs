@@ -192,7 +192,16 @@ public static class Log
             var dir = Path.GetDirectoryName(full)!;
             if (!Directory.Exists(dir))
             {
-                DataFolder.Prepare(dir);
+                // The data folder is taken by its game (DataFolderClaim) before its log opens; a
+                // folder of the log's own is only made, private.
+                if (OperatingSystem.IsWindows())
+                {
+                    Directory.CreateDirectory(dir);
+                }
+                else
+                {
+                    Directory.CreateDirectory(dir, DataFolder.PrivateFolder);
+                }
             }
 
             // Opening a FIFO for writing would wait for a reader for ever: only a file is opened,
@@ -304,13 +313,14 @@ public static class Log
 
             return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
         {
+            // A file-size limit (ulimit -f) reached is told as an out-of-range length.
             try
             {
                 file_?.Dispose();
             }
-            catch (Exception disposeEx) when (disposeEx is IOException or ObjectDisposedException)
+            catch (Exception disposeEx) when (disposeEx is IOException or ObjectDisposedException or ArgumentOutOfRangeException)
             {
             }
 

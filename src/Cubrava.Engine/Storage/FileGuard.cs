@@ -77,6 +77,40 @@ public static class FileGuard
         return false;
     }
 
+    /// <summary>
+    /// Moves aside (as <see cref="ReadyToOpen"/> does, with its one warning) whatever is at the path
+    /// and is not itself a plain file: a folder, a FIFO, a device, or a link of any kind, which a
+    /// file written in its place must not go through. False only when such a thing is there and
+    /// cannot be moved.
+    /// </summary>
+    public static bool ClearForFile(string path, string who)
+    {
+        FileKind? kind;
+        try
+        {
+            kind = UnixCalls.Available ? UnixCalls.Stat(path, followLinks: false)?.Kind : new FileInfo(path).LinkTarget != null ? FileKind.Link : KindOf(path);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+
+        if (kind is null or FileKind.Regular)
+        {
+            return true;
+        }
+
+        var problem = $"{who}: {path} is {Describe(kind.Value)}, not a file; it is not opened";
+        if (MoveAside(path, out var aside, out var error))
+        {
+            Log.Warning($"{problem}, and is moved aside as {aside}");
+            return true;
+        }
+
+        Log.Warning($"{problem}, and cannot be moved aside ({error})");
+        return false;
+    }
+
     /// <summary>The kind as a line says it: "a FIFO", "a folder".</summary>
     public static string Describe(FileKind kind) => kind switch
     {
