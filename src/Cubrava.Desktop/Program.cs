@@ -10,6 +10,9 @@ public static class Program
 {
     private const string LogFileName = "cubrava.log";
 
+    /// <summary>The side of the icon --save-icon writes, in pixels: a launcher's largest common size.</summary>
+    private const int GameIconFileSize = 256;
+
     public static int Main(string[] args)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
@@ -22,6 +25,17 @@ public static class Program
         {
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine($"Cubrava {GameVersion.Text}");
+            return 0;
+        }
+
+        if (options.SaveIcon != null)
+        {
+            return IconImages.SavePng(ArtKit.GameIcon(GameIconFileSize), options.SaveIcon) ? 0 : 1;
         }
 
         if (options.CheckScreenshot != null)
@@ -64,9 +78,12 @@ public static class Program
         // The log file opens on a thread of its own while the host is made; the window waits for it.
         // The start line follows there, first on the terminal and in the file: every other line, of
         // the game's thread or of a window that cannot open, waits for it, but the window does not.
+        // The window's icons are painted while the window opens, which sets them as soon as it is up.
+        var windowIcons = OnThreadOfItsOwn<IReadOnlyList<Sprite>>(ArtKit.WindowIcons);
+
         var logPath = Path.Combine(options.DataDirectory, LogFileName);
         var logOpened = new TaskCompletionSource<Exception?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        OnThreadOfItsOwn(() => Log.OpenFileAndAnnounce(logPath, $"Cubrava starting, data in {options.DataDirectory}", logOpened.SetResult));
+        OnThreadOfItsOwn(() => Log.OpenFileAndAnnounce(logPath, $"Cubrava {GameVersion.Text} starting, data in {options.DataDirectory}", logOpened.SetResult));
         try
         {
             using var host = new RaylibHost(new HostOptions
@@ -74,6 +91,7 @@ public static class Program
                 ScreenshotPath = options.Screenshot,
                 Frames = options.Frames,
                 FrameReport = options.FrameReport,
+                Icon = () => windowIcons.GetAwaiter().GetResult(),
             });
             if (logOpened.Task.GetAwaiter().GetResult() is { } logFailure)
             {
@@ -118,6 +136,7 @@ public static class Program
                         ScreenHeight = 960,
                         DataDirectory = options.DataDirectory,
                         HeldFolder = folder,
+                        Device = new DeviceInfo { AppVersion = GameVersion.Text },
                     });
                     host.Prepare(engine, () =>
                     {
@@ -154,6 +173,9 @@ public static class Program
 
     /// <summary>A dedicated thread, not the pool's: the thread pool would start up on the window's thread.</summary>
     private static Task OnThreadOfItsOwn(Action work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    private static Task<T> OnThreadOfItsOwn<T>(Func<T> work) =>
         Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static void WaitQuietly(Task task)

@@ -27,6 +27,9 @@ public sealed class HostOptions
     /// itself, so that a frame's own work is told apart from the wait for the next.
     /// </summary>
     public bool FrameReport { get; set; }
+
+    /// <summary>The window's icon in the sizes it offers the system, asked for once the window is open; null leaves the system's own.</summary>
+    public Func<IReadOnlyList<Sprite>>? Icon { get; set; }
 }
 
 /// <summary>
@@ -163,6 +166,11 @@ public sealed class RaylibHost : IDisposable
         }
 
         windowOpen_ = true;
+        if (options_.Icon != null)
+        {
+            IconImages.SetOnWindow(options_.Icon());
+        }
+
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling();

@@ -4,10 +4,12 @@ namespace Cubrava.Engine;
 /// <summary>
 /// Owns the world: clock, scheduler, tweens, scenes, input, audio, preferences and resources.
 /// The host (desktop window or headless tests) calls <see cref="Step"/> once per frame.
-/// Frame order: input and interface clicks, start hooks of new components, updates, delayed calls,
-/// routines, engine delays, tweens, task continuations, end-of-frame work (routines waiting for
-/// it, destroys, scene switch, preference save). Drawing happens after the step. Work made during
-/// a frame (a call, a routine's wait, a tween, an engine delay) runs at the earliest in the next.
+/// Frame order: input and interface clicks, start hooks of new components, updates, delayed calls
+/// and engine delays (one pass: those due run in the order they were asked for, whichever kind,
+/// an engine delay's awaiting code at its turn), routines, tweens, task continuations, end-of-frame
+/// work (routines waiting for it, destroys, scene switch, preference save). Drawing happens after
+/// the step. Work made during a frame (a call, a routine's wait, a tween, an engine delay) runs at
+/// the earliest in the next.
 /// </summary>
 public sealed partial class GameEngine
 {
@@ -17,7 +19,6 @@ public sealed partial class GameEngine
     private readonly List<Component> pendingStart_ = new();
     private readonly List<Component> startBatch_ = new();
     private readonly List<(SceneObject? Obj, Component? Comp, double Due)> destroyQueue_ = new();
-    private readonly List<(double Due, bool Realtime, long Frame, TaskCompletionSource Tcs)> delays_ = new();
     private bool updatablesDirty_;
     private bool stepping_;
     private readonly string? storeKeySetting_;

@@ -254,6 +254,13 @@ public class TemplateManager
         return false;
     }
 
+    /// <summary>The IDs of a group's members, in catalogue order.</summary>
+    public IReadOnlyList<int> GroupMembers(int group)
+    {
+        var groups = groups_ ?? throw new InvalidOperationException("Templates are not built");
+        return groups[Math.Clamp(group, 0, GROUP_COUNT - 1)];
+    }
+
     /// <summary>The first template whose shape equals the given one as it stands, or null.</summary>
     public BlockSetTemplate? GetTemplateByBlockSet(BlockSetData? blockSet)
     {
