@@ -26,7 +26,7 @@ public static class KillCommand
         var random = new Random(Options.Int(args, "--seed", 20261230));
         var dir = Path.Combine(Path.GetTempPath(), "cubrava-kill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
 
         var tally = new Tally();
         var watch = Stopwatch.StartNew();
@@ -255,7 +255,7 @@ public static class KillCommand
     public static int RunChild(string[] args)
     {
         var dir = args[0];
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
 
         // The folder is the game's while it runs, as the desktop's is, before the log opens.
         DataFolderClaim folder;

@@ -73,7 +73,7 @@ public static class Program
         GameContent.Configure();
 
         // The terminal shows warnings, errors and the start line; --verbose echoes every line of the log file.
-        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        Log.Terminal = options.Verbose ? LogTerminal.Verbose : LogTerminal.Quiet;
 
         // The log file opens on a thread of its own while the host is made; the window waits for it.
         // The start line follows there, first on the terminal and in the file: every other line, of

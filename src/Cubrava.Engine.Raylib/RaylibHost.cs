@@ -52,7 +52,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Fonts fonts_;
     private GameEngine? engine_;
     private SceneRenderer? renderer_;
-    private RaylibAudioMixer? mixer_;
+    private RaylibAudioOutput? audio_;
     private bool windowOpen_;
     private bool audioOpen_;
     private bool prepared_;
@@ -86,8 +86,11 @@ public sealed class RaylibHost : IDisposable
         QuietAlsa();
         if (watching_)
         {
+            // Its report of what it opened comes as info lines, which the watch keeps for one line of ours.
             WindowStart.QuietAudio = true;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             WindowStart.QuietAudio = false;
         }
         else
@@ -112,8 +115,9 @@ public sealed class RaylibHost : IDisposable
         engine_ = engine;
         if (audioOpen_)
         {
-            mixer_ = new RaylibAudioMixer();
-            engine.Audio = mixer_;
+            audio_ = new RaylibAudioOutput();
+            engine.Audio = audio_.Mix;
+            Log.Info(AudioDeviceReport.Line(WindowStart.TakeAudioLines()));
         }
         else
         {
@@ -235,7 +239,6 @@ public sealed class RaylibHost : IDisposable
                 engine_.Step(dt);
             }
 
-            mixer_?.Tick();
             var stepped = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
@@ -404,15 +407,15 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         WindowStart.Unwatch();
-        if (mixer_ != null && engine_ != null)
+        if (audio_ != null && engine_ != null)
         {
-            if (ReferenceEquals(engine_.Audio, mixer_))
+            if (ReferenceEquals(engine_.Audio, audio_.Mix))
             {
                 engine_.Audio = new SilentMixer(engine_);
             }
 
-            mixer_.Dispose();
-            mixer_ = null;
+            audio_.Dispose();
+            audio_ = null;
         }
 
         if (audioOpen_)

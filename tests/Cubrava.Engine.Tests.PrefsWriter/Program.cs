@@ -20,8 +20,7 @@ public static class Program
             // saves the payload of a round as well, with warnings and errors on the terminal as
             // the game shows them.
             bool big = args[0] == "big";
-            Log.ConsoleEnabled = big;
-            Log.ConsoleLevel = LogLevel.Warning;
+            Log.Terminal = big ? LogTerminal.Quiet : LogTerminal.Off;
             GameEngine started;
             try
             {
@@ -49,7 +48,7 @@ public static class Program
             return 2;
         }
 
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
         GameEngine engine;
         try
         {
