@@ -38,9 +38,6 @@ public sealed class InputState
 
     public Vector2 FirstTouchPosition => PointerPosition;
 
-    /// <summary>Presses and releases not yet handed to the game.</summary>
-    public int PendingEdges => edges_.Count;
-
     /// <summary>
     /// Host side: the pointer is at this place, held or not. A change of the held state is a press
     /// or a release, kept in order until a frame takes it; the same state again only moves it.
