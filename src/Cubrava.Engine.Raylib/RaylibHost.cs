@@ -57,6 +57,13 @@ public sealed class RaylibHost : IDisposable
     private bool uploading_ = true;
     private readonly bool watching_;
 
+    /// <summary>The window's own place and size, kept while it is full screen, for going back and for the next start.</summary>
+    private WindowPlacement windowed_;
+    private bool fullScreen_;
+
+    /// <summary>The placement as the data folder has it, so that an unchanged one is not written again.</summary>
+    private string? keptPlacement_;
+
     public RaylibHost(HostOptions options)
     {
         options_ = options;
@@ -390,11 +397,6 @@ public sealed class RaylibHost : IDisposable
 
     // ---- full screen and the window's placement ----
 
-    /// <summary>The window's own place and size, kept while it is full screen, for going back and for the next start.</summary>
-    private WindowPlacement windowed_;
-    private bool fullScreen_;
-    private string? keptPlacement_;
-
     private WindowPlacement Current()
     {
         if (fullScreen_)
@@ -416,8 +418,9 @@ public sealed class RaylibHost : IDisposable
 
         Raylib.ToggleBorderlessWindowed();
         fullScreen_ = !fullScreen_;
+        var monitor = Raylib.GetCurrentMonitor();
         Log.Info(fullScreen_
-            ? $"Host: full screen ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()})"
+            ? $"Host: full screen ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)})"
             : $"Host: windowed ({windowed_.Format()})");
     }
 

@@ -8,7 +8,7 @@ internal readonly record struct MonitorArea(int X, int Y, int Width, int Height)
 
 /// <summary>
 /// Where the window was and how large, and whether it was full screen, as the preference
-/// "Window" keeps it between runs: "540x960+100+80", with " fullscreen" after it when it was. The
+/// "Window" keeps it between runs: "540x960 at 100,80", with " fullscreen" after it when it was. The
 /// size and place are the windowed ones, also while full screen, so that leaving full screen
 /// after a start goes back to them.
 /// </summary>
@@ -26,7 +26,7 @@ internal readonly partial record struct WindowPlacement(int X, int Y, int Width,
     private const int Reachable = 64;
 
     public string Format() =>
-        string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height}{Signed(X)}{Signed(Y)}") + (FullScreen ? " fullscreen" : "");
+        string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height} at {X},{Y}") + (FullScreen ? " fullscreen" : "");
 
     /// <summary>The kept placement, or null when the text is not one (the caller warns once and keeps the default).</summary>
     public static WindowPlacement? Parse(string text)
@@ -95,8 +95,6 @@ internal readonly partial record struct WindowPlacement(int X, int Y, int Width,
         return this with { X = x, Y = y, Width = w, Height = h };
     }
 
-    private static string Signed(int v) => v < 0 ? v.ToString(CultureInfo.InvariantCulture) : "+" + v.ToString(CultureInfo.InvariantCulture);
-
-    [GeneratedRegex(@"^(?<w>[0-9]{1,6})x(?<h>[0-9]{1,6})(?<x>[+-][0-9]{1,6})(?<y>[+-][0-9]{1,6})(?<full> fullscreen)?$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^(?<w>[0-9]{1,6})x(?<h>[0-9]{1,6}) at (?<x>-?[0-9]{1,6}),(?<y>-?[0-9]{1,6})(?<full> fullscreen)?$", RegexOptions.CultureInvariant)]
     private static partial Regex Form();
 }
