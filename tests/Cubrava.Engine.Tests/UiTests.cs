@@ -133,7 +133,7 @@ public class UiTests
             seen.Add($"{(input.PointerPressed ? "press" : input.PointerReleased ? "release" : "none")} {input.PointerHeld} {input.PointerPosition}");
         }
 
-        Assert.Equal(new[] { $"press True {a}", $"release False {a}", $"press True {b}", $"release False {after}", $"none False {after}" }, seen);
+        Assert.Equal(new[] { $"press True {a}", $"release False {a}", $"press True {b}", $"release False {b}", $"none False {after}" }, seen);
     }
 
     [Fact]

@@ -6,8 +6,9 @@ namespace Cubrava.Engine;
 /// Pointer and keys as the host (or a test) reported them. The pointer's presses and releases are
 /// kept in the order they came, each where it happened, and handed to the game one a frame: a
 /// click shorter than a frame is a press in one frame and a release in the next, as a slower one
-/// is, and two clicks between two frames are two clicks. Between them the position is the
-/// latest reported, so a drag follows the pointer frame by frame.
+/// is, and two clicks between two frames are two clicks. A frame with an edge has the position
+/// of the edge; a frame without one has the latest reported, so a drag follows the pointer frame
+/// by frame.
 /// </summary>
 public sealed class InputState
 {
@@ -91,8 +92,9 @@ public sealed class InputState
             PointerPressed = edge.Down;
             PointerReleased = !edge.Down;
 
-            // While more edges wait, this one is where it happened; the last one shows where the pointer is now.
-            PointerPosition = edges_.Count > 0 ? edge.Position : latest_;
+            // Where it happened: a quick click released over the button it pressed stays on it,
+            // however far the pointer has gone since. The next frame shows where the pointer is now.
+            PointerPosition = edge.Position;
         }
         else
         {
