@@ -74,6 +74,7 @@ public sealed class RaylibHost : IDisposable
         // raylib's reports are watched from here to the first frame: the window and the audio device open at the same time.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         watching_ = WindowStart.Watch(options.Title);
+        WindowEvents.FindAhead();
     }
 
     /// <summary>Raised on the window's thread once the first frame is on screen.</summary>

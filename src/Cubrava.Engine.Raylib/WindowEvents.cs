@@ -34,9 +34,23 @@ internal static unsafe class WindowEvents
     private static int backPresses_;
     private static int fullScreenToggles_;
     private static bool escapeDown_;
+    private static Task<(Functions Functions, string? Problem)>? found_;
 
     /// <summary>True once the callbacks are in place: the host then reads the pointer's edges and these keys from here.</summary>
     public static bool Active { get; private set; }
+
+    /// <summary>
+    /// Finds the windowing layer's functions in the library's symbol table on another thread, from
+    /// the host's start, so that opening the window does not wait for the reading.
+    /// </summary>
+    public static void FindAhead()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            // A thread of its own: the pool would start up on the window's thread.
+            found_ ??= Task.Factory.StartNew(Find, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+    }
 
     /// <summary>
     /// Takes the current window's button and key callbacks, on the window's thread once it is open;
@@ -55,14 +69,21 @@ internal static unsafe class WindowEvents
             return false;
         }
 
-        string? problem;
-        try
+        FindAhead();
+        var (functions, problem) = found_!.GetAwaiter().GetResult();
+        if (problem == null)
         {
-            problem = TryHook();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            problem = ex.Message;
+            // The window whose drawing context is current on this thread: raylib's one window.
+            var window = functions.CurrentContext();
+            if (window == 0)
+            {
+                problem = "no window is open on this thread";
+            }
+            else
+            {
+                previousButton_ = functions.SetMouseButtonCallback(window, &OnButton);
+                previousKey_ = functions.SetKeyCallback(window, &OnKey);
+            }
         }
 
         if (problem != null)
@@ -75,7 +96,19 @@ internal static unsafe class WindowEvents
         return true;
     }
 
-    private static string? TryHook()
+    private static (Functions Functions, string? Problem) Find()
+    {
+        try
+        {
+            return FindFunctions();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or OverflowException)
+        {
+            return (default, ex.Message);
+        }
+    }
+
+    private static (Functions Functions, string? Problem) FindFunctions()
     {
         // raylib's own export gives the library's file and where it is loaded.
         var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
@@ -83,82 +116,71 @@ internal static unsafe class WindowEvents
         DlInfo info;
         if (dladdr(known, &info) == 0 || info.FileName == 0 || info.Base == 0)
         {
-            return "the graphics library's file was not found";
+            return (default, "the graphics library's file was not found");
         }
 
         var path = Marshal.PtrToStringUTF8(info.FileName) ?? "";
         var symbols = ElfSymbols.Find(path, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
         if (symbols == null)
         {
-            return "the graphics library has no symbol table";
+            return (default, "the graphics library has no symbol table");
         }
 
         if (!symbols.TryGetValue("InitWindow", out var initWindow) || info.Base + (nint)initWindow != known)
         {
-            return "the graphics library's symbols do not match where it is loaded";
+            return (default, "the graphics library's symbols do not match where it is loaded");
         }
 
         if (!symbols.TryGetValue("glfwGetCurrentContext", out var current)
             || !symbols.TryGetValue("glfwSetMouseButtonCallback", out var setButton)
             || !symbols.TryGetValue("glfwSetKeyCallback", out var setKey))
         {
-            return "the windowing layer's callbacks were not found";
+            return (default, "the windowing layer's callbacks were not found");
         }
 
-        // The window whose drawing context is current on this thread: raylib's one window.
-        var window = ((delegate* unmanaged[Cdecl]<nint>)(info.Base + (nint)current))();
-        if (window == 0)
-        {
-            return "no window is open on this thread";
-        }
-
-        var setButtonFn = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(info.Base + (nint)setButton);
-        var setKeyFn = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)(info.Base + (nint)setKey);
-        previousButton_ = setButtonFn(window, &OnButton);
-        previousKey_ = setKeyFn(window, &OnKey);
-        return null;
+        return (new Functions(
+            (delegate* unmanaged[Cdecl]<nint>)(info.Base + (nint)current),
+            (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(info.Base + (nint)setButton),
+            (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)(info.Base + (nint)setKey)), null);
     }
 
-    /// <summary>Hands the pointer's edges since the last call to <paramref name="input"/>, in order; the position goes on as the frame's.</summary>
+    /// <summary>The windowing layer's functions the hook calls.</summary>
+    private readonly struct Functions(
+        delegate* unmanaged[Cdecl]<nint> currentContext,
+        delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> setMouseButtonCallback,
+        delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>> setKeyCallback)
+    {
+        public readonly delegate* unmanaged[Cdecl]<nint> CurrentContext = currentContext;
+        public readonly delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> SetMouseButtonCallback = setMouseButtonCallback;
+        public readonly delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>> SetKeyCallback = setKeyCallback;
+    }
+
+    /// <summary>Hands the pointer's edges since the last call to <paramref name="input"/>, in order, each where it happened.</summary>
     public static void DrainPointer(InputState input)
     {
+        while (Buttons.TryDequeue(out var e))
         {
-            while (Buttons.TryDequeue(out var e))
-            {
-                input.SetPointer(e.Position, e.Down);
-            }
+            input.SetPointer(e.Position, e.Down);
         }
     }
 
     /// <summary>Back-key presses since the last call.</summary>
     public static int TakeBackPresses()
     {
-        {
-            var n = backPresses_;
-            backPresses_ = 0;
-            return n;
-        }
+        var n = backPresses_;
+        backPresses_ = 0;
+        return n;
     }
 
     /// <summary>Whether the back key is held now.</summary>
-    public static bool EscapeDown
-    {
-        get
-        {
-            {
-                return escapeDown_;
-            }
-        }
-    }
+    public static bool EscapeDown => escapeDown_;
 
     /// <summary>Full-screen requests (F11, Alt+Enter) since the last call.</summary>
     public static int TakeFullScreenToggles()
     {
-        {
-            var n = fullScreenToggles_;
-            fullScreenToggles_ = 0;
-            return n;
-        }
+        var n = fullScreenToggles_;
+        fullScreenToggles_ = 0;
+        return n;
     }
 
     /// <summary>The full-screen key of a key event, as the window gets it (tests feed it too).</summary>
@@ -180,15 +202,14 @@ internal static unsafe class WindowEvents
 
         // raylib has just taken this event's place from the motion before it.
         var at = Raylib.GetMousePosition();
+        if (Buttons.Count >= MaxPending)
         {
-            if (Buttons.Count >= MaxPending)
-            {
-                Buttons.Dequeue();
-                Buttons.Dequeue();
-            }
-
-            Buttons.Enqueue((new Vector2(at.X, at.Y), action == GlfwPress));
+            // Dropped in pairs, so that what is left still alternates.
+            Buttons.Dequeue();
+            Buttons.Dequeue();
         }
+
+        Buttons.Enqueue((new Vector2(at.X, at.Y), action == GlfwPress));
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -198,21 +219,20 @@ internal static unsafe class WindowEvents
         {
             previousKey_(window, key, scancode, action, mods);
         }
-        {
-            if (key == GlfwKeyEscape)
-            {
-                // A held key's repeats are not presses.
-                if (action == GlfwPress)
-                {
-                    backPresses_++;
-                }
 
-                escapeDown_ = action != 0;
-            }
-            else if (action == GlfwPress && IsFullScreenKey(key, mods))
+        if (key == GlfwKeyEscape)
+        {
+            // A held key's repeats are not presses.
+            if (action == GlfwPress)
             {
-                fullScreenToggles_++;
+                backPresses_++;
             }
+
+            escapeDown_ = action != 0;
+        }
+        else if (action == GlfwPress && IsFullScreenKey(key, mods))
+        {
+            fullScreenToggles_++;
         }
     }
 
