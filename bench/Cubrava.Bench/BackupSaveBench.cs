@@ -22,7 +22,7 @@ public class BackupSaveBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
         GameManager.Instance = null;
         LocalData.ClearData();
         host_ = new HeadlessHost();

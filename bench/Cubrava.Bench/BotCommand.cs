@@ -9,7 +9,9 @@ namespace Cubrava.Bench;
 /// The bot as a long run: whole classic games of random legal moves played with the pointer on the
 /// real game screen, through the ending, the result screen and its play button, 60 steps a game
 /// second. Prints a progress line as it goes and, at the end, games, moves, games per second,
-/// preference file replacements per move, error lines, stuck states and the pool sizes.
+/// preference file replacements per move, error lines, stuck states and the pool sizes. Its data
+/// folder is taken as a game takes it, before anything in it is touched, and must be empty or new:
+/// what the run made is removed when it ends, and nothing else.
 /// </summary>
 public static class BotCommand
 {
@@ -41,13 +43,95 @@ public static class BotCommand
             }
         }
 
-        dataDir ??= Path.Combine(Path.GetTempPath(), "cubrava-bot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        foreach (var stale in Directory.GetFiles(dataDir))
+        dataDir = Path.GetFullPath(dataDir ?? Path.Combine(Path.GetTempPath(), "cubrava-bot-" + Guid.NewGuid().ToString("N")));
+        using var folder = TakeFolder(dataDir, out bool madeFolder, out int refused);
+        if (folder == null)
         {
-            File.Delete(stale);
+            return refused;
         }
 
+        try
+        {
+            return Play(games, seed, dataDir);
+        }
+        finally
+        {
+            RemoveWhatItMade(dataDir, madeFolder);
+        }
+    }
+
+    /// <summary>
+    /// The folder, taken as a game takes it before anything in it is touched: refused with one line
+    /// and the game's status when it is not the player's own or a running game holds it (3), and
+    /// refused (2) when it holds anything at all, which may be a player's saves. Null when refused.
+    /// </summary>
+    private static DataFolderClaim? TakeFolder(string dataDir, out bool madeFolder, out int status)
+    {
+        status = 0;
+        madeFolder = !Directory.Exists(dataDir);
+        DataFolderClaim claim;
+        try
+        {
+            claim = DataFolderClaim.Take(dataDir);
+        }
+        catch (DataFolderRefusedException ex)
+        {
+            Console.Error.WriteLine("bot: " + ex.Message);
+            status = ex.ExitStatus;
+            return null;
+        }
+
+        if (claim.CannotBeMade is { } unusable)
+        {
+            claim.Dispose();
+            Console.Error.WriteLine($"bot: cannot use the data folder {dataDir}: {unusable.Message}");
+            status = 2;
+            return null;
+        }
+
+        var there = Directory.EnumerateFileSystemEntries(dataDir).Select(Path.GetFileName).Take(4).ToList();
+        if (there.Count > 0)
+        {
+            claim.Dispose();
+            Console.Error.WriteLine($"bot: the data folder {dataDir} holds files ({string.Join(", ", there)}), maybe a player's saves; the bot plays only in an empty folder or one it makes");
+            status = 2;
+            return null;
+        }
+
+        return claim;
+    }
+
+    /// <summary>What the run made in the folder, which was empty when it was taken, and the folder itself when the run made it.</summary>
+    private static void RemoveWhatItMade(string dataDir, bool madeFolder)
+    {
+        try
+        {
+            if (madeFolder)
+            {
+                Directory.Delete(dataDir, true);
+                return;
+            }
+
+            foreach (var entry in new DirectoryInfo(dataDir).EnumerateFileSystemInfos())
+            {
+                if (entry is DirectoryInfo { LinkTarget: null } made)
+                {
+                    made.Delete(true);
+                }
+                else
+                {
+                    entry.Delete();
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"bot: could not remove what it made in {dataDir}: {ex.Message}");
+        }
+    }
+
+    private static int Play(int games, int seed, string dataDir)
+    {
         using var replacements = new ReplacementCounter(dataDir, "prefs.json");
         var host = GameScreen.Start(seed, dataDir);
         var random = new Random(seed);

@@ -24,7 +24,7 @@ public class EngineBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
         engine_ = BuildGameScreen();
 
         // Reach the steady state: starts done, tweens begun, lists at their final capacity.

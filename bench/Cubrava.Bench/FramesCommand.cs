@@ -15,7 +15,7 @@ public static class FramesCommand
     public static int Run(string[] args)
     {
         int moves = args.Length > 1 && args[0] == "--moves" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 30;
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
         var times = new List<(long Frame, double Ms, string Status)>();
         var watch = new Stopwatch();
         var load = Stopwatch.StartNew();

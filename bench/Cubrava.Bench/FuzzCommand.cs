@@ -21,7 +21,7 @@ public static class FuzzCommand
             ("tables", LoaderFuzz.Tables),
         };
 
-        Cubrava.Engine.Log.ConsoleEnabled = false;
+        Cubrava.Engine.Log.Terminal = Cubrava.Engine.LogTerminal.Off;
         int failed = 0;
         foreach (var (name, run) in runs)
         {

@@ -42,7 +42,7 @@ public static class GameScreen
     /// <summary>Loads "GameScene" with a seeded generator and steps until its first piece can be picked up.</summary>
     public static HeadlessHost Start(int seed, string? dataDirectory, Action<HeadlessHost>? beforeLoad = null)
     {
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
         GameContent.Configure();
         GameManager.Instance = null;
         LocalData.ClearData();

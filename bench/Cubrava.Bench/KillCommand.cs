@@ -26,7 +26,7 @@ public static class KillCommand
         var random = new Random(Options.Int(args, "--seed", 20261230));
         var dir = Path.Combine(Path.GetTempPath(), "cubrava-kill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
 
         var tally = new Tally();
         var watch = Stopwatch.StartNew();
@@ -255,13 +255,14 @@ public static class KillCommand
     public static int RunChild(string[] args)
     {
         var dir = args[0];
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
 
         // The folder is the game's while it runs, as the desktop's is, before the log opens.
+        DataFolderClaim folder;
         try
         {
             // Held until the kill: the process never lets it go itself.
-            DataFolderLock.Take(dir);
+            folder = DataFolderClaim.Take(dir);
         }
         catch (DataFolderRefusedException ex)
         {
@@ -271,7 +272,7 @@ public static class KillCommand
 
         // A small cap, so that kills land while the log is turned over too.
         Log.OpenFile(Path.Combine(dir, "cubrava.log"), LogCap);
-        var engine = new GameEngine(new EngineOptions { DataDirectory = dir });
+        var engine = new GameEngine(new EngineOptions { HeldFolder = folder });
         engine.Device.InternetReachable = false;
         GameContent.Register(engine);
         var data = LocalData.GameData;

@@ -198,7 +198,7 @@ public static class KillRotation
     public static int RunChild(string[] args)
     {
         var dir = args[0];
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
         var path = Path.Combine(dir, "prefs.json");
         var next = Path.Combine(dir, "damage-next");
         int n = Current(dir);
@@ -228,7 +228,7 @@ public static class KillRotation
     /// <summary>One start of the engine on the folder, as a launch makes it.</summary>
     public static int RunStart(string[] args)
     {
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
         _ = new GameEngine(new EngineOptions { DataDirectory = args[0] });
         return 0;
     }

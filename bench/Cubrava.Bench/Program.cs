@@ -7,8 +7,8 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet benchmarks, or one of the long runs: "bot" (whole games), "frames" (the
-    /// longest frames of a fresh process), "dead-trays" (revive deals), "fuzz" (the loaders) and
-    /// "kill" (saves under kill -9).
+    /// longest frames of a fresh process), "dead-trays" (revive deals), "fuzz" (the loaders),
+    /// "kill" (saves under kill -9) and "sound" (figures of recordings and of the game's sounds).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -25,6 +25,8 @@ public static class Program
                 return FuzzCommand.Run(args[1..]);
             case "kill":
                 return KillCommand.Run(args[1..]);
+            case "sound":
+                return SoundCommand.Run(args[1..]);
             case KillCommand.ChildCommand:
                 return KillCommand.RunChild(args[1..]);
             case KillRotation.ChildCommand:

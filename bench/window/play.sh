@@ -25,53 +25,16 @@ while [ $# -gt 0 ]; do
 done
 game=("$@")
 [ ${#game[@]} -gt 0 ] || game=(dotnet run -c Release --no-build --project src/Cubrava.Desktop --)
-command -v xdotool >/dev/null || { echo "needs xdotool (apt-get install xdotool)" >&2; exit 2; }
-[ -n "${DISPLAY:-}" ] || { echo "needs a display: run it under xvfb-run -a" >&2; exit 2; }
-
-data="$(mktemp -d)"
-pid=""
-cleanup() {
-  if [ -n "$pid" ]; then
-    kill "$pid" 2>/dev/null || true
-    wait "$pid" 2>/dev/null || true
-  fi
-  # KEEP_DATA=DIR keeps the data folder (the whole log) there.
-  if [ -n "${KEEP_DATA:-}" ]; then cp -r "$data" "$KEEP_DATA"; fi
-  rm -rf "$data"
-}
-trap cleanup EXIT
+source bench/window/window.sh
 # A player who has done the tutorial: the home screen shows its buttons.
 printf '{ "GameData": { "json": { "TutorialPlayed": true } } }\n' >"$data/prefs.json"
-log="$data/cubrava.log"
-
 "${game[@]}" --frame-report --data-dir "$data" >"$data/out.txt" 2>&1 &
 pid=$!
-
-wait_for() {
-  local what="$1" tries=0
-  until grep -qF -- "$what" "$log" 2>/dev/null; do
-    tries=$((tries + 1))
-    [ $tries -lt 300 ] || { echo "no '$what' in the log after 15 s" >&2; cat "$data/out.txt" >&2; exit 1; }
-    sleep 0.05
-  done
-}
 
 wait_for "[Loader] start-up done"
 wait_for "PlayBGM Home"
 win="$(xdotool search --name '^Cubrava$' | head -1)"
 [ -n "$start_only" ] || sleep 0.5
-press() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.05; xdotool mousedown 1; sleep 0.05; xdotool mouseup 1; }
-drag() {
-  xdotool mousemove --window "$win" "$1" "$2"
-  sleep 0.05
-  xdotool mousedown 1
-  for k in 1 2 3 4 5 6 7 8; do
-    xdotool mousemove --window "$win" $(($1 + ($3 - $1) * k / 8)) $(($2 + ($4 - $2) * k / 8))
-    sleep 0.03
-  done
-  sleep 0.05
-  xdotool mouseup 1
-}
 
 if [ -z "$start_only" ]; then
   # The classic button, then the first deal.

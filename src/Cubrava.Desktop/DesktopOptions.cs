@@ -6,27 +6,39 @@ namespace Cubrava.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "Usage: Cubrava.Desktop [options]\n" +
+        "Usage: cubrava [options]\n" +
         "  --data-dir DIR          where the game keeps its saves, settings and log\n" +
         "                          (default: $XDG_DATA_HOME/Cubrava, or ~/.local/share/Cubrava)\n" +
-        "  --screenshot FILE       draw the frames given by --frames (default 30), save the last as PNG, quit\n" +
-        "  --frames N              draw N frames at a fixed 1/60 s step, then quit\n" +
+        "  --frames N              draw N frames at a fixed 1/60 s step, as fast as they can be\n" +
+        "                          drawn, then quit\n" +
+        "  --screenshot FILE       save the last of those frames as PNG (with no --frames: 30)\n" +
+        "  --check-screenshot FILE check that FILE shows the game board with its pieces (the game\n" +
+        "                          or the tutorial screen); one line, status 1 when it does not\n" +
         "  --frame-report          log every frame over 10 ms as it happens (its step, draw and\n" +
-        "                          present), and the longest frames when the window closes\n" +
-        "  --check-screenshot FILE check that a screenshot shows the board (status 1 when not)\n" +
+        "                          present, the methods compiled and collections made in it), a\n" +
+        "                          screen's first two frames, and the longest frames at the end\n" +
         "  --no-rewarded-ad        play as if no rewarded advertisement were ever available\n" +
         "  --consent-required      act as a device that needs advertising consent: the consent\n" +
         "                          form appears at start-up and the menu offers privacy options\n" +
         "  --ntp-server HOST       the time server asked for the network time, by host name or IPv4\n" +
-        "                          address (default: " + Utils.DefaultNtpServer + ")\n" +
+        "                          address (default: " + Utils.DefaultNtpServer + "; an IPv6 address is refused,\n" +
+        "                          the time is asked over IPv4 only)\n" +
         "  --verbose               echo every line of the log file on the terminal (without it, the\n" +
         "                          terminal shows warnings, errors and the start line)\n" +
-        "  --help                  show this help\n" +
+        "  --save-icon FILE        save the game's icon as a 256-pixel PNG, quit\n" +
+        "  --version               show the game's version\n" +
+                "  --help, -h              show this help\n" +
         "\n" +
-        "Exit status: 0 the game ended; 1 it could not run (no display, a crash); 2 a bad option\n" +
-        "or a data folder that cannot be used; 3 another Cubrava is running on the same data\n" +
-        "folder (one game a folder); 4 the data folder belongs to another user, or stands in a\n" +
-        "folder that others can write to without the sticky bit.";
+        "Exit status:\n" +
+        "  0 the game ended, or the screenshot passed the check\n" +
+        "  1 it could not run (no display or no OpenGL 3.3, a crash), the screenshot could not be\n" +
+        "    saved, or it failed the check\n" +
+        "  2 a bad option (unknown, without its value, --frames not a whole number of at least 1,\n" +
+        "    an IPv6 time server, a --data-dir whose name is not UTF-8), or a data folder that\n" +
+        "    cannot be used (a path that is a file, a folder that cannot be made)\n" +
+        "  3 another Cubrava is running on the same data folder (one game a folder)\n" +
+        "  4 the data folder, or a folder on the way to it, belongs to someone other than you or\n" +
+        "    root, or is open to others' writing without the sticky bit";
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
 
@@ -40,6 +52,11 @@ public sealed class DesktopOptions
     public bool FrameReport { get; private set; }
 
     public bool Help { get; private set; }
+
+    public bool Version { get; private set; }
+
+    /// <summary>Where --save-icon writes the game's icon, or null.</summary>
+    public string? SaveIcon { get; private set; }
 
     /// <summary>When true, the terminal echoes every log line, not only warnings and errors.</summary>
     public bool Verbose { get; private set; }
@@ -76,6 +93,19 @@ public sealed class DesktopOptions
                 case "-h":
                     options.Help = true;
                     break;
+                case "--version":
+                    options.Version = true;
+                    break;
+                case "--save-icon":
+                    var icon = Value();
+                    if (string.IsNullOrWhiteSpace(icon))
+                    {
+                        error = "--save-icon needs a file name";
+                        return false;
+                    }
+
+                    options.SaveIcon = Path.GetFullPath(icon);
+                    break;
                 case "--no-rewarded-ad":
                     options.RewardedAd = false;
                     break;
@@ -93,6 +123,14 @@ public sealed class DesktopOptions
                     if (string.IsNullOrWhiteSpace(dir))
                     {
                         error = "--data-dir needs a folder";
+                        return false;
+                    }
+
+                    if (dir.Contains('\uFFFD', StringComparison.Ordinal))
+                    {
+                        // The system gives a name that is not UTF-8 with each byte it cannot read
+                        // replaced; playing on the replaced name would never reach the real folder.
+                        error = $"--data-dir '{dir}' is not valid UTF-8 (the marked part cannot be read as text); name a folder whose name is UTF-8";
                         return false;
                     }
 

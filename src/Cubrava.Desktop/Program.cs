@@ -10,6 +10,9 @@ public static class Program
 {
     private const string LogFileName = "cubrava.log";
 
+    /// <summary>The side of the icon --save-icon writes, in pixels: a launcher's largest common size.</summary>
+    private const int GameIconFileSize = 256;
+
     public static int Main(string[] args)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
@@ -24,41 +27,40 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine($"Cubrava {GameVersion.Text}");
+            return 0;
+        }
+
+        if (options.SaveIcon != null)
+        {
+            return IconImages.SavePng(ArtKit.GameIcon(GameIconFileSize), options.SaveIcon) ? 0 : 1;
+        }
+
         if (options.CheckScreenshot != null)
         {
             return ScreenshotCheck.Run(options.CheckScreenshot);
         }
 
         // The data folder first, before anything is read or written: one that is not the player's
-        // own, or that another game holds, ends the start here with one line.
-        DataFolderLock? folderLock = null;
+        // own, or that another game holds, ends the start here with one line. The engine takes
+        // over the claim and says in the log what taking the folder found.
+        DataFolderClaim folder;
         try
         {
-            DataFolder.Prepare(options.DataDirectory);
+            folder = DataFolderClaim.Take(options.DataDirectory);
         }
         catch (DataFolderRefusedException ex)
         {
             Console.Error.WriteLine($"Cubrava: {ex.Message}");
             return ex.ExitStatus;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return DataFolderUnusable(options, ex);
         }
 
-        try
+        if (folder.CannotBeMade is { } unusable)
         {
-            folderLock = DataFolderLock.Take(options.DataDirectory);
-        }
-        catch (DataFolderRefusedException ex)
-        {
-            Console.Error.WriteLine($"Cubrava: {ex.Message}");
-            return ex.ExitStatus;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A folder the system cannot lock (some network folders) is still played on; the
-            // engine's own try at the lock says so, on the terminal and in the log file.
+            Console.Error.WriteLine($"Cubrava: cannot use the data folder {options.DataDirectory}: {unusable.Message}");
+            return 2;
         }
 
         if (RaylibHost.MissingDisplay() is { } problem)
@@ -71,14 +73,17 @@ public static class Program
         GameContent.Configure();
 
         // The terminal shows warnings, errors and the start line; --verbose echoes every line of the log file.
-        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+        Log.Terminal = options.Verbose ? LogTerminal.Verbose : LogTerminal.Quiet;
 
         // The log file opens on a thread of its own while the host is made; the window waits for it.
         // The start line follows there, first on the terminal and in the file: every other line, of
         // the game's thread or of a window that cannot open, waits for it, but the window does not.
+        // The window's icons are painted while the window opens, which sets them as soon as it is up.
+        var windowIcons = OnThreadOfItsOwn<IReadOnlyList<Sprite>>(ArtKit.WindowIcons);
+
         var logPath = Path.Combine(options.DataDirectory, LogFileName);
         var logOpened = new TaskCompletionSource<Exception?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        OnThreadOfItsOwn(() => Log.OpenFileAndAnnounce(logPath, $"Cubrava starting, data in {options.DataDirectory}", logOpened.SetResult));
+        OnThreadOfItsOwn(() => Log.OpenFileAndAnnounce(logPath, $"Cubrava {GameVersion.Text} starting, data in {options.DataDirectory}", logOpened.SetResult));
         try
         {
             using var host = new RaylibHost(new HostOptions
@@ -86,6 +91,7 @@ public static class Program
                 ScreenshotPath = options.Screenshot,
                 Frames = options.Frames,
                 FrameReport = options.FrameReport,
+                Icon = () => windowIcons.GetAwaiter().GetResult(),
             });
             if (logOpened.Task.GetAwaiter().GetResult() is { } logFailure)
             {
@@ -129,6 +135,8 @@ public static class Program
                         ScreenWidth = 540,
                         ScreenHeight = 960,
                         DataDirectory = options.DataDirectory,
+                        HeldFolder = folder,
+                        Device = new DeviceInfo { AppVersion = GameVersion.Text },
                     });
                     host.Prepare(engine, () =>
                     {
@@ -159,18 +167,15 @@ public static class Program
         finally
         {
             Log.CloseFile();
-            folderLock?.Dispose();
+            folder.Dispose();
         }
-    }
-
-    private static int DataFolderUnusable(DesktopOptions options, Exception ex)
-    {
-        Console.Error.WriteLine($"Cubrava: cannot use the data folder {options.DataDirectory}: {ex.Message}");
-        return 2;
     }
 
     /// <summary>A dedicated thread, not the pool's: the thread pool would start up on the window's thread.</summary>
     private static Task OnThreadOfItsOwn(Action work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    private static Task<T> OnThreadOfItsOwn<T>(Func<T> work) =>
         Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     private static void WaitQuietly(Task task)

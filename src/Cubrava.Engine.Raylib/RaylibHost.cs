@@ -27,6 +27,9 @@ public sealed class HostOptions
     /// itself, so that a frame's own work is told apart from the wait for the next.
     /// </summary>
     public bool FrameReport { get; set; }
+
+    /// <summary>The window's icon in the sizes it offers the system, asked for once the window is open; null leaves the system's own.</summary>
+    public Func<IReadOnlyList<Sprite>>? Icon { get; set; }
 }
 
 /// <summary>
@@ -49,7 +52,7 @@ public sealed class RaylibHost : IDisposable
     private readonly Fonts fonts_;
     private GameEngine? engine_;
     private SceneRenderer? renderer_;
-    private RaylibAudioMixer? mixer_;
+    private RaylibAudioOutput? audio_;
     private bool windowOpen_;
     private bool audioOpen_;
     private bool prepared_;
@@ -91,8 +94,11 @@ public sealed class RaylibHost : IDisposable
         QuietAlsa();
         if (watching_)
         {
+            // Its report of what it opened comes as info lines, which the watch keeps for one line of ours.
             WindowStart.QuietAudio = true;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Info);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             WindowStart.QuietAudio = false;
         }
         else
@@ -117,8 +123,9 @@ public sealed class RaylibHost : IDisposable
         engine_ = engine;
         if (audioOpen_)
         {
-            mixer_ = new RaylibAudioMixer();
-            engine.Audio = mixer_;
+            audio_ = new RaylibAudioOutput();
+            engine.Audio = audio_.Mix;
+            Log.Info(AudioDeviceReport.Line(WindowStart.TakeAudioLines()));
         }
         else
         {
@@ -171,6 +178,11 @@ public sealed class RaylibHost : IDisposable
         }
 
         windowOpen_ = true;
+        if (options_.Icon != null)
+        {
+            IconImages.SetOnWindow(options_.Icon());
+        }
+
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         WindowEvents.Hook();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -243,7 +255,6 @@ public sealed class RaylibHost : IDisposable
                 engine_.Step(dt);
             }
 
-            mixer_?.Tick();
             var stepped = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
@@ -519,15 +530,15 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         WindowStart.Unwatch();
-        if (mixer_ != null && engine_ != null)
+        if (audio_ != null && engine_ != null)
         {
-            if (ReferenceEquals(engine_.Audio, mixer_))
+            if (ReferenceEquals(engine_.Audio, audio_.Mix))
             {
                 engine_.Audio = new SilentMixer(engine_);
             }
 
-            mixer_.Dispose();
-            mixer_ = null;
+            audio_.Dispose();
+            audio_ = null;
         }
 
         if (audioOpen_)

@@ -67,11 +67,27 @@ internal static unsafe class WindowStart
         }
     }
 
-    /// <summary>While true, a watch drops the audio device's own warnings (the host says in one line that there is no device).</summary>
+    /// <summary>
+    /// While true, a watch drops the audio device's own warnings (the host says in one line that
+    /// there is no device) and keeps the lines that say what the device opened with.
+    /// </summary>
     public static bool QuietAudio
     {
         get => quietAudio_;
         set => quietAudio_ = value;
+    }
+
+    private static readonly List<string> AudioLines = new();
+
+    /// <summary>The device's own lines kept while <see cref="QuietAudio"/> was on, once.</summary>
+    public static List<string> TakeAudioLines()
+    {
+        lock (AudioLines)
+        {
+            var lines = new List<string>(AudioLines);
+            AudioLines.Clear();
+            return lines;
+        }
     }
 
     /// <summary>Opens the window; a failure that raylib would not survive ends the program with one line.</summary>
@@ -134,7 +150,7 @@ internal static unsafe class WindowStart
     private static void Fail(string title, string problem)
     {
         // The error output gets the one line; the log file, when open, gets it too.
-        Log.WriteOffConsole(LogLevel.Error, "Window: " + problem);
+        Log.Write(LogLevel.Error, "Window: " + problem, terminal: TerminalLine.Never);
         Console.Error.WriteLine($"{title}: {problem}");
         Log.CloseFile();
         Environment.Exit(1);
@@ -143,6 +159,21 @@ internal static unsafe class WindowStart
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
+        if (level < (int)TraceLogLevel.Warning)
+        {
+            // Info lines come only while the audio device opens, and only its report of what it
+            // opened with is kept; the window's own, meanwhile, are not even formatted.
+            if (quietAudio_ && StartsWith(text, "    > "u8) && Format(text, args) is var detail && AudioDeviceReport.Wants(detail))
+            {
+                lock (AudioLines)
+                {
+                    AudioLines.Add(detail);
+                }
+            }
+
+            return;
+        }
+
         var message = Format(text, args);
         if (Fatal(message) is { } problem)
         {
@@ -160,6 +191,20 @@ internal static unsafe class WindowStart
         {
             Log.Write(level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning, "raylib: " + message);
         }
+    }
+
+    /// <summary>Whether the C string begins with the bytes (read no further than its end).</summary>
+    private static bool StartsWith(sbyte* text, ReadOnlySpan<byte> head)
+    {
+        for (int i = 0; i < head.Length; i++)
+        {
+            if ((byte)text[i] != head[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static string Format(sbyte* text, sbyte* args)

@@ -9,6 +9,13 @@ public sealed class EngineOptions
     /// <summary>Folder of the preference file and other stored data; null keeps everything in memory.</summary>
     public string? DataDirectory { get; set; }
 
+    /// <summary>
+    /// The data folder as the host has taken it already (see <see cref="DataFolderClaim.Take"/>);
+    /// the engine uses it in place of <see cref="DataDirectory"/>, says what taking it found, and
+    /// lets it go when it shuts down.
+    /// </summary>
+    public DataFolderClaim? HeldFolder { get; set; }
+
     public IClock? Clock { get; set; }
 
     public IAudioMixer? Audio { get; set; }

@@ -79,8 +79,8 @@ public sealed partial class GameEngine
         IsShutDown = true;
 
         // Everything is written by now: another game may take the folder.
-        folderLock_?.Dispose();
-        folderLock_ = null;
+        folder_?.Dispose();
+        folder_ = null;
         if (ReferenceEquals(current_, this))
         {
             current_ = null;

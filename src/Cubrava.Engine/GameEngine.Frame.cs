@@ -17,9 +17,8 @@ public sealed partial class GameEngine
             Ui.ProcessPointer();
             RunStarts();
             RunUpdates();
-            Scheduler.RunCalls();
+            Scheduler.RunDue(Pump);
             Scheduler.RunRoutines();
-            RunDelays();
             Tweens.Update();
             Pump.Run();
             Scheduler.RunEndOfFrame();
@@ -126,48 +125,16 @@ public sealed partial class GameEngine
         }
     }
 
-    private void RunDelays()
-    {
-        // In the order asked, as delayed calls run: delays due in the same frame resume in the
-        // order they were started. The ones still waiting close up in place.
-        int kept = 0;
-        int count = delays_.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var d = delays_[i];
-            var now = d.Realtime ? Time.UnscaledTime : Time.TimeSinceStart;
-            if (d.Frame < Time.FrameCount && now + 1e-9 >= d.Due)
-            {
-                d.Tcs.TrySetResult();
-                continue;
-            }
-
-            delays_[kept++] = d;
-        }
-
-        if (kept < count)
-        {
-            delays_.RemoveRange(kept, count - kept);
-        }
-    }
-
     /// <summary>
     /// A task that completes after the given milliseconds of engine time (unscaled by default).
     /// Unlike <c>Task.Delay</c> it follows the engine's clock, so headless tests step through it.
     /// It completes in a later frame than the one that asked, even for zero; an awaiting method
     /// resumes in that frame's task pass, on the main thread.
     /// </summary>
-    public Task Delay(int milliseconds, bool scaled = false)
-    {
-        // Asynchronous continuations: the awaiting code resumes through the task pump, not inside the delay pass.
-        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var start = scaled ? Time.TimeSinceStart : Time.UnscaledTime;
-        delays_.Add((start + Math.Max(0, milliseconds) / 1000.0, !scaled, Time.FrameCount, tcs));
-        return tcs.Task;
-    }
+    public Task Delay(int milliseconds, bool scaled = false) => Scheduler.Delay(milliseconds, scaled);
 
     /// <summary>Engine delays not yet completed.</summary>
-    public int PendingDelays => delays_.Count;
+    public int PendingDelays => Scheduler.PendingDelays;
 
     private void RunDestroys()
     {

@@ -4,10 +4,12 @@ namespace Cubrava.Engine;
 /// <summary>
 /// Owns the world: clock, scheduler, tweens, scenes, input, audio, preferences and resources.
 /// The host (desktop window or headless tests) calls <see cref="Step"/> once per frame.
-/// Frame order: input and interface clicks, start hooks of new components, updates, delayed calls,
-/// routines, engine delays, tweens, task continuations, end-of-frame work (routines waiting for
-/// it, destroys, scene switch, preference save). Drawing happens after the step. Work made during
-/// a frame (a call, a routine's wait, a tween, an engine delay) runs at the earliest in the next.
+/// Frame order: input and interface clicks, start hooks of new components, updates, delayed calls
+/// and engine delays (one pass: those due run in the order they were asked for, whichever kind,
+/// an engine delay's awaiting code at its turn), routines, tweens, task continuations, end-of-frame
+/// work (routines waiting for it, destroys, scene switch, preference save). Drawing happens after
+/// the step. Work made during a frame (a call, a routine's wait, a tween, an engine delay) runs at
+/// the earliest in the next.
 /// </summary>
 public sealed partial class GameEngine
 {
@@ -17,19 +19,21 @@ public sealed partial class GameEngine
     private readonly List<Component> pendingStart_ = new();
     private readonly List<Component> startBatch_ = new();
     private readonly List<(SceneObject? Obj, Component? Comp, double Due)> destroyQueue_ = new();
-    private readonly List<(double Due, bool Realtime, long Frame, TaskCompletionSource Tcs)> delays_ = new();
     private bool updatablesDirty_;
     private bool stepping_;
     private readonly string? storeKeySetting_;
     private byte[]? storeKey_;
-    private DataFolderLock? folderLock_;
+    private DataFolderClaim? folder_;
 
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
 
-        // Before anything is read: a folder that is not the player's, or that another game holds, throws.
-        folderLock_ = PrepareDataFolder(options.DataDirectory);
+        // Before anything is read: a folder that is not the player's, or that another game holds,
+        // throws. The folder is taken here unless the host took it already and hands it over.
+        var dataDirectory = options.HeldFolder?.Path ?? options.DataDirectory;
+        folder_ = options.HeldFolder ?? (dataDirectory == null ? null : DataFolderClaim.Take(dataDirectory));
+        folder_?.Report();
         current_ = this;
         Time = new GameTime();
         Scheduler = new Scheduler(Time);
@@ -40,58 +44,14 @@ public sealed partial class GameEngine
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Clock = options.Clock ?? new SystemClock();
         Audio = options.Audio ?? new SilentMixer(this);
-        DataDirectory = options.DataDirectory;
-        RemoveLeftovers(options.DataDirectory);
-        Preferences = new Preferences(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "prefs.json"));
+        DataDirectory = dataDirectory;
+        Preferences = new Preferences(dataDirectory == null ? null : Path.Combine(dataDirectory, "prefs.json"), folder_);
         Device = options.Device ?? new DeviceInfo();
         storeKeySetting_ = options.StoreKey;
         Pump = new TaskPump();
         Ui = new UiSystem(this);
         QuietWork = new QuietWork(this);
         HookUnobservedTaskExceptions();
-    }
-
-    /// <summary>Makes the folder ready and locks it for this engine's life; null without a folder or a lock.</summary>
-    private static DataFolderLock? PrepareDataFolder(string? path)
-    {
-        if (path == null)
-        {
-            return null;
-        }
-
-        try
-        {
-            DataFolder.Prepare(path);
-        }
-        catch (Exception ex) when (ex is (IOException and not DataFolderRefusedException) or UnauthorizedAccessException)
-        {
-            // The stores report their own failures; the game runs on what it can read.
-            Log.Error($"Data folder {path} cannot be made: {ex.Message}", ex);
-            return null;
-        }
-
-        try
-        {
-            return DataFolderLock.Take(path);
-        }
-        catch (Exception ex) when (ex is (IOException and not DataFolderRefusedException) or UnauthorizedAccessException)
-        {
-            Log.Warning($"Data folder {path} cannot be locked ({ex.Message}); a second game started on it would not be stopped", ex);
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// What writers killed mid-write left in the data folder (of every stored file, the copies of
-    /// damaged ones and the store's key included) goes before anything there is read; only while
-    /// this game holds the folder, which the sweep itself makes sure of.
-    /// </summary>
-    private static void RemoveLeftovers(string? path)
-    {
-        if (path != null)
-        {
-            AtomicFile.RemoveLeftoversIn(path);
-        }
     }
 
     private static int unobservedHooked_;
@@ -146,8 +106,11 @@ public sealed partial class GameEngine
 
     public string? DataDirectory { get; }
 
+    /// <summary>The data folder as this engine holds it; null without one.</summary>
+    public DataFolderClaim? HeldFolder => folder_;
+
     /// <summary>The key of the encrypted stores (see <see cref="EncryptedFileStore.ResolveKey"/>), resolved once.</summary>
-    internal byte[] StoreKey() => storeKey_ ??= EncryptedFileStore.ResolveKey(storeKeySetting_, DataDirectory);
+    internal byte[] StoreKey() => storeKey_ ??= EncryptedFileStore.ResolveKey(storeKeySetting_, DataDirectory, folder_);
 
     /// <summary>Set by <see cref="Quit"/>; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }

@@ -3,7 +3,8 @@ namespace Cubrava.Engine.Tests.PrefsWriter;
 /// <summary>
 /// Writes preferences in a loop, one frame per round, and prints the round number once the frame
 /// that set it has ended. The test kills it at some point and checks the file it left. With
-/// "start" it only starts once on the folder and saves once. A folder that the engine refuses
+/// "start" it only starts once on the folder and saves once ("big": a save of a round's payload,
+/// with the log's warnings and errors on the terminal). A folder that the engine refuses
 /// (another writer holds it) ends it at once with the game's line and status.
 /// </summary>
 public static class Program
@@ -13,12 +14,30 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "start")
+        if (args.Length >= 2 && args[0] is "start" or "big")
         {
-            // One start on the folder and one save, as a launch that is closed at once.
-            Log.ConsoleEnabled = false;
-            var started = new GameEngine(new EngineOptions { DataDirectory = args[1] });
-            Prefs.SetInt("round", 1);
+            // One start on the folder and one save, as a launch that is closed at once; "big"
+            // saves the payload of a round as well, with warnings and errors on the terminal as
+            // the game shows them.
+            bool big = args[0] == "big";
+            Log.Terminal = big ? LogTerminal.Quiet : LogTerminal.Off;
+            GameEngine started;
+            try
+            {
+                started = new GameEngine(new EngineOptions { DataDirectory = args[1] });
+            }
+            catch (DataFolderRefusedException ex)
+            {
+                Console.Error.WriteLine("Cubrava: " + ex.Message);
+                return ex.ExitStatus;
+            }
+
+            Prefs.SetInt("round", big ? 2 : 1);
+            if (big)
+            {
+                Prefs.SetString("payload", Payload(2));
+            }
+
             started.Step(1f / 60f);
             return 0;
         }
@@ -29,7 +48,7 @@ public static class Program
             return 2;
         }
 
-        Log.ConsoleEnabled = false;
+        Log.Terminal = LogTerminal.Off;
         GameEngine engine;
         try
         {

@@ -44,6 +44,8 @@ public class FolderOwnerTests
         {
             Folder => folder,
             Parent => parent,
+            "/home/player/.local" or "/home/player" => new FileEntry(FileKind.Directory, Player, Shared),
+            "/home" or "/" => new FileEntry(FileKind.Directory, 0, Shared),
             _ => throw new InvalidOperationException("looked at " + path),
         }, group => group == PlayersGroup);
 

@@ -8,15 +8,14 @@ public class LogConsoleTests
 {
     private const string Board = "===== DEAD =====\r\n<<CHECK>>\n□□□□\n■■■■\n";
 
-    private static (string Console, string[] File, IReadOnlyList<LogEntry> Heard) Run(LogLevel consoleLevel, Action write)
+    private static (string Console, string[] File, IReadOnlyList<LogEntry> Heard) Run(LogTerminal terminal, Action write)
     {
         using var host = new HeadlessHost();
         var path = Path.Combine(host.DataDirectory, "game.log");
         var console = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(console);
-        Log.ConsoleEnabled = true;
-        Log.ConsoleLevel = consoleLevel;
+        var shown = Log.TerminalAs(terminal);
         Log.OpenFile(path);
         try
         {
@@ -25,8 +24,7 @@ public class LogConsoleTests
         finally
         {
             Log.CloseFile();
-            Log.ConsoleEnabled = false;
-            Log.ConsoleLevel = LogLevel.Warning;
+            shown.Dispose();
             Console.SetOut(previous);
         }
 
@@ -36,21 +34,21 @@ public class LogConsoleTests
 
     private static void Lines()
     {
-        Log.Announce("starting, data in /somewhere");
+        Log.Write(LogLevel.Info, "starting, data in /somewhere", terminal: TerminalLine.Always);
         Log.Info("an info line");
         Log.Warning("a warning");
         Log.Error("an error");
         Log.Warning(Board);
         Log.Info(Board);
-        Log.WriteOffConsole(LogLevel.Error, "an error the caller says itself");
-        Log.WriteWithConsoleLine(LogLevel.Error, "an error with a short word", "in short");
-        Log.WriteWithConsoleLine(LogLevel.Error, "an error said before", null);
+        Log.Write(LogLevel.Error, "an error the caller says itself", terminal: TerminalLine.Never);
+        Log.Write(LogLevel.Error, "an error with a short word", terminal: TerminalLine.Instead("in short"));
+        Log.Write(LogLevel.Error, "an error said before", terminal: TerminalLine.Instead(null));
     }
 
     [Fact]
     public void AQuietConsoleShowsWarningsErrorsAndAnnouncementsOneLineEach()
     {
-        var (console, _, _) = Run(LogLevel.Warning, Lines);
+        var (console, _, _) = Run(LogTerminal.Quiet, Lines);
 
         Assert.Equal(
             new[]
@@ -67,7 +65,7 @@ public class LogConsoleTests
     [Fact]
     public void AConsoleThatEchoesAllShowsEveryLineWhole()
     {
-        var (console, _, _) = Run(LogLevel.Info, Lines);
+        var (console, _, _) = Run(LogTerminal.Verbose, Lines);
 
         var board = Board.ReplaceLineEndings("\n");
         Assert.Equal(
@@ -83,11 +81,11 @@ public class LogConsoleTests
     }
 
     [Theory]
-    [InlineData(LogLevel.Warning)]
-    [InlineData(LogLevel.Info)]
-    public void TheFileAndTheListenersGetEveryLineWholeWhateverTheConsoleShows(LogLevel consoleLevel)
+    [InlineData(LogTerminal.Quiet)]
+    [InlineData(LogTerminal.Verbose)]
+    public void TheFileAndTheListenersGetEveryLineWholeWhateverTheConsoleShows(LogTerminal terminal)
     {
-        var (_, file, heard) = Run(consoleLevel, Lines);
+        var (_, file, heard) = Run(terminal, Lines);
 
         var messages = new[]
         {
@@ -109,35 +107,36 @@ public class LogConsoleTests
     {
         using var host = new HeadlessHost();
         var path = Path.Combine(host.DataDirectory, "game.log");
-        var linked = Path.Combine(host.DataDirectory, "linked.log");
-        File.CreateSymbolicLink(linked, path);
+        var file = Path.Combine(host.DataDirectory, "a file");
+        File.WriteAllText(file, "");
+        var underAFile = Path.Combine(file, "game.log");
         var failures = new List<Exception?>();
         var console = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(console);
-        Log.ConsoleEnabled = true;
+        var shown = Log.TerminalAs(LogTerminal.Quiet);
         try
         {
             Log.OpenFileAndAnnounce(path, "starting, data in /here", failures.Add);
             Log.Warning("after it");
             Log.CloseFile();
 
-            // A link in the log's place: the file is refused, the caller hears why, and the line is still said.
-            Log.OpenFileAndAnnounce(linked, "starting again", failures.Add);
+            // A log that cannot be opened: the caller hears why, and the line is still said.
+            Log.OpenFileAndAnnounce(underAFile, "starting again", failures.Add);
         }
         finally
         {
             Log.CloseFile();
-            Log.ConsoleEnabled = false;
+            shown.Dispose();
             Console.SetOut(previous);
         }
 
-        var file = File.ReadAllLines(path);
-        Assert.Equal(2, file.Length);
-        Assert.EndsWith("Info    starting, data in /here", file[0]);
-        Assert.EndsWith("Warning after it", file[1]);
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("Info    starting, data in /here", lines[0]);
+        Assert.EndsWith("Warning after it", lines[1]);
         Assert.Null(failures[0]);
-        Assert.IsType<IOException>(failures[1]);
+        Assert.IsAssignableFrom<IOException>(failures[1]);
         Assert.Equal("starting, data in /here\n[warn] after it\nstarting again\n", console.ToString().ReplaceLineEndings("\n"));
     }
 
@@ -148,19 +147,91 @@ public class LogConsoleTests
 
         // Nothing but the console listens.
         host.Logs.Dispose();
-        Log.ConsoleEnabled = true;
-        try
+        using (Log.TerminalAs(LogTerminal.Quiet))
         {
-            Log.ConsoleLevel = LogLevel.Warning;
             Assert.False(Log.IsEnabled(LogLevel.Info));
             Assert.True(Log.IsEnabled(LogLevel.Warning));
-            Log.ConsoleLevel = LogLevel.Info;
+        }
+
+        using (Log.TerminalAs(LogTerminal.Verbose))
+        {
             Assert.True(Log.IsEnabled(LogLevel.Info));
+        }
+    }
+
+    [Fact]
+    public void TheHeadlessHostPutsBackTheTerminalItQuieted()
+    {
+        using (Log.TerminalAs(LogTerminal.Verbose))
+        {
+            using (var host = new HeadlessHost())
+            {
+                Assert.Equal(LogTerminal.Off, Log.Terminal);
+            }
+
+            Assert.Equal(LogTerminal.Verbose, Log.Terminal);
+        }
+    }
+
+    /// <summary>A terminal that, on hearing a line, waits for a line written by another thread.</summary>
+    private sealed class WaitingTerminal(Func<bool> wait) : StringWriter
+    {
+        public bool Waited { get; private set; } = true;
+
+        public override void WriteLine(string? value)
+        {
+            base.WriteLine(value);
+            if (value == "[warn] first")
+            {
+                Waited = wait();
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AListenerOrTheTerminalCanWaitForALineOfAnotherThread(bool listener)
+    {
+        using var host = new HeadlessHost();
+        var path = Path.Combine(host.DataDirectory, "game.log");
+        bool OtherThreadWrites() => Task.Run(() => Log.Info("second")).Wait(TimeSpan.FromSeconds(10));
+        bool waited = true;
+        void Heard(LogEntry e)
+        {
+            if (e.Message == "first")
+            {
+                waited = OtherThreadWrites();
+            }
+        }
+
+        var terminal = new WaitingTerminal(OtherThreadWrites);
+        var previous = Console.Out;
+        Log.OpenFile(path);
+        if (listener)
+        {
+            Log.AddListener(Heard);
+        }
+        else
+        {
+            Console.SetOut(terminal);
+        }
+
+        try
+        {
+            using (Log.TerminalAs(listener ? LogTerminal.Off : LogTerminal.Quiet))
+            {
+                Log.Warning("first");
+            }
         }
         finally
         {
-            Log.ConsoleEnabled = false;
-            Log.ConsoleLevel = LogLevel.Warning;
+            Log.RemoveListener(Heard);
+            Console.SetOut(previous);
+            Log.CloseFile();
         }
+
+        Assert.True(waited && terminal.Waited, "the other thread's line waited for the first line's listeners and terminal");
+        Assert.EndsWith("Info    second", File.ReadAllLines(path)[^1]);
     }
 }

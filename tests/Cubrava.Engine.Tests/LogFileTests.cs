@@ -47,28 +47,213 @@ public class LogFileTests
         Assert.EndsWith("fresh", Assert.Single(File.ReadAllLines(path)));
     }
 
-    [Fact]
-    public void ALogFileThatIsALinkIsRefused()
+    public static TheoryData<string> NotOurFiles => new()
     {
+        "a link to a file", "a link to a FIFO", "a link to a folder", "a link to /dev/zero", "a link to nowhere",
+        "a FIFO", "a folder", "a file of another user",
+    };
+
+    /// <summary>Makes the case at the path; the answer is what the move aside must leave untouched, and the name it goes to.</summary>
+    private static (string? Victim, string Aside) Make(string what, string path, string outside)
+    {
+        string Fifo(string at)
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { at })!;
+            mkfifo.WaitForExit();
+            return at;
+        }
+
+        string aside = path + FileGuard.AsideSuffix;
+        switch (what)
+        {
+            case "a link to a file":
+                File.WriteAllText(outside, "someone else's text\n");
+                File.CreateSymbolicLink(path, outside);
+                return (outside, aside);
+            case "a link to a FIFO":
+                File.CreateSymbolicLink(path, Fifo(outside));
+                return (outside, aside);
+            case "a link to a folder":
+                Directory.CreateDirectory(outside);
+                File.CreateSymbolicLink(path, outside);
+                return (outside, aside);
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return (null, aside);
+            case "a link to nowhere":
+                File.CreateSymbolicLink(path, outside);
+                return (null, aside);
+            case "a FIFO":
+                Fifo(path);
+                return (null, aside);
+            case "a folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside"), "kept");
+                return (null, aside);
+            default:
+                File.WriteAllText(path, "another user's log\n");
+                using (var chown = System.Diagnostics.Process.Start("chown", new[] { "65534", path })!)
+                {
+                    chown.WaitForExit();
+                }
+
+                return (null, path + Log.ForeignSuffix);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(NotOurFiles))]
+    public async Task WhatIsNotAFileOfOurOwnIsMovedAsideAndAFreshLogStarts(string what)
+    {
+        if (what == "a file of another user" && Environment.UserName != "root")
+        {
+            // Only root can give a file to another user.
+            return;
+        }
+
         using var host = new HeadlessHost();
-        var victim = Path.Combine(Path.GetTempPath(), "victim-" + Guid.NewGuid().ToString("N"));
-        File.WriteAllText(victim, "victim's own text\n");
+        var path = Path.Combine(host.DataDirectory, "game.log");
+        var outside = Path.Combine(Path.GetTempPath(), "outside-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var path = Path.Combine(host.DataDirectory, "game.log");
-            File.CreateSymbolicLink(path, victim);
+            var (victim, aside) = Make(what, path, outside);
+            var before = victim != null && FileGuard.KindOf(victim) == FileKind.Regular ? File.ReadAllText(victim) : null;
 
-            var refused = Assert.Throws<IOException>(() => Log.OpenFile(path));
+            // Opening a FIFO would never return: the open must come back at once.
+            await Task.Run(() => Log.OpenFile(path)).WaitAsync(TimeSpan.FromSeconds(10));
             Log.Info("a line for the log");
+            Log.CloseFile();
 
-            Assert.Contains("is a link", refused.Message);
-            Assert.Null(Log.FilePath);
-            Assert.Equal("victim's own text\n", File.ReadAllText(victim));
+            var kept = File.ReadAllLines(path);
+            Assert.Contains(kept, l => l.Contains(" is moved aside as " + aside, StringComparison.Ordinal));
+            Assert.EndsWith("Info    a line for the log", kept[^1]);
+            Assert.True(Path.Exists(aside) || new FileInfo(aside).LinkTarget != null, "moved aside");
+            Assert.Equal(FileKind.Regular, FileGuard.KindOf(path));
+            Assert.Contains(host.Logs.Lines(LogLevel.Warning), l => l.StartsWith("Log: " + path, StringComparison.Ordinal));
+            if (before != null)
+            {
+                Assert.Equal(before, File.ReadAllText(victim!));
+            }
+            else if (victim != null)
+            {
+                Assert.NotEqual(FileKind.Regular, FileGuard.KindOf(victim));
+            }
         }
         finally
         {
             Log.CloseFile();
-            File.Delete(victim);
+            if (Directory.Exists(outside))
+            {
+                Directory.Delete(outside, true);
+            }
+            else
+            {
+                File.Delete(outside);
+            }
+        }
+    }
+
+    [Fact]
+    public void AFolderThatStopsTheTurnOverPausesTheLogUntilItIsMovedAside()
+    {
+        using var host = new HeadlessHost();
+        host.Logs.Expect("The log file ");
+        var path = Path.Combine(host.DataDirectory, "game.log");
+        Log.OpenFile(path, maxBytes: 1024);
+        try
+        {
+            // A folder comes at the old copy's name while the game runs.
+            Directory.CreateDirectory(path + ".1");
+            File.WriteAllText(Path.Combine(path + ".1", "inside"), "kept");
+            for (int i = 0; i < 40; i++)
+            {
+                Log.Info($"line {i:00} " + new string('x', 40));
+            }
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+
+        var paused = Assert.Single(host.Logs.Lines(LogLevel.Error));
+        Assert.StartsWith($"The log file {path} cannot be written (it could not be turned over: ", paused);
+        var resumed = Assert.Single(host.Logs.Lines(LogLevel.Warning), l => l.Contains("is written again", StringComparison.Ordinal));
+        Assert.StartsWith($"The log file {path} is written again: no line was lost while it paused", resumed);
+        Assert.Contains("moved aside as " + path + ".1" + FileGuard.AsideSuffix, resumed);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(path + ".1" + FileGuard.AsideSuffix, "inside")));
+
+        // Nothing between the old file and the new one is missing.
+        var lines = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).Where(l => l.Contains(" line ", StringComparison.Ordinal)).ToList();
+        var first = int.Parse(System.Text.RegularExpressions.Regex.Match(lines[0], @"line (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(40 - first, lines.Count);
+        Assert.EndsWith("line 39 " + new string('x', 40), lines[^1]);
+    }
+
+    [Fact]
+    public void AFullDiskPausesTheLogAndItSaysHowManyLinesWereLostOnceThereIsRoom()
+    {
+        if (Environment.UserName != "root")
+        {
+            // A small disk of its own needs a mount.
+            return;
+        }
+
+        using var host = new HeadlessHost();
+        host.Logs.Expect("The log file ");
+        var disk = Path.Combine(host.DataDirectory, "small-disk");
+        Directory.CreateDirectory(disk);
+        static void Run(string command, params string[] args)
+        {
+            using var p = System.Diagnostics.Process.Start(command, args)!;
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+        }
+
+        Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk);
+        var path = Path.Combine(disk, "game.log");
+        var filler = Path.Combine(disk, "filler");
+        try
+        {
+            Log.OpenFile(path);
+            Log.Info("before the disk filled");
+            using (var fill = new FileStream(filler, FileMode.Create))
+            {
+                try
+                {
+                    var block = new byte[4096];
+                    while (true)
+                    {
+                        fill.Write(block);
+                        fill.Flush();
+                    }
+                }
+                catch (IOException)
+                {
+                    // Full.
+                }
+            }
+
+            for (int i = 0; i < 5; i++)
+            {
+                // Longer than the page a file is given at a time, so that none fits in what is left.
+                Log.Info($"lost {i} " + new string('x', 5000));
+            }
+
+            File.Delete(filler);
+            Log.Info("after there was room again");
+            Log.CloseFile();
+
+            var lines = File.ReadAllLines(path);
+            Assert.True(lines.Length == 3, string.Join("\n", lines.Select(l => l.Length > 120 ? l[..120] : l)));
+            Assert.EndsWith("Info    before the disk filled", lines[0]);
+            Assert.Contains($"The log file {path} is written again: 5 lines were lost while it paused", lines[^2]);
+            Assert.EndsWith("Info    after there was room again", lines[^1]);
+            Assert.StartsWith($"The log file {path} cannot be written (", Assert.Single(host.Logs.Lines(LogLevel.Error)));
+        }
+        finally
+        {
+            Log.CloseFile();
+            Run("umount", disk);
         }
     }
 
@@ -83,7 +268,7 @@ public class LogFileTests
         var console = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(console);
-        Log.ConsoleEnabled = true;
+        var shown = Log.TerminalAs(LogTerminal.Quiet);
         Log.OpenFile(path);
         try
         {
@@ -99,7 +284,7 @@ public class LogFileTests
         finally
         {
             Log.CloseFile();
-            Log.ConsoleEnabled = false;
+            shown.Dispose();
             Console.SetOut(previous);
         }
 

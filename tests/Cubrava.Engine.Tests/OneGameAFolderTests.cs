@@ -84,8 +84,9 @@ public class OneGameAFolderTests
             WriterProcess.ReadRounds(writer, 3);
             File.WriteAllText(inFlight, "being written");
 
-            // This process does not hold the folder: what looks left over may be the writer's.
-            Assert.Equal(0, AtomicFile.RemoveLeftoversIn(dir));
+            // This process cannot take the folder, so it sweeps nothing: what looks left over may be the writer's.
+            var refused = Assert.Throws<DataFolderRefusedException>(() => DataFolderClaim.Take(dir));
+            Assert.Equal(DataFolderRefusal.InUse, refused.Reason);
             Assert.True(File.Exists(inFlight));
         }
         finally
@@ -93,12 +94,11 @@ public class OneGameAFolderTests
             WriterProcess.Stop(writer);
         }
 
-        using (DataFolderLock.Take(dir))
+        // Taken by this process, it is swept as it is taken.
+        using (DataFolderClaim.Take(dir))
         {
-            Assert.True(AtomicFile.RemoveLeftoversIn(dir) >= 1);
+            Assert.False(File.Exists(inFlight));
         }
-
-        Assert.False(File.Exists(inFlight));
     }
 
     [Fact]

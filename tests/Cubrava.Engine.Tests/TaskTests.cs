@@ -100,6 +100,34 @@ public class TaskTests
         Assert.Equal(new[] { "short", "first", "second", "third" }, resumed);
     }
 
+    [Fact]
+    public void InvokesAndDelaysDueInOneFrameRunInTheOrderAskedAcrossBothKinds()
+    {
+        using var host = new HeadlessHost();
+        var ran = new List<string>();
+        var owner = new SceneObject("Owner").AddComponent<Probe>();
+        host.Run(() =>
+        {
+            ResumeAfter(host.Engine, 100, ran, "delay 1");
+            owner.Invoke(() => ran.Add("invoke 2"), 0.1f);
+            owner.Invoke(() => ran.Add("invoke 3"), 0.1f);
+            ResumeAfter(host.Engine, 100, ran, "delay 4");
+            owner.Invoke(() => ran.Add("invoke 5"), 0.1f);
+            ResumeAfter(host.Engine, 100, ran, "delay 6");
+        });
+
+        // All six fall due in the same frame (0.1 s in frames of 1/60 s).
+        var frames = new List<long>();
+        while (ran.Count < 6 && frames.Count < 20)
+        {
+            host.Step();
+            frames.Add(ran.Count);
+        }
+
+        Assert.Equal(new[] { "delay 1", "invoke 2", "invoke 3", "delay 4", "invoke 5", "delay 6" }, ran);
+        Assert.Equal(new long[] { 0, 6 }, frames.Distinct());
+    }
+
     private static async void ThrowAfterADelay(GameEngine engine)
     {
         await engine.Delay(10);

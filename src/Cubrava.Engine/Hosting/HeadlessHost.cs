@@ -26,7 +26,8 @@ public sealed class HeadlessHost : IDisposable
         }
 
         Clock = new ManualClock(utcNow ?? new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc));
-        Log.ConsoleEnabled = false;
+        // A test's output stays quiet; the terminal is as it was once the host is gone.
+        terminal_ = Log.TerminalAs(LogTerminal.Off);
         Logs = new LogCapture();
         try
         {
@@ -36,11 +37,14 @@ public sealed class HeadlessHost : IDisposable
         {
             // A refused folder: no host, and no listener left behind.
             Logs.Dispose();
+            terminal_.Dispose();
             throw;
         }
 
         Haptics.Reset();
     }
+
+    private readonly IDisposable terminal_;
 
     public GameEngine Engine { get; }
 
@@ -169,6 +173,7 @@ public sealed class HeadlessHost : IDisposable
         disposed_ = true;
         Engine.Shutdown();
         Logs.Dispose();
+        terminal_.Dispose();
         DeleteOwnDataFolder();
         var unexpected = Logs.UnexpectedErrors();
         if (unexpected.Count == 0)

@@ -2,85 +2,74 @@ namespace Cubrava.Engine;
 
 /// <summary>
 /// The one logging facade: every line goes to an optional log file and any attached listeners; the
-/// console (the terminal) shows only lines of <see cref="ConsoleLevel"/> and above, warnings and
-/// errors unless told otherwise, and those an announcement. The log file is private to its owner,
-/// never written through a link, and capped: past <see cref="DefaultMaxFileBytes"/> it becomes
-/// "name.1" (replacing the one before) and a new file starts. A log file that cannot be written is
-/// said once on the console and left. A line that reports an exception is one line on the console;
-/// the file also gets the whole exception, with its stack. A text of several lines is kept whole in
-/// the file; a quiet console shows its first line.
+/// terminal shows what <see cref="Terminal"/> and the line's own <see cref="TerminalLine"/> say.
+/// The log file is private to its owner, never written through a link, and capped: past
+/// <see cref="DefaultMaxFileBytes"/> it becomes "name.1" (replacing the one before) and a new file
+/// starts. A log file that cannot be written (a full disk, an old copy that cannot be replaced)
+/// pauses the log, with one line on the terminal; it is tried again with each line, and once it
+/// can be written it says how many lines were lost. A line that reports an exception is one line on
+/// the terminal; the file also gets the whole exception, with its stack. A text of several lines is
+/// kept whole in the file; a quiet terminal shows its first line.
 /// </summary>
 public static class Log
 {
     /// <summary>The size at which the log file is turned over.</summary>
     public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
 
+    /// <summary>The suffix of the name that a log file of another user is moved aside to.</summary>
+    public const string ForeignSuffix = ".other-user";
+
     private static readonly object Gate = new();
+
+    // Taken before Gate when both are: the start line holds it so that it leads the terminal.
+    private static readonly object TerminalGate = new();
     private static StreamWriter? file_;
     private static string? filePath_;
     private static long fileBytes_;
     private static long maxFileBytes_ = DefaultMaxFileBytes;
-    private static readonly List<Action<LogEntry>> Listeners = new();
 
-    /// <summary>When false, lines are not written to the console (tests keep their output quiet).</summary>
-    public static bool ConsoleEnabled { get; set; } = true;
+    // A file that could not be written: the log pauses, counts what it could not keep, and tries again with the next line.
+    private static bool paused_;
+    private static long lost_;
+    private static string pauseReason_ = "";
+    private static long keptBytes_;
+    private static volatile Action<LogEntry>[] listeners_ = [];
+    private static volatile LogTerminal terminal_ = LogTerminal.Quiet;
+
+    /// <summary>What the terminal shows: by default warnings, errors and the lines said to it on purpose.</summary>
+    public static LogTerminal Terminal
+    {
+        get => terminal_;
+        set => terminal_ = value;
+    }
+
+    /// <summary>Sets <see cref="Terminal"/> until the answer is disposed, which puts back what was there.</summary>
+    public static IDisposable TerminalAs(LogTerminal terminal)
+    {
+        var before = terminal_;
+        terminal_ = terminal;
+        return new TerminalRestore(before);
+    }
 
     /// <summary>
-    /// The least level the console shows: <see cref="LogLevel.Warning"/> keeps the terminal to what
-    /// needs a look (and the announcements); <see cref="LogLevel.Info"/> echoes every line, whole.
-    /// </summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
-
-    /// <summary>True when the console echoes every line (<see cref="ConsoleLevel"/> is Info).</summary>
-    public static bool ConsoleEchoesAll => ConsoleLevel <= LogLevel.Info;
-
-    /// <summary>
-    /// Whether a line of this level would be written anywhere (console, file or a listener). Code
+    /// Whether a line of this level would be written anywhere (terminal, file or a listener). Code
     /// that builds a costly text only for the log asks first.
     /// </summary>
     public static bool IsEnabled(LogLevel level)
     {
+        var terminal = terminal_;
+        if (terminal == LogTerminal.Verbose || (terminal == LogTerminal.Quiet && level >= LogLevel.Warning) || listeners_.Length > 0)
+        {
+            return true;
+        }
+
         lock (Gate)
         {
-            return (ConsoleEnabled && level >= ConsoleLevel) || file_ != null || Listeners.Count > 0;
+            return filePath_ != null;
         }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
-
-    /// <summary>An info line that the console shows whatever its level: the few lines a player at a terminal should see.</summary>
-    public static void Announce(string message)
-    {
-        lock (Gate)
-        {
-            Put(new LogEntry(LogLevel.Info, message), null, message);
-        }
-    }
-
-    /// <summary>
-    /// A line for the file and the listeners only, at every console level: for a fault that its
-    /// caller says on the terminal in words of its own.
-    /// </summary>
-    public static void WriteOffConsole(LogLevel level, string message)
-    {
-        lock (Gate)
-        {
-            Put(new LogEntry(level, message), null, null);
-        }
-    }
-
-    /// <summary>
-    /// A line whose place on a quiet console is taken by <paramref name="consoleLine"/> (none when
-    /// null); a console that echoes every line shows the line itself, as any other. For a failure
-    /// that is normal on some computers (no network), which the terminal need only hear of briefly.
-    /// </summary>
-    public static void WriteWithConsoleLine(LogLevel level, string message, string? consoleLine)
-    {
-        lock (Gate)
-        {
-            Put(new LogEntry(level, message), null, ConsoleEchoesAll ? ConsoleText(level, message) : consoleLine);
-        }
-    }
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
@@ -102,31 +91,61 @@ public static class Log
     public static void Exception(Exception exception, string context, LogLevel level = LogLevel.Error) =>
         Write(level, $"{context}: {exception.GetType().Name}: {exception.Message}", exception);
 
-    public static void Write(LogLevel level, string message) => Write(level, message, null);
-
-    public static void Write(LogLevel level, string message, Exception? exception)
+    /// <summary>
+    /// Writes a line: to the file (with the exception, when there is one), to the listeners, and to
+    /// the terminal as <paramref name="terminal"/> says (by its level unless told otherwise). The
+    /// file is written under the log's lock; the listeners and the terminal after it is let go.
+    /// </summary>
+    public static void Write(LogLevel level, string message, Exception? exception = null, TerminalLine terminal = default)
     {
+        var entry = new LogEntry(level, message, exception);
+        LogEntry? news;
         lock (Gate)
         {
-            Put(new LogEntry(level, message, exception), exception, level >= ConsoleLevel ? ConsoleText(level, message) : null);
+            news = PutInFile(entry);
+        }
+
+        Emit(entry, terminal);
+        SayNews(news);
+    }
+
+    /// <summary>Writes the entry to the log file when one is open or paused; the answer is news of the file to say besides.</summary>
+    private static LogEntry? PutInFile(LogEntry entry) =>
+        filePath_ == null ? null : WriteToFile(FileLine(entry.Level, entry.Message, entry.Exception));
+
+    /// <summary>A pause of the file is said on the terminal whatever its setting: the file is what failed.</summary>
+    private static void SayNews(LogEntry? news)
+    {
+        if (news is { } n)
+        {
+            Emit(n, n.Level == LogLevel.Error ? TerminalLine.Always : TerminalLine.ByLevel);
         }
     }
 
-    private static void Put(LogEntry entry, Exception? exception, string? consoleText)
+    /// <summary>The line the terminal shows for the entry, or null.</summary>
+    private static string? TerminalText(LogEntry entry, TerminalLine how)
     {
-        Emit(entry, consoleText);
-        if (file_ != null && WriteToFile(FileLine(entry.Level, entry.Message, exception)) is { } failure)
+        var terminal = terminal_;
+        if (terminal == LogTerminal.Off)
         {
-            // Said on the console and to the listeners only: the file is what failed.
-            Emit(new LogEntry(LogLevel.Error, failure), ConsoleText(LogLevel.Error, failure));
+            return null;
         }
+
+        bool verbose = terminal == LogTerminal.Verbose;
+        return how.Kind switch
+        {
+            TerminalLineKind.Always => ConsoleText(entry.Level, entry.Message, verbose),
+            TerminalLineKind.Never => null,
+            TerminalLineKind.Instead => verbose ? ConsoleText(entry.Level, entry.Message, verbose) : how.Text,
+            _ => verbose || entry.Level >= LogLevel.Warning ? ConsoleText(entry.Level, entry.Message, verbose) : null,
+        };
     }
 
     /// <summary>
     /// The line as the console shows it: marked by its level; a text of several lines (a board
     /// picture, a saved text) shows its first line only, unless the console echoes every line.
     /// </summary>
-    private static string ConsoleText(LogLevel level, string message)
+    private static string ConsoleText(LogLevel level, string message, bool verbose)
     {
         var prefix = level switch
         {
@@ -134,7 +153,7 @@ public static class Log
             LogLevel.Error => "[error] ",
             _ => "",
         };
-        int end = ConsoleEchoesAll ? -1 : message.AsSpan().IndexOfAny('\r', '\n');
+        int end = verbose ? -1 : message.AsSpan().IndexOfAny('\r', '\n');
         if (end < 0)
         {
             return prefix + message;
@@ -161,78 +180,167 @@ public static class Log
         return exception == null ? line : line + "\n    " + exception.ToString().ReplaceLineEndings("\n    ");
     }
 
-    private static void Emit(LogEntry entry, string? consoleText)
+    private static void Emit(LogEntry entry, TerminalLine how)
     {
-        if (ConsoleEnabled && consoleText != null)
+        if (TerminalText(entry, how) is { } text)
         {
-            Console.WriteLine(consoleText);
+            lock (TerminalGate)
+            {
+                Console.WriteLine(text);
+            }
         }
 
-        for (int i = 0; i < Listeners.Count; i++)
+        var listeners = listeners_;
+        for (int i = 0; i < listeners.Length; i++)
         {
-            Listeners[i](entry);
+            listeners[i](entry);
         }
     }
 
     /// <summary>
-    /// Opens the log file for appending; later lines go there as well. A link in its place is
-    /// refused, and a file already past the cap is turned over first. IO errors go to the caller.
+    /// Opens the log file for appending; later lines go there as well. What is in its place and
+    /// is not a file of the player's own (a link, a FIFO, a folder, a device, a file of another
+    /// user) is moved aside with a line that says so, and a fresh log is started; a file already
+    /// past the cap is turned over first. IO errors go to the caller.
     /// </summary>
     public static void OpenFile(string path, long maxBytes = DefaultMaxFileBytes)
     {
         lock (Gate)
         {
             CloseFileLocked();
-            var full = Path.GetFullPath(path);
-            if (new FileInfo(full).LinkTarget is { } target)
+            filePath_ = null;
+        }
+
+        // Looked at before the lock is taken; what the looks find goes in the file once it is open.
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(dir))
+        {
+            // The data folder is taken by its game (DataFolderClaim) before its log opens; a
+            // folder of the log's own is only made, private.
+            if (OperatingSystem.IsWindows())
             {
-                throw new IOException($"{full} is a link (to {target}); the log is not written through it");
+                Directory.CreateDirectory(dir);
             }
-
-            var dir = Path.GetDirectoryName(full)!;
-            if (!Directory.Exists(dir))
+            else
             {
-                DataFolder.Prepare(dir);
+                Directory.CreateDirectory(dir, DataFolder.PrivateFolder);
             }
+        }
 
-            // Opening a FIFO for writing would wait for a reader for ever: only a file is opened,
-            // and the old copy is only ever renamed over, which a folder in its place would stop.
-            FileGuard.ReadyToOpen(full, "Log");
-            FileGuard.ReadyToOpen(full + ".1", "Log");
+        var found = new List<string>();
+        Guard(full, found.Add);
 
+        // The old copy is only ever renamed over, which something other than a file in its place would stop.
+        FileGuard.ReadyToOpen(full + ".1", "Log", found.Add);
+
+        var said = new List<LogEntry>();
+        lock (Gate)
+        {
+            CloseFileLocked();
             maxFileBytes_ = Math.Max(1024, maxBytes);
             filePath_ = full;
-            OpenLocked();
-            if (fileBytes_ >= maxFileBytes_)
+            paused_ = false;
+            lost_ = 0;
+            try
             {
-                TurnOverLocked();
+                OpenLocked();
+                if (fileBytes_ >= maxFileBytes_)
+                {
+                    TurnOverLocked();
+                }
             }
+            catch
+            {
+                filePath_ = null;
+                CloseQuietly();
+                throw;
+            }
+            finally
+            {
+                foreach (var line in found)
+                {
+                    var entry = new LogEntry(LogLevel.Warning, line);
+                    said.Add(entry);
+                    if (file_ != null && PutInFile(entry) is { } news)
+                    {
+                        said.Add(news);
+                    }
+                }
+            }
+        }
+
+        foreach (var entry in said)
+        {
+            Emit(entry, entry.Level == LogLevel.Error ? TerminalLine.Always : TerminalLine.ByLevel);
         }
     }
 
     /// <summary>
-    /// Opens the log file as <see cref="OpenFile"/> does, then announces <paramref name="firstLine"/>,
-    /// the first line of the file and of the console. <paramref name="opened"/> hears as soon as the
-    /// file is open, or why it could not be, before the line is said: a process's first line sets up
-    /// the console and the local time zone, which takes a while, and the caller need not wait for it,
-    /// since every later line, on any thread, waits for the first.
+    /// Moves aside what is at the log's path unless it is a file of the player's own: a link is
+    /// never written through (whatever it leads to), a FIFO would hold the open up for ever, and a
+    /// file of another user is theirs to read.
+    /// </summary>
+    private static void Guard(string path, Action<string> say)
+    {
+        string? problem = null;
+        string suffix = FileGuard.AsideSuffix;
+        if (new FileInfo(path).LinkTarget is { } target)
+        {
+            problem = $"Log: {path} is a link (to {target}); the log is not written through it";
+        }
+        else if (!FileGuard.ReadyToOpen(path, "Log", say))
+        {
+            return;
+        }
+        else if (UnixCalls.Available && UnixCalls.Stat(path, followLinks: false) is { } entry && entry.Owner != UnixCalls.EffectiveUser())
+        {
+            problem = $"Log: {path} belongs to another user (user id {entry.Owner}); it is not written";
+            suffix = ForeignSuffix;
+        }
+
+        if (problem == null)
+        {
+            return;
+        }
+
+        say(FileGuard.MoveAside(path, suffix, out var aside, out var error)
+            ? $"{problem}, and is moved aside as {aside}; a fresh log starts"
+            : $"{problem}, and cannot be moved aside ({error})");
+    }
+
+    /// <summary>
+    /// Opens the log file as <see cref="OpenFile"/> does, then says <paramref name="firstLine"/> on
+    /// the terminal whatever its setting, the first line of the file and of the terminal.
+    /// <paramref name="opened"/> hears as soon as the file is open, or why it could not be, before
+    /// the line is said: a process's first line sets up the console and the local time zone, which
+    /// takes a while, and the caller need not wait for it, since every later line, on any thread,
+    /// waits for the first.
     /// </summary>
     public static void OpenFileAndAnnounce(string path, string firstLine, Action<Exception?> opened)
     {
-        lock (Gate)
+        lock (TerminalGate)
         {
-            Exception? failure = null;
-            try
+            var entry = new LogEntry(LogLevel.Info, firstLine);
+            LogEntry? news;
+            lock (Gate)
             {
-                OpenFile(path);
-            }
-            catch (Exception ex)
-            {
-                failure = ex;
+                Exception? failure = null;
+                try
+                {
+                    OpenFile(path);
+                }
+                catch (Exception ex)
+                {
+                    failure = ex;
+                }
+
+                opened(failure);
+                news = PutInFile(entry);
             }
 
-            opened(failure);
-            Announce(firstLine);
+            Emit(entry, TerminalLine.Always);
+            SayNews(news);
         }
     }
 
@@ -243,7 +351,7 @@ public static class Log
         {
             lock (Gate)
             {
-                return file_ == null ? null : filePath_;
+                return filePath_;
             }
         }
     }
@@ -253,12 +361,15 @@ public static class Log
         lock (Gate)
         {
             CloseFileLocked();
+            filePath_ = null;
+            paused_ = false;
         }
     }
 
     private static void OpenLocked()
     {
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+        // Written at its end, as appending would, but so that a torn last line can be cut off.
+        var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, Share = FileShare.ReadWrite };
         if (!OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = DataFolder.PrivateFile;
@@ -271,15 +382,11 @@ public static class Log
             File.SetUnixFileMode(stream.SafeFileHandle, DataFolder.PrivateFile);
         }
 
-        fileBytes_ = stream.Length;
+        fileBytes_ = stream.Seek(0, SeekOrigin.End);
         file_ = new StreamWriter(stream);
     }
 
-    private static void CloseFileLocked()
-    {
-        file_?.Dispose();
-        file_ = null;
-    }
+    private static void CloseFileLocked() => CloseQuietly();
 
     /// <summary>The file becomes "name.1" and a new one starts.</summary>
     private static void TurnOverLocked()
@@ -289,41 +396,125 @@ public static class Log
         OpenLocked();
     }
 
-    /// <summary>Null when the line is written; else the one line that says the log file is given up.</summary>
-    private static string? WriteToFile(string line)
+    /// <summary>
+    /// Writes the line to the file. Null when that is all; else news of the file: the error that
+    /// pauses it (said once a pause), or the line that it is written again, which the file gets
+    /// just before this line, and only with it.
+    /// </summary>
+    private static LogEntry? WriteToFile(string line)
     {
+        bool wasPaused = paused_;
+        LogEntry? resumed = null;
+        if (wasPaused)
+        {
+            resumed = ReopenLocked();
+            if (resumed == null)
+            {
+                lost_++;
+                return null;
+            }
+        }
+
+        bool written = false;
         try
         {
+            if (resumed is { } r)
+            {
+                file_!.WriteLine(FileLine(r.Level, r.Message, null));
+            }
+
             file_!.WriteLine(line);
             file_.Flush();
-            fileBytes_ += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            written = true;
+            fileBytes_ = file_.BaseStream.Position;
+            paused_ = false;
+            lost_ = 0;
             if (fileBytes_ >= maxFileBytes_)
             {
                 TurnOverLocked();
             }
 
-            return null;
+            return resumed;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
         {
-            try
+            // A file-size limit (ulimit -f) reached is told as an out-of-range length.
+            CloseQuietly();
+            if (!written && wasPaused)
             {
-                file_?.Dispose();
-            }
-            catch (Exception disposeEx) when (disposeEx is IOException or ObjectDisposedException)
-            {
+                // Still no room: what was written of the two lines is cut off at the next try.
+                lost_++;
+                return null;
             }
 
-            file_ = null;
-            return $"The log file {filePath_} cannot be written ({ex.Message}); log lines go to the console only";
+            paused_ = true;
+            keptBytes_ = fileBytes_;
+            lost_ = written ? 0 : 1;
+            pauseReason_ = written ? $"it could not be turned over: {ex.Message}" : ex.Message;
+            return new LogEntry(LogLevel.Error, $"The log file {filePath_} cannot be written ({pauseReason_}); the log pauses, and tries the file again with each line");
         }
+    }
+
+    /// <summary>
+    /// Opens the paused file again (without the torn end of a line it could not finish, and turned
+    /// over when due); the answer is the line that says how many lines were lost, or null while the
+    /// file still cannot be opened.
+    /// </summary>
+    private static LogEntry? ReopenLocked()
+    {
+        var moved = new List<string>();
+        try
+        {
+            FileGuard.ReadyToOpen(filePath_ + ".1", "Log", moved.Add);
+            OpenLocked();
+            if (fileBytes_ > keptBytes_)
+            {
+                file_!.BaseStream.SetLength(keptBytes_);
+                file_.BaseStream.Seek(0, SeekOrigin.End);
+                fileBytes_ = keptBytes_;
+            }
+
+            if (fileBytes_ >= maxFileBytes_)
+            {
+                TurnOverLocked();
+                keptBytes_ = 0;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or ArgumentOutOfRangeException)
+        {
+            CloseQuietly();
+            return null;
+        }
+
+        var text = $"The log file {filePath_} is written again: {(lost_ == 0 ? "no line was" : lost_ == 1 ? "1 line was" : $"{lost_} lines were")} lost while it paused ({pauseReason_})";
+        if (moved.Count > 0)
+        {
+            text += "; " + string.Join("; ", moved);
+        }
+
+        return new LogEntry(LogLevel.Warning, text);
+    }
+
+    /// <summary>Closes the file without a word: what it could not write is already counted.</summary>
+    private static void CloseQuietly()
+    {
+        try
+        {
+            file_?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            // The buffer it could not write is dropped with it.
+        }
+
+        file_ = null;
     }
 
     public static void AddListener(Action<LogEntry> listener)
     {
         lock (Gate)
         {
-            Listeners.Add(listener);
+            listeners_ = [.. listeners_, listener];
         }
     }
 
@@ -331,7 +522,24 @@ public static class Log
     {
         lock (Gate)
         {
-            Listeners.Remove(listener);
+            int i = Array.IndexOf(listeners_, listener);
+            if (i >= 0)
+            {
+                listeners_ = [.. listeners_.AsSpan(0, i), .. listeners_.AsSpan(i + 1)];
+            }
+        }
+    }
+
+    private sealed class TerminalRestore(LogTerminal before) : IDisposable
+    {
+        private int done_;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done_, 1) == 0)
+            {
+                terminal_ = before;
+            }
         }
     }
 }

@@ -67,6 +67,12 @@ public static class AtomicFile
             fs.Write(bytes);
             fs.Flush(syncToDisk);
         }
+        catch (ArgumentOutOfRangeException ex)
+        {
+            // .NET tells a write past the file-size limit (ulimit -f) as an out-of-range length.
+            TryDelete(tmp);
+            throw new IOException($"File too large: {bytes.Length} bytes pass the file-size limit (ulimit -f)", ex);
+        }
         catch
         {
             TryDelete(tmp);
@@ -81,17 +87,13 @@ public static class AtomicFile
     /// those of every file kept there and of the copies kept of damaged ones
     /// ("name.&lt;16 hex digits&gt;.tmp", "prefs.json.corrupt.&lt;16 hex digits&gt;.tmp"), and "name.tmp",
     /// the name earlier versions used, beside a file of the folder. Links among them are removed,
-    /// never followed; nothing else is touched. The number removed. Only a process that holds the
-    /// folder's <see cref="DataFolderLock"/> removes them: in another one's folder they may be the
+    /// never followed; nothing else is touched. The number removed. Called only by the holder of the
+    /// folder's lock (<see cref="DataFolderClaim"/>): in a folder another game holds they may be the
     /// files it is writing.
     /// </summary>
     public static int RemoveLeftoversIn(string directory)
     {
         int removed = 0;
-        if (!DataFolderLock.IsHeld(directory))
-        {
-            return 0;
-        }
 
         try
         {

@@ -49,6 +49,18 @@ public static class BackupFiles
 
         try
         {
+            // What is not a file at a copy's name (a folder, a link) would stop every copy, and with
+            // it the file's own save: it is moved aside as at the file's own name.
+            for (int age = 0; age < Count; age++)
+            {
+                var place = PathOf(backupPath, age);
+                if (!FileGuard.ClearForFile(place, "Backup copies"))
+                {
+                    error = $"{place} is not a file and cannot be moved aside";
+                    return false;
+                }
+            }
+
             if (HoldsAlready(backupPath, bytes))
             {
                 return true;

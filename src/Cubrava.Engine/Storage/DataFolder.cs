@@ -57,10 +57,11 @@ public static class DataFolder
     /// telling what it was). A folder that is not the player's own (see <see cref="Refusal"/>) is
     /// refused with <see cref="DataFolderRefusedException"/> before anything in it is touched.
     /// Failing to create it throws; failing to change an existing one's mode is a warning, and the
-    /// game goes on with it.
+    /// game goes on with it. The lines it has to say go to <paramref name="say"/> (by default the log).
     /// </summary>
-    public static void Prepare(string path)
+    public static void Prepare(string path, Action<LogLevel, string, Exception?>? say = null)
     {
+        say ??= static (level, line, ex) => Log.Write(level, line, ex);
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(path);
@@ -72,7 +73,7 @@ public static class DataFolder
             DataFolderRefusedException? refused;
             try
             {
-                refused = Refusal(path, UnixCalls.EffectiveUser(), p => UnixCalls.Stat(p, followLinks: true), UnixCalls.IsPlayersOwnGroup);
+                refused = Refusal(path, UnixCalls.EffectiveUser(), p => UnixCalls.Stat(p, followLinks: true), UnixCalls.IsPlayersOwnGroup, UnixCalls.RealPath);
             }
             catch (IOException) when (!UnixCalls.Available)
             {
@@ -101,67 +102,154 @@ public static class DataFolder
         try
         {
             File.SetUnixFileMode(path, mode & ~Others);
-            Log.Info($"Data folder {path} was open to other users ({Octal(mode)}); it is now {Octal(mode & ~Others)}");
+            say(LogLevel.Info, $"Data folder {path} was open to other users ({Octal(mode)}); it is now {Octal(mode & ~Others)}", null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Data folder {path} is open to other users ({Octal(mode)}) and cannot be made private: {ex.Message}", ex);
+            say(LogLevel.Warning, $"Data folder {path} is open to other users ({Octal(mode)}) and cannot be made private: {ex.Message}", ex);
         }
     }
 
     /// <summary>
-    /// Why the folder is not one the game may use, or null when it may: it must be a folder (or
-    /// not there yet), belong to <paramref name="player"/>, and stand in a parent that no one else
-    /// can write to, unless the parent is shared with the sticky bit (as /tmp is), where others
-    /// cannot rename or remove what is not theirs. <paramref name="look"/> tells what a path is
-    /// (links followed), null when nothing is there; <paramref name="playersOwnGroup"/> whether a
-    /// group has no member but the player, whose parent folder its group may write to (a system
-    /// that makes a group for each user gives the player's folders that group's write bit).
-    /// Nothing is opened or read.
+    /// Makes every file of the folder private to its owner (0600), as a save would make it, for
+    /// the files an older version or the player left open to others: only plain files of the
+    /// player's own, never a link or what it leads to. One line names those changed.
     /// </summary>
-    public static DataFolderRefusedException? Refusal(string path, uint player, Func<string, FileEntry?> look, Func<uint, bool>? playersOwnGroup = null)
+    internal static void MakeFilesPrivate(string path, Action<LogLevel, string, Exception?> say)
     {
-        var full = Path.GetFullPath(path);
-        if (look(full) is { } folder)
+        if (OperatingSystem.IsWindows() || !UnixCalls.Available)
         {
-            if (folder.Kind != FileKind.Directory)
-            {
-                return new DataFolderRefusedException(DataFolderRefusal.NotAFolder,
-                    $"the data folder {full} is {FileGuard.Describe(folder.Kind)}, not a folder; name a folder for the game's data");
-            }
-
-            if (folder.Owner != player)
-            {
-                return new DataFolderRefusedException(DataFolderRefusal.NotThePlayers,
-                    $"the data folder {full} belongs to another user (user id {folder.Owner}), who could change or replace the saves; use a folder of your own");
-            }
+            return;
         }
-        else
-        {
-            // To be made: the nearest part of the path that is there must be a folder.
-            for (var up = Path.GetDirectoryName(full); up != null; up = Path.GetDirectoryName(up))
-            {
-                if (look(up) is { } above)
-                {
-                    if (above.Kind != FileKind.Directory)
-                    {
-                        return new DataFolderRefusedException(DataFolderRefusal.NotAFolder,
-                            $"the data folder {full} cannot be made: {up} is {FileGuard.Describe(above.Kind)}, not a folder; name a folder for the game's data");
-                    }
 
-                    break;
+        var changed = new List<string>();
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(path))
+            {
+                FileEntry? entry;
+                try
+                {
+                    entry = UnixCalls.Stat(file, followLinks: false);
+                }
+                catch (IOException)
+                {
+                    continue;
+                }
+
+                if (entry is not { Kind: FileKind.Regular } e || e.Owner != UnixCalls.EffectiveUser() || (e.Mode & Others) == 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    File.SetUnixFileMode(file, e.Mode & ~Others);
+                    changed.Add($"{Path.GetFileName(file)} ({Octal(e.Mode)})");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    say(LogLevel.Warning, $"Data folder {path}: {Path.GetFileName(file)} is open to other users ({Octal(e.Mode)}) and cannot be made private: {ex.Message}", ex);
                 }
             }
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed: the stores report what they cannot read.
+        }
 
-        var parentPath = Path.GetDirectoryName(full.TrimEnd(Path.DirectorySeparatorChar));
-        if (parentPath != null && look(parentPath) is { Kind: FileKind.Directory } parent &&
-            (parent.Mode & UnixFileMode.StickyBit) == 0 &&
-            ((parent.Mode & UnixFileMode.OtherWrite) != 0 ||
-             ((parent.Mode & UnixFileMode.GroupWrite) != 0 && playersOwnGroup?.Invoke(parent.Group) != true)))
+        if (changed.Count > 0)
+        {
+            say(LogLevel.Info, $"Data folder {path}: {changed.Count} file(s) were open to other users and are now private to you ({string.Join(", ", changed.Take(5))})", null);
+        }
+    }
+
+    /// <summary>
+    /// Why the folder is not one the game may use, or null when it may. Trusted as ssh trusts a key
+    /// file: it must be a folder (or not there yet) that belongs to <paramref name="player"/>, and
+    /// every folder above it up to the root, on the path as given and once links are resolved (a
+    /// link is judged by where it leads, and by the folder it stands in), must belong to the player
+    /// or to root and be closed to writing by others, unless it has the sticky bit (as /tmp has),
+    /// where others cannot rename or remove what is not theirs.
+    /// Any one of them that others could change would let them move the data folder away and put
+    /// another in its place. <paramref name="look"/> tells what a path is (links followed), null
+    /// when nothing is there; <paramref name="resolve"/> gives a path that is there with its links
+    /// resolved (by default the path as it is); <paramref name="playersOwnGroup"/> whether a group
+    /// has no member but the player, whose folders that group may write to (a system that makes a
+    /// group for each user gives the player's folders that group's write bit). Nothing is opened or read.
+    /// </summary>
+    public static DataFolderRefusedException? Refusal(string path, uint player, Func<string, FileEntry?> look, Func<uint, bool>? playersOwnGroup = null, Func<string, string?>? resolve = null)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
+
+        // The nearest part of the path that is there: the folder itself, or the one it is to be made in.
+        var existing = full;
+        var entry = look(existing);
+        while (entry == null && Path.GetDirectoryName(existing) is { } up)
+        {
+            existing = up;
+            entry = look(existing);
+        }
+
+        if (entry is not { } found)
+        {
+            return null;
+        }
+
+        if (found.Kind != FileKind.Directory)
+        {
+            return new DataFolderRefusedException(DataFolderRefusal.NotAFolder, existing == full
+                ? $"the data folder {full} is {FileGuard.Describe(found.Kind)}, not a folder; name a folder for the game's data"
+                : $"the data folder {full} cannot be made: {existing} is {FileGuard.Describe(found.Kind)}, not a folder; name a folder for the game's data");
+        }
+
+        if (existing == full && found.Owner != player)
         {
             return new DataFolderRefusedException(DataFolderRefusal.NotThePlayers,
-                $"the data folder {full} is in {parentPath}, which other users can write to ({Octal(parent.Mode)}), so they could replace it; use a folder in a place only you can change");
+                $"the data folder {full} belongs to another user (user id {found.Owner}), who could change or replace the saves; use a folder of your own");
+        }
+
+        // Every folder above it, both on the path as given (a link there is in a folder whoever
+        // owns that folder can swap) and where the links lead.
+        var real = resolve?.Invoke(existing) ?? existing;
+        var above = new List<string>();
+        for (var dir = existing == full ? Path.GetDirectoryName(full) : full; dir != null; dir = Path.GetDirectoryName(dir))
+        {
+            if (dir != full && look(dir) != null)
+            {
+                above.Add(dir);
+            }
+        }
+
+        for (var dir = existing == full ? Path.GetDirectoryName(real) : real; dir != null; dir = Path.GetDirectoryName(dir))
+        {
+            if (!above.Contains(dir))
+            {
+                above.Add(dir);
+            }
+        }
+
+        foreach (var dir in above)
+        {
+            if (look(dir) is not { Kind: FileKind.Directory } folder)
+            {
+                continue;
+            }
+
+            var where = dir == Path.GetDirectoryName(full) ? $"is in {dir}" : $"stands under {dir}";
+            if (folder.Owner != player && folder.Owner != 0)
+            {
+                return new DataFolderRefusedException(DataFolderRefusal.NotThePlayers,
+                    $"the data folder {full} {where}, which belongs to another user (user id {folder.Owner}), who could replace it; use a folder in a place only you can change");
+            }
+
+            if ((folder.Mode & UnixFileMode.StickyBit) == 0 &&
+                ((folder.Mode & UnixFileMode.OtherWrite) != 0 ||
+                 ((folder.Mode & UnixFileMode.GroupWrite) != 0 && playersOwnGroup?.Invoke(folder.Group) != true)))
+            {
+                return new DataFolderRefusedException(DataFolderRefusal.NotThePlayers,
+                    $"the data folder {full} {where}, which other users can write to ({Octal(folder.Mode)}), so they could replace it; use a folder in a place only you can change");
+            }
         }
 
         return null;

@@ -5,9 +5,12 @@ namespace Cubrava.Engine;
 /// <summary>
 /// One game per data folder: the folder is locked while a holder lives. The lock is the system's
 /// own on the open folder (flock), so the kernel lets it go when the process ends, a crash or a
-/// kill included, and it writes nothing into the folder. A second process asking for a folder
-/// that is held is refused; within one process the lock is shared (the desktop and its engine,
-/// tests that make hosts on one folder) and let go when the last holder is disposed.
+/// kill included, and it writes nothing into the folder. Where the system has no lock on folders,
+/// the fallback holds the file "cubrava.lock" in the folder open exclusively, making it when it is
+/// not there; that file is the one thing the lock writes. A second process asking for a folder
+/// that is held is refused; within one process the lock is shared (tests that make hosts on one
+/// folder) and let go when the last holder is disposed. Games take it through
+/// <see cref="DataFolderClaim"/>.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -78,6 +81,46 @@ public sealed class DataFolderLock : IDisposable
 
             return HeldHere.Exists(h => string.Equals(h.Path, full, StringComparison.OrdinalIgnoreCase));
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="path"/> still names the folder this hold locked; when not, the
+    /// reason, as a line goes on after the path. The lock file's fallback knows no folder by what it
+    /// is, and takes the path at its word.
+    /// </summary>
+    public bool StillAt(string path, out string why)
+    {
+        why = "";
+        var held = held_;
+        if (held == null || (held.Device == 0 && held.Inode == 0))
+        {
+            return true;
+        }
+
+        FileEntry? entry;
+        try
+        {
+            entry = UnixCalls.Stat(path, followLinks: true);
+        }
+        catch (IOException ex)
+        {
+            why = $"cannot be looked at ({ex.Message})";
+            return false;
+        }
+
+        if (entry is not { } e)
+        {
+            why = "is gone (the folder this game locked was moved or removed)";
+            return false;
+        }
+
+        if (e.Device != held.Device || e.Inode != held.Inode)
+        {
+            why = "names another folder than the one this game locked (it was moved, and something else put in its place)";
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>The one line that a second game on the folder says.</summary>

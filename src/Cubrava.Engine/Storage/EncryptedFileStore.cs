@@ -34,12 +34,20 @@ public sealed class EncryptedFileStore : IDisposable
     private readonly Dictionary<string, object> values_ = new(StringComparer.Ordinal);
     private readonly byte[] key_;
     private string? keepFileReason_;
+    private byte[]? readBytes_;
     private bool loaded_;
     private bool open_ = true;
 
-    /// <summary>Opens a store; <paramref name="directory"/> null keeps it in memory only.</summary>
-    public EncryptedFileStore(string fileName, string? directory, byte[] key, bool autoSave = true, bool loadNow = true)
+    private readonly DataFolderClaim? folder_;
+
+    /// <summary>
+    /// Opens a store; <paramref name="directory"/> null keeps it in memory only. With
+    /// <paramref name="folder"/> (the data folder as the game holds it) no save goes to a path that
+    /// no longer names it.
+    /// </summary>
+    public EncryptedFileStore(string fileName, string? directory, byte[] key, bool autoSave = true, bool loadNow = true, DataFolderClaim? folder = null)
     {
+        folder_ = folder;
         if (string.IsNullOrEmpty(fileName) || fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || fileName is "." or "..")
         {
             throw new ArgumentException($"Not a plain file name: '{fileName}'", nameof(fileName));
@@ -68,7 +76,7 @@ public sealed class EncryptedFileStore : IDisposable
     public static EncryptedFileStore Open(string fileName, bool autoSave = true, bool loadNow = true)
     {
         var engine = GameEngine.Current;
-        return new EncryptedFileStore(fileName, engine.DataDirectory, engine.StoreKey(), autoSave, loadNow);
+        return new EncryptedFileStore(fileName, engine.DataDirectory, engine.StoreKey(), autoSave, loadNow, engine.HeldFolder);
     }
 
     /// <summary>Raised when the file on disk fails its integrity check (tampered, torn or made with another key).</summary>
@@ -141,11 +149,14 @@ public sealed class EncryptedFileStore : IDisposable
         }
     }
 
-    /// <summary>Writes the file whole (atomically). IO failures are thrown to the caller.</summary>
+    /// <summary>
+    /// Writes the file whole (atomically). IO failures are thrown to the caller. Once the data
+    /// folder is no longer at its path nothing is written (the folder says so once).
+    /// </summary>
     public void Save()
     {
         EnsureLoaded();
-        if (FilePath == null)
+        if (FilePath == null || (folder_ != null && !folder_.MaySave()))
         {
             return;
         }
@@ -234,6 +245,7 @@ public sealed class EncryptedFileStore : IDisposable
             return;
         }
 
+        readBytes_ = data;
         var writtenTwice = new List<string>();
         if (cut || !TryDecrypt(data, out var plain) || !TryDeserialize(plain, writtenTwice))
         {
@@ -278,6 +290,19 @@ public sealed class EncryptedFileStore : IDisposable
                 Log.Error($"Encrypted store: {FilePath} has {writtenTwice.Count} member(s) written twice ({names}) and cannot be kept as {aside} ({error}); the later of each is read, and the file is not replaced in this run");
             }
         }
+    }
+
+    /// <summary>
+    /// Keeps the file as it was read among the copies of damaged files, for a value in it that its
+    /// reader could not take (said by the reader; <paramref name="aside"/> is where it went). When
+    /// that fails, the file is not replaced in this run. False when there was no file read.
+    /// </summary>
+    public bool KeepCopy(out string aside, out string error)
+    {
+        EnsureLoaded();
+        aside = FilePath + ".corrupt";
+        error = "no file was read";
+        return readBytes_ != null && KeepAside(readBytes_, out aside, out error);
     }
 
     /// <summary>
@@ -472,7 +497,7 @@ public sealed class EncryptedFileStore : IDisposable
     /// key (base64 of 32 bytes), else the key file there, made once with random bytes. Without a
     /// data folder the key lives for this run only.
     /// </summary>
-    public static byte[] ResolveKey(string? setting, string? dataDirectory)
+    public static byte[] ResolveKey(string? setting, string? dataDirectory, DataFolderClaim? folder = null)
     {
         if (!string.IsNullOrWhiteSpace(setting))
         {
@@ -524,6 +549,11 @@ public sealed class EncryptedFileStore : IDisposable
         }
 
         var key = RandomNumberGenerator.GetBytes(KeySize);
+        if (folder != null && !folder.MaySave())
+        {
+            return key;
+        }
+
         try
         {
             AtomicFile.Write(path, key, DataFolder.PrivateFile);

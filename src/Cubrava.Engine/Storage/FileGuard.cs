@@ -47,7 +47,10 @@ public static class FileGuard
     /// with one warning starting with <paramref name="who"/>, so that the file can be written anew.
     /// When the system cannot even tell, the answer is true and the open reports its own error.
     /// </summary>
-    public static bool ReadyToOpen(string path, string who)
+    public static bool ReadyToOpen(string path, string who) => ReadyToOpen(path, who, Log.Warning);
+
+    /// <summary>As <see cref="ReadyToOpen(string, string)"/>, with the warning handed to <paramref name="say"/>.</summary>
+    internal static bool ReadyToOpen(string path, string who, Action<string> say)
     {
         FileKind? kind;
         try
@@ -65,15 +68,49 @@ public static class FileGuard
         }
 
         var problem = $"{who}: {path} is {Describe(kind.Value)}, not a file; it is not opened";
-        if (MoveAside(path, out var aside, out var error))
+        if (MoveAside(path, AsideSuffix, out var aside, out var error))
         {
-            Log.Warning($"{problem}, and is moved aside as {aside}");
+            say($"{problem}, and is moved aside as {aside}");
         }
         else
         {
-            Log.Warning($"{problem}, and cannot be moved aside ({error})");
+            say($"{problem}, and cannot be moved aside ({error})");
         }
 
+        return false;
+    }
+
+    /// <summary>
+    /// Moves aside (as <see cref="ReadyToOpen(string, string)"/> does, with its one warning) whatever is at the path
+    /// and is not itself a plain file: a folder, a FIFO, a device, or a link of any kind, which a
+    /// file written in its place must not go through. False only when such a thing is there and
+    /// cannot be moved.
+    /// </summary>
+    public static bool ClearForFile(string path, string who)
+    {
+        FileKind? kind;
+        try
+        {
+            kind = UnixCalls.Available ? UnixCalls.Stat(path, followLinks: false)?.Kind : new FileInfo(path).LinkTarget != null ? FileKind.Link : KindOf(path);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+
+        if (kind is null or FileKind.Regular)
+        {
+            return true;
+        }
+
+        var problem = $"{who}: {path} is {Describe(kind.Value)}, not a file; it is not opened";
+        if (MoveAside(path, AsideSuffix, out var aside, out var error))
+        {
+            Log.Warning($"{problem}, and is moved aside as {aside}");
+            return true;
+        }
+
+        Log.Warning($"{problem}, and cannot be moved aside ({error})");
         return false;
     }
 
@@ -92,14 +129,15 @@ public static class FileGuard
 
     /// <summary>
     /// Renames what is at the path (a link itself, never what it leads to) to the first free name of
-    /// "name.not-a-file", "name.not-a-file.1", ...; nothing that is already there is replaced.
+    /// "name" + <paramref name="suffix"/>, then with ".1", ".2", ...; nothing that is already there
+    /// is replaced.
     /// </summary>
-    private static bool MoveAside(string path, out string aside, out string error)
+    internal static bool MoveAside(string path, string suffix, out string aside, out string error)
     {
         error = "";
         for (int i = 0; i < AsideTries; i++)
         {
-            aside = path + AsideSuffix + (i == 0 ? "" : "." + i);
+            aside = path + suffix + (i == 0 ? "" : "." + i);
             if (Path.Exists(aside) || new FileInfo(aside).LinkTarget != null)
             {
                 continue;
@@ -129,7 +167,7 @@ public static class FileGuard
             }
         }
 
-        aside = path + AsideSuffix;
+        aside = path + suffix;
         error = $"{aside} and the next {AsideTries - 1} names are taken";
         return false;
     }

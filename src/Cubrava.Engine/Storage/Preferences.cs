@@ -42,9 +42,13 @@ public sealed class Preferences
     // Set when what could not be read could not be kept either: the file is then never replaced.
     private string? keepFileReason_;
 
-    public Preferences(string? path)
+    private readonly DataFolderClaim? folder_;
+
+    /// <param name="folder">The data folder the file is in, as the game holds it: no save goes to a path that no longer names it.</param>
+    public Preferences(string? path, DataFolderClaim? folder = null)
     {
         path_ = path;
+        folder_ = folder;
         if (path_ != null)
         {
             Load();
@@ -201,6 +205,13 @@ public sealed class Preferences
     {
         if (keepFileReason_ != null)
         {
+            return false;
+        }
+
+        if (folder_ != null && !folder_.MaySave())
+        {
+            // Said once by the folder; the values stay in memory for the rest of the run.
+            keepFileReason_ = "the data folder is no longer at its path";
             return false;
         }
 

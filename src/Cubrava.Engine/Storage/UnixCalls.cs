@@ -24,6 +24,11 @@ internal static class UnixCalls
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
 
+    private const int RLimitFileSize = 1;
+    private const ulong RLimInfinity = ulong.MaxValue;
+    private const int SigXfsz = 25;
+    private static readonly IntPtr SigIgn = 1;
+
     private const int ENoEnt = 2;
     private const int ENotDir = 20;
     private const int EWouldBlock = 11;
@@ -73,6 +78,52 @@ internal static class UnixCalls
     }
 
     public static uint EffectiveUser() => geteuid();
+
+    /// <summary>The path with every link on the way resolved, as the system finds it; null when some part of it is not there.</summary>
+    public static string? RealPath(string path)
+    {
+        var resolved = realpath(Encoding.UTF8.GetBytes(path + "\0"), IntPtr.Zero);
+        if (resolved == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        try
+        {
+            return Marshal.PtrToStringUTF8(resolved);
+        }
+        finally
+        {
+            free(resolved);
+        }
+    }
+
+    /// <summary>
+    /// The largest file this process may write (the soft limit set by "ulimit -f"), in bytes; null
+    /// when there is none.
+    /// </summary>
+    public static ulong? FileSizeLimit()
+    {
+        var limit = new ulong[2];
+        if (getrlimit(RLimitFileSize, limit) != 0 || limit[0] == RLimInfinity)
+        {
+            return null;
+        }
+
+        return limit[0];
+    }
+
+    /// <summary>
+    /// A write past the file-size limit fails with an error the writer handles, instead of the
+    /// signal that would end the process.
+    /// </summary>
+    public static void IgnoreFileSizeSignal()
+    {
+        if (RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64 or Architecture.Arm or Architecture.X86)
+        {
+            _ = signal(SigXfsz, SigIgn);
+        }
+    }
 
     /// <summary>
     /// Whether the group is the player's own and no one else's: the player's primary group, named
@@ -214,6 +265,18 @@ internal static class UnixCalls
     // Not reentrant: its answer is read under GroupGate before anyone asks again.
     [DllImport("libc")]
     private static extern IntPtr getgrgid(uint group);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern IntPtr realpath(byte[] path, IntPtr resolved);
+
+    [DllImport("libc")]
+    private static extern void free(IntPtr pointer);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int getrlimit(int resource, [Out] ulong[] limit);
+
+    [DllImport("libc")]
+    private static extern IntPtr signal(int number, IntPtr handler);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int rename(byte[] from, byte[] to);

@@ -2,10 +2,17 @@ using System.Collections;
 
 namespace Cubrava.Engine;
 
-/// <summary>Runs delayed calls and routines once per frame, after the components' updates.</summary>
+/// <summary>
+/// Runs delayed calls, engine delays and routines once per frame, after the components' updates.
+/// Delayed calls and engine delays due in a frame run in one pass, in the order they were asked
+/// for, whichever kind each is: an engine delay's awaiting code resumes at its turn in that pass.
+/// </summary>
 public sealed class Scheduler
 {
     private readonly List<ScheduledCall> calls_ = new();
+    private readonly List<EngineDelay> delays_ = new();
+    private readonly List<(long Asked, int Index)> due_ = new();
+    private long asked_;
     private readonly List<ScheduledCall> newCalls_ = new();
     private readonly List<Routine> routines_ = new();
     private readonly List<Routine> newRoutines_ = new();
@@ -20,13 +27,25 @@ public sealed class Scheduler
 
     public int PendingCalls => calls_.Count + newCalls_.Count;
 
+    /// <summary>Engine delays not yet completed.</summary>
+    public int PendingDelays => delays_.Count;
+
     public int RunningRoutines => routines_.Count + newRoutines_.Count + endOfFrame_.Count;
 
     internal ScheduledCall Schedule(Component? owner, Action action, float delay, float rate)
     {
-        var call = new ScheduledCall(owner, action, Time.TimeSinceStart + Math.Max(0f, delay), rate, Frame);
+        var call = new ScheduledCall(owner, action, Time.TimeSinceStart + Math.Max(0f, delay), rate, Frame, ++asked_);
         newCalls_.Add(call);
         return call;
+    }
+
+    internal Task Delay(int milliseconds, bool scaled)
+    {
+        // Asynchronous continuations: the awaiting code is posted, and the due pass runs it in place.
+        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var start = scaled ? Time.TimeSinceStart : Time.UnscaledTime;
+        delays_.Add(new EngineDelay(start + Math.Max(0, milliseconds) / 1000.0, !scaled, Frame, ++asked_, tcs));
+        return tcs.Task;
     }
 
     internal void CancelAll(Component owner)
@@ -110,13 +129,17 @@ public sealed class Scheduler
 
     private static bool OwnerGone(Component? owner) => owner != null && !owner.IsAlive;
 
-    internal void RunCalls()
+    /// <summary>
+    /// Runs the delayed calls and engine delays due this frame, in the order they were asked for;
+    /// a delay's awaiting code runs at its turn (through <paramref name="pump"/>).
+    /// </summary>
+    internal void RunDue(TaskPump pump)
     {
         calls_.AddRange(newCalls_);
         newCalls_.Clear();
         var now = Time.TimeSinceStart;
-        int count = calls_.Count;
-        for (int i = 0; i < count; i++)
+        due_.Clear();
+        for (int i = 0; i < calls_.Count; i++)
         {
             var call = calls_[i];
             if (!call.IsActive || OwnerGone(call.Owner))
@@ -125,14 +148,49 @@ public sealed class Scheduler
                 continue;
             }
 
-            if (call.Frame >= Frame || now + 1e-9 < call.Due)
+            if (call.Frame < Frame && now + 1e-9 >= call.Due)
             {
+                due_.Add((call.Asked, i));
+            }
+        }
+
+        for (int i = 0; i < delays_.Count; i++)
+        {
+            var d = delays_[i];
+            if (d.Frame < Frame && (d.Realtime ? Time.UnscaledTime : now) + 1e-9 >= d.Due)
+            {
+                due_.Add((d.Asked, ~i));
+            }
+        }
+
+        if (due_.Count > 1)
+        {
+            due_.Sort(static (a, b) => a.Asked.CompareTo(b.Asked));
+        }
+
+        for (int k = 0; k < due_.Count; k++)
+        {
+            int index = due_[k].Index;
+            if (index < 0)
+            {
+                var delay = delays_[~index];
+                delay.Done = true;
+                pump.CompleteInPlace(delay.Tcs);
+                continue;
+            }
+
+            var call = calls_[index];
+            if (!call.IsActive || OwnerGone(call.Owner))
+            {
+                // Cancelled, or its owner destroyed, by something that ran before it in this pass.
+                call.IsActive = false;
                 continue;
             }
 
             if (call.Rate > 0)
             {
                 call.Due += call.Rate;
+                call.Asked = ++asked_;
             }
             else
             {
@@ -149,7 +207,33 @@ public sealed class Scheduler
             }
         }
 
+        due_.Clear();
         calls_.RemoveAll(static c => !c.IsActive);
+        delays_.RemoveAll(static d => d.Done);
+    }
+
+    private sealed class EngineDelay
+    {
+        public EngineDelay(double due, bool realtime, long frame, long asked, TaskCompletionSource tcs)
+        {
+            Due = due;
+            Realtime = realtime;
+            Frame = frame;
+            Asked = asked;
+            Tcs = tcs;
+        }
+
+        public double Due { get; }
+
+        public bool Realtime { get; }
+
+        public long Frame { get; }
+
+        public long Asked { get; }
+
+        public TaskCompletionSource Tcs { get; }
+
+        public bool Done { get; set; }
     }
 
     internal void RunRoutines()

@@ -13,7 +13,64 @@ public sealed class TaskPump : SynchronizationContext
 
     public int Pending => queue_.Count;
 
-    public override void Post(SendOrPostCallback d, object? state) => queue_.Enqueue((d, state));
+    // Continuations posted on the stepping thread while a completion runs in place.
+    private readonly List<(SendOrPostCallback Callback, object? State)> inPlace_ = new();
+    private int inPlaceThread_ = -1;
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        if (inPlaceThread_ == Environment.CurrentManagedThreadId)
+        {
+            inPlace_.Add((d, state));
+            return;
+        }
+
+        queue_.Enqueue((d, state));
+    }
+
+    /// <summary>
+    /// Completes the task and runs the continuations that its completion posts here at once, in
+    /// the order posted, instead of in the frame's task pass.
+    /// </summary>
+    internal void CompleteInPlace(TaskCompletionSource tcs)
+    {
+        if (inPlaceThread_ != -1)
+        {
+            // Already completing one in place: this one's continuations follow it.
+            tcs.TrySetResult();
+            return;
+        }
+
+        inPlaceThread_ = Environment.CurrentManagedThreadId;
+        try
+        {
+            tcs.TrySetResult();
+        }
+        finally
+        {
+            inPlaceThread_ = -1;
+        }
+
+        // A continuation that posts again (a second await) is queued for the task pass as usual.
+        for (int i = 0; i < inPlace_.Count; i++)
+        {
+            Invoke(inPlace_[i]);
+        }
+
+        inPlace_.Clear();
+    }
+
+    private static void Invoke((SendOrPostCallback Callback, object? State) item)
+    {
+        try
+        {
+            item.Callback(item.State);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Task failed");
+        }
+    }
 
     /// <summary>
     /// Runs the callback now when called on the thread that steps the engine (it is already the
@@ -59,14 +116,7 @@ public sealed class TaskPump : SynchronizationContext
         int n = queue_.Count;
         for (int i = 0; i < n && queue_.TryDequeue(out var item); i++)
         {
-            try
-            {
-                item.Callback(item.State);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "Task failed");
-            }
+            Invoke(item);
         }
     }
 }

@@ -81,41 +81,58 @@ public static partial class ArtKit
         var half = new Vector2(size * 0.5f - shadow);
         Func<Vector2, float> body = p => Sdf.RoundRect(p, c, half, 26);
         bmp.Glow(p => Sdf.RoundRect(p - new Vector2(0, 3), c, half, 26), new Color(0, 0, 0, 0.45f), shadow, 1.8f);
-        var top = Color.FromHex("#262C52");
-        var bottom = Color.FromHex("#1A1E3C");
+        PaintPanel(bmp, body, shadow, size - 2 * shadow, 1f);
+        var b = shadow + 30;
+        return bmp.ToSprite("BoardPanel", PixelsPerUnit, new Vector4(b, b, b, b));
+    });
+
+    /// <summary>
+    /// Paints the board's panel face in the shape <paramref name="body"/>, whose top edge is at
+    /// <paramref name="top"/> and which is <paramref name="height"/> pixels high: a dark gradient
+    /// with a rim lit from the upper left, its width <paramref name="scale"/> times the board's.
+    /// </summary>
+    private static void PaintPanel(Bitmap bmp, Func<Vector2, float> body, float top, float height, float scale)
+    {
+        var faceTop = Color.FromHex("#262C52");
+        var faceBottom = Color.FromHex("#1A1E3C");
         var rimLight = Color.FromHex("#4A5590");
         var rimDark = Color.FromHex("#12152B");
         bmp.Fill(body, (p, d) =>
         {
-            var face = Color.Lerp(top, bottom, (p.Y - shadow) / (size - 2 * shadow));
+            var face = Color.Lerp(faceTop, faceBottom, (p.Y - top) / height);
             var depth = -d;
-            if (depth >= 3.5f)
+            if (depth >= 3.5f * scale)
             {
                 return face;
             }
 
             var k = Vector2.Dot(Sdf.Normal(body, p), LightDirection);
             var rim = k > 0 ? Color.Lerp(face, rimLight, k) : Color.Lerp(face, rimDark, -k);
-            return Color.Lerp(rim, face, Sdf.SmoothStep(2f, 3.5f, depth));
+            return Color.Lerp(rim, face, Sdf.SmoothStep(2f * scale, 3.5f * scale, depth));
         });
-        var b = shadow + 30;
-        return bmp.ToSprite("BoardPanel", PixelsPerUnit, new Vector4(b, b, b, b));
-    });
+    }
 
     /// <summary>An empty board cell: a shallow well, shaded at the top and lit at the lower lip.</summary>
     public static Sprite BoardCell => Get("BoardCell", () =>
     {
         var bmp = new Bitmap(CellPixels, CellPixels);
-        var c = Center(bmp);
-        Func<Vector2, float> well = p => Sdf.RoundRect(p, c, new Vector2(43), 12);
+        PaintWell(bmp, Center(bmp), 1f);
+        return bmp.ToSprite("BoardCell", PixelsPerUnit);
+    });
+
+    /// <summary>Paints an empty cell's well centred at <paramref name="c"/>, <paramref name="scale"/> times the size of a board cell.</summary>
+    private static void PaintWell(Bitmap bmp, Vector2 c, float scale)
+    {
+        Func<Vector2, float> well = p => Sdf.RoundRect(p, c, new Vector2(43 * scale), 12 * scale);
         var deep = Color.FromHex("#0E1126");
         var floor = Color.FromHex("#151937");
         var lip = Color.FromHex("#3A4479");
+        var top = c.Y - CellPixels * 0.5f * scale;
         bmp.Fill(well, (p, d) =>
         {
-            var face = Color.Lerp(deep, floor, Sdf.SmoothStep(4, 60, p.Y));
+            var face = Color.Lerp(deep, floor, Sdf.SmoothStep(4 * scale, 60 * scale, p.Y - top));
             var depth = -d;
-            if (depth >= 5)
+            if (depth >= 5 * scale)
             {
                 return face;
             }
@@ -123,24 +140,31 @@ public static partial class ArtKit
             // Sunk into the panel: the upper wall is in shade, the lower lip catches the light.
             var k = Vector2.Dot(Sdf.Normal(well, p), LightDirection);
             var wall = k > 0 ? Darken(face, 0.55f * k) : Color.Lerp(face, lip, -k);
-            return Color.Lerp(wall, face, Sdf.SmoothStep(2, 5, depth));
+            return Color.Lerp(wall, face, Sdf.SmoothStep(2 * scale, 5 * scale, depth));
         });
-        return bmp.ToSprite("BoardCell", PixelsPerUnit);
-    });
+    }
 
     private static Sprite MakeBlock(string name, Color baseColor)
     {
         var bmp = new Bitmap(CellPixels, CellPixels);
-        var c = Center(bmp);
-        Func<Vector2, float> body = p => Sdf.RoundRect(p, c, new Vector2(46), 14);
-        const float bevel = 9f;
+        PaintBlock(bmp, Center(bmp), 1f, baseColor);
+        return bmp.ToSprite(name, PixelsPerUnit);
+    }
+
+    /// <summary>Paints a block centred at <paramref name="c"/>, <paramref name="scale"/> times the size of a board cell.</summary>
+    private static void PaintBlock(Bitmap bmp, Vector2 c, float scale, Color baseColor)
+    {
+        Func<Vector2, float> body = p => Sdf.RoundRect(p, c, new Vector2(46 * scale), 14 * scale);
+        var bevel = 9f * scale;
+        var rim = 1.8f * scale;
         var faceTop = Lighten(baseColor, 0.14f);
         var faceBottom = Darken(baseColor, 0.1f);
         var edge = Darken(baseColor, 0.55f);
+        var top = c.Y - CellPixels * 0.5f * scale;
         bmp.Fill(body, (p, d) =>
         {
             var depth = -d;
-            var face = Color.Lerp(faceTop, faceBottom, (p.Y - 2) / (CellPixels - 4));
+            var face = Color.Lerp(faceTop, faceBottom, (p.Y - top - 2 * scale) / ((CellPixels - 4) * scale));
             var col = face;
             if (depth < bevel + 0.5f)
             {
@@ -149,20 +173,20 @@ public static partial class ArtKit
                 col = Color.Lerp(lit, face, Sdf.SmoothStep(bevel - 1.5f, bevel + 0.5f, depth));
             }
 
-            if (depth < 1.8f)
+            if (depth < rim)
             {
-                col = Color.Lerp(col, edge, (1.8f - depth) / 1.8f * 0.75f);
+                col = Color.Lerp(col, edge, (rim - depth) / rim * 0.75f);
             }
 
             return col;
         });
 
         // A soft gloss across the upper face.
-        var glossCenter = new Vector2(42, 30);
-        var glossRadius = new Vector2(28, 11);
+        var glossCenter = c + new Vector2(-6, -18) * scale;
+        var glossRadius = new Vector2(28, 11) * scale;
+        var glossFade = 8 * scale;
         bmp.Fill(
-            p => (((p - glossCenter) / glossRadius).Length() - 1) * 8,
-            (p, d) => Color.White.WithAlpha(0.2f * Sdf.SmoothStep(0, -8, d)));
-        return bmp.ToSprite(name, PixelsPerUnit);
+            p => (((p - glossCenter) / glossRadius).Length() - 1) * glossFade,
+            (p, d) => Color.White.WithAlpha(0.2f * Sdf.SmoothStep(0, -glossFade, d)));
     }
 }

@@ -144,7 +144,7 @@ public static class SoundKit
     {
         ["click_button"] = 0.45f,
         ["block_touch"] = 0.5f,
-        ["Block_Placed"] = 0.7f,
+        ["Block_Placed"] = 0.72f,
         ["countdown"] = 0.6f,
     };
 
@@ -160,11 +160,15 @@ public static class SoundKit
             Blip(0, 0.06f, 480, 760, Wave.Triangle, 0.55f, 0.05f),
             Blip(0, 0.04f, 960, 1520, Wave.Sine, 0.15f, 0.04f),
         });
+        // A thump that small speakers, which hardly play below 200 Hz, still carry: its overtone,
+        // a wooden knock and the snap of the landing sit where they play.
         yield return ("Block_Placed", () => new()
         {
-            Blip(0, 0.1f, 210, 85, Wave.Sine, 0.9f, 0.06f),
-            Blip(0, 0.035f, 2600, 900, Wave.Noise, 0.5f, 0.03f),
-            Blip(0, 0.05f, 880, 620, Wave.Triangle, 0.18f, 0.04f),
+            Blip(0, 0.1f, 210, 85, Wave.Sine, 0.8f, 0.06f),
+            Blip(0, 0.1f, 630, 255, Wave.Sine, 0.5f, 0.05f),
+            Blip(0, 0.05f, 3600, 1400, Wave.Noise, 0.9f, 0.04f),
+            Blip(0, 0.07f, 880, 620, Wave.Triangle, 0.4f, 0.05f),
+            Blip(0, 0.05f, 1900, 1300, Wave.Triangle, 0.45f, 0.04f),
         });
         yield return ("Start_01", () => new(Arp(0, 0.085f, 0.16f, Wave.Square, 0.3f, 72, 76, 79, 84))
         {
@@ -176,10 +180,12 @@ public static class SoundKit
             new Tone(0, 0.16f, N(67), N(66.5f), Wave.Triangle, 0.5f, Release: 0.08f),
             new Tone(0.18f, 0.32f, N(63), N(62), Wave.Triangle, 0.5f, Release: 0.2f, Vibrato: 0.01f),
             new Tone(0, 0.5f, N(43), N(39), Wave.Sine, 0.4f, Release: 0.2f),
+            new Tone(0, 0.5f, N(62), N(58), Wave.Sine, 0.22f, Release: 0.2f),
         });
         yield return ("Lose_01", () => new(Arp(0, 0.17f, 0.3f, Wave.Triangle, 0.45f, 72, 67, 63, 60))
         {
             new Tone(0.68f, 0.7f, N(48), N(47.5f), Wave.Sine, 0.45f, Release: 0.5f, Vibrato: 0.008f),
+            new Tone(0.68f, 0.7f, N(67), N(66.5f), Wave.Sine, 0.22f, Release: 0.5f, Vibrato: 0.008f),
         });
         yield return ("game_end_animation", () =>
         {
@@ -367,11 +373,12 @@ public static class SoundKit
                 tones.Add(new Tone(at, bar * 0.95f, f, f, Wave.Triangle, 0.07f, Attack: 0.15f, Release: 0.3f));
             }
 
-            // Bass on the beats, the fifth on the off-beat of the last.
+            // Bass on the beats, the fifth on the off-beat of the last; its octave lets small speakers follow it.
             for (int q = 0; q < 4; q++)
             {
                 var f = Pitch(deg + (q == 3 ? 4 : 0), -2);
-                tones.Add(new Tone(at + q * beat, beat * 0.6f, f, f, Wave.Sine, 0.32f, Release: 0.08f));
+                tones.Add(new Tone(at + q * beat, beat * 0.6f, f, f, Wave.Sine, 0.26f, Release: 0.08f));
+                tones.Add(new Tone(at + q * beat, beat * 0.5f, f * 2, f * 2, Wave.Triangle, 0.12f, Release: 0.08f));
             }
 
             if (t.Drums)
@@ -381,6 +388,7 @@ public static class SoundKit
                     if (q % 2 == 0)
                     {
                         tones.Add(Blip(at + q * beat, 0.09f, 150, 45, Wave.Sine, 0.55f, 0.04f));
+                        tones.Add(Blip(at + q * beat, 0.012f, 4500, 2500, Wave.Noise, 0.25f, 0.01f));
                     }
                     else
                     {
@@ -412,7 +420,8 @@ public static class SoundKit
             tones.Add(new Tone(endAt, bar * 0.5f, f, f, Wave.Bell, 0.18f, Release: 0.8f));
         }
 
-        tones.Add(new Tone(endAt, beat, Pitch(last, -2), Pitch(last, -2), Wave.Sine, 0.35f, Release: 0.6f));
+        tones.Add(new Tone(endAt, beat, Pitch(last, -2), Pitch(last, -2), Wave.Sine, 0.3f, Release: 0.6f));
+        tones.Add(new Tone(endAt, beat, Pitch(last, -1), Pitch(last, -1), Wave.Triangle, 0.12f, Release: 0.6f));
         return tones;
     }
 }

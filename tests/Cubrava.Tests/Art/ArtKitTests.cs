@@ -115,6 +115,58 @@ public class ArtKitTests
     }
 
     [Theory]
+    [InlineData(16)]
+    [InlineData(32)]
+    [InlineData(64)]
+    [InlineData(256)]
+    public void TheGameIconIsASmallBoardWithBlocksInTheGamesColours(int size)
+    {
+        var s = ArtKit.GameIcon(size);
+        Assert.Equal(size, s.Width);
+        Assert.Equal(size, s.Height);
+
+        // A rounded tile: the corners are see-through, the middle of each edge is the panel.
+        var margin = MathF.Max(1, size * 0.03f);
+        Assert.Equal(0f, Pixel(s, 0, 0).A);
+        Assert.Equal(0f, Pixel(s, size - 1, size - 1).A);
+        Assert.True(Pixel(s, size / 2, (int)margin + 1).A > 0.9f);
+        Assert.True(Pixel(s, (int)margin + 1, size / 2).A > 0.9f);
+
+        // Each of the three by three cells shows its block's colour, or the board's dark well.
+        var cells = ArtKit.GameIconCells;
+        var pitch = (size - 2 * (margin + size * 0.085f)) / 3;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 3; col++)
+            {
+                // The lower part of a cell's face: the gloss lies on its upper part.
+                var x = (int)(margin + size * 0.085f + (col + 0.5f) * pitch);
+                var y = (int)(margin + size * 0.085f + (row + 0.7f) * pitch);
+                var c = Pixel(s, x, y);
+                Assert.True(c.A > 0.99f, $"cell {row},{col} of the {size} px icon is see-through");
+                if (cells[row, col] < 0)
+                {
+                    Assert.True(ArtKit.Luma(c) < 0.15f, $"the empty cell {row},{col} of the {size} px icon is {c}");
+                    continue;
+                }
+
+                var target = ArtKit.BlockColor(cells[row, col]);
+                var distance = MathF.Abs(c.R - target.R) + MathF.Abs(c.G - target.G) + MathF.Abs(c.B - target.B);
+                Assert.True(distance < 0.3f, $"cell {row},{col} of the {size} px icon is {c}, far from {target}");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheWindowGetsTheIconInEachSizeItOffers()
+    {
+        var icons = ArtKit.WindowIcons();
+        Assert.Equal(ArtKit.WindowIconSizes, icons.Select(i => i.Width));
+        Assert.All(icons, i => Assert.Equal(i.Width, i.Height));
+        Assert.Same(ArtKit.GameIcon(32), icons[1]);
+    }
+
+    [Theory]
     [InlineData(EBlockEffect.NORMAL, MaterialEffect.Normal)]
     [InlineData(EBlockEffect.GRAYSCALE, MaterialEffect.Grayscale)]
     [InlineData(EBlockEffect.HIGHLIGHTED, MaterialEffect.Highlighted)]

@@ -1,4 +1,5 @@
 using Cubrava.Art;
+using Cubrava.Tests.Sound;
 using Cubrava.Engine;
 
 namespace Cubrava.Tests.Art;
@@ -98,5 +99,35 @@ public class SoundKitTests
         var rms = Math.Sqrt(sum / clip.Samples.Length);
         Assert.InRange(peak, 10000, 32000);
         Assert.True(rms > 300, $"{clip.Name} is almost silent (rms {rms:F0})");
+    }
+
+    /// <summary>
+    /// Small speakers hardly play below 200 Hz: the low sounds keep part of their energy above it
+    /// (the placement some above 1 kHz too), and the placement stays a thump, mostly below 200 Hz.
+    /// </summary>
+    [Theory]
+    [InlineData("Block_Placed", 0.3, 0.05)]
+    [InlineData("Lose_00", 0.52, 0)]
+    [InlineData("Lose_01", 0.54, 0)]
+    public void TheLowEffectsCarryOnSmallSpeakers(string name, double above200, double above1000)
+    {
+        var clip = SoundKit.Clip(name)!;
+        var samples = SoundFigures.OfClip(clip.Samples);
+
+        Assert.InRange(SoundFigures.ShareAbove(samples, clip.SampleRate, 200), above200, 0.7);
+        Assert.InRange(SoundFigures.ShareAbove(samples, clip.SampleRate, 1000), above1000, 0.3);
+    }
+
+    [Fact]
+    public void EveryTrackCarriesAboveTwoHundredHertz()
+    {
+        foreach (var list in SoundKit.MusicListNames)
+        {
+            foreach (var track in SoundKit.MusicClips(list))
+            {
+                var share = SoundFigures.ShareAbove(SoundFigures.OfClip(track.Samples), track.SampleRate, 200);
+                Assert.True(share >= 0.27, $"{track.Name}: {share:P1} above 200 Hz");
+            }
+        }
     }
 }

@@ -124,7 +124,7 @@ public class NetworkTimeTests : IDisposable
     {
         host_.Logs.Expect("Error fetching NTP time: ");
         using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(0, 0));
-        var terminal = OnTheTerminal(LogLevel.Warning, () =>
+        var terminal = OnTheTerminal(LogTerminal.Quiet, () =>
         {
             Utils.GetNetworkTime();
             Utils.GetNetworkTime();
@@ -139,27 +139,26 @@ public class NetworkTimeTests : IDisposable
     {
         host_.Logs.Expect("Error fetching NTP time: ");
         using var server = new FakeNtpServer(() => FakeNtpServer.ServerReply(0, 0));
-        var terminal = OnTheTerminal(LogLevel.Info, () => Utils.GetNetworkTime());
+        var terminal = OnTheTerminal(LogTerminal.Verbose, () => Utils.GetNetworkTime());
 
         Assert.Equal("[error] Error fetching NTP time: the reply has no transmit time" + Environment.NewLine, terminal);
     }
 
     /// <summary>What the log echoes on the terminal, at the given level, while the action runs.</summary>
-    private static string OnTheTerminal(LogLevel level, Action action)
+    private static string OnTheTerminal(LogTerminal level, Action action)
     {
         var console = new StringWriter();
         var previous = Console.Out;
         Console.SetOut(console);
-        Log.ConsoleEnabled = true;
-        Log.ConsoleLevel = level;
         try
         {
-            action();
+            using (Log.TerminalAs(level))
+            {
+                action();
+            }
         }
         finally
         {
-            Log.ConsoleEnabled = false;
-            Log.ConsoleLevel = LogLevel.Warning;
             Console.SetOut(previous);
         }
 

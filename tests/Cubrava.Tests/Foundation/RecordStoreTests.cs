@@ -43,6 +43,41 @@ public class RecordStoreTests : IDisposable
         Assert.Equal(sealedBytes, File.ReadAllBytes(path + ".corrupt"));
     }
 
+    [Theory]
+    [InlineData("record_classic_best_score", "{\"float\":\"NaN\"}")]
+    [InlineData("record_classic_best_score", "{\"float\":\"Infinity\"}")]
+    [InlineData("record_classic_best_score", "{\"float\":\"-Infinity\"}")]
+    [InlineData("record_classic_best_score", "{\"float\":\"1e39\"}")]
+    [InlineData("record_classic_best_score", "{\"float\":\"-5\"}")]
+    [InlineData("record_tima_attack_best_score", "{\"int\":-5}")]
+    [InlineData("record_classic_play_count", "{\"int\":-1}")]
+    [InlineData("record_login_day_count", "{\"int\":-2147483648}")]
+    public void ABestScoreOrCountNoRecordCanHoldReadsAsZeroWithALineAndTheFileIsKept(string key, string entry)
+    {
+        var name = SecurityDataStore.RecordFileName("Cubrava");
+        var path = Path.Combine(host_.DataDirectory, name);
+        var plain = System.Text.Encoding.UTF8.GetBytes("{\"record_time_attack_play_count\":{\"int\":3},\"" + key + "\":" + entry + "}");
+        var sealedBytes = Cubrava.Tests.Fuzz.LoaderFuzz.Seal(plain, EncryptedFileStore.ResolveKey(null, host_.DataDirectory), name);
+        File.WriteAllBytes(path, sealedBytes);
+        SecurityDataStore.Initialize("Cubrava");
+
+        var record = new LocalRecordData();
+        record.LoadData();
+
+        Assert.Equal(0, key switch
+        {
+            "record_classic_best_score" => record.ClassicBestScore,
+            "record_tima_attack_best_score" => record.TimeAttackBestScore,
+            "record_classic_play_count" => record.ClassicPlayCount,
+            _ => record.LoginDayCount,
+        });
+        Assert.Equal(3, record.TimeAttackPlayCount);
+        var line = Assert.Single(host_.Logs.Lines(LogLevel.Warning));
+        Assert.StartsWith("[SecurityDataStore] the record holds 1 value(s) that no count or best score can be (" + key + " ", line);
+        Assert.EndsWith("; each reads as 0; the file is kept as " + path + ".corrupt", line);
+        Assert.Equal(sealedBytes, File.ReadAllBytes(path + ".corrupt"));
+    }
+
     [Fact]
     public void ValuesReachTheFileOnlyThroughForceSaveAndComeBackAfterAReopen()
     {

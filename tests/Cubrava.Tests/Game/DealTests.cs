@@ -146,6 +146,43 @@ public class DealTests
         Assert.True(f.StoredClassic.ContainsKey("Right"));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(5001, 7)]
+    public void TheMiddlePieceDiffersFromTheLeftAndTheRightOne(int score, int rule)
+    {
+        // Only the two straight fours are ever drawn, so that a middle piece equal to the right
+        // one comes up in every other draw; a deal passes only as four, other four, four.
+        using var f = new GameFixture(seed: 3, beforeLoad: h => h.Engine.Resources.RegisterText("Tables/block_spawn_rate", OnlyTemplates(13, 14)));
+        f.StartPlay();
+        f.Host.Logs.Clear();
+        for (int i = 0; i < 100; i++)
+        {
+            f.Scene.Score!.SetScore(score);
+            f.Manager.DoRefill();
+        }
+
+        var deals = f.Host.Logs.Lines().Select(l => DealLine.Match(l)).Where(m => m.Success).ToList();
+        Assert.Equal(100, deals.Count);
+        Assert.All(deals, m =>
+        {
+            Assert.Equal("", m.Groups[1].Value);
+            Assert.Equal(rule.ToString(CultureInfo.InvariantCulture), m.Groups[2].Value);
+            Assert.NotEqual(m.Groups[4].Value, m.Groups[6].Value);
+            Assert.NotEqual(m.Groups[8].Value, m.Groups[6].Value);
+            Assert.Equal(m.Groups[4].Value, m.Groups[8].Value);
+        });
+    }
+
+    /// <summary>A spawn table of one band in which only the given templates have a weight (the columns after them read as 0).</summary>
+    private static string OnlyTemplates(params int[] ids)
+    {
+        int count = ids.Max() + 1;
+        var weights = Enumerable.Range(0, count).Select(id => ids.Contains(id) ? "1" : "0");
+        return "band\t" + BlockSpawnRateTable.HeaderLabel + "\tmin\t" + string.Join("\t", Enumerable.Range(0, count)) + "\n"
+            + "band\tx\t0\t" + string.Join("\t", weights) + "\n";
+    }
+
     [Fact]
     public void TheThreeColoursOfADealDifferAndAtMostOneIsRedOrOrange()
     {
@@ -158,6 +195,7 @@ public class DealTests
         }
 
         int deals = 0;
+        var seen = new[] { new HashSet<string>(), new HashSet<string>(), new HashSet<string>() };
         foreach (var line in f.Host.Logs.Lines())
         {
             var m = DealLine.Match(line);
@@ -170,9 +208,17 @@ public class DealTests
             var colours = new[] { m.Groups[5].Value, m.Groups[7].Value, m.Groups[9].Value };
             Assert.Equal(3, colours.Distinct().Count());
             Assert.True(colours.Count(c => c is "Red" or "Orange") <= 1, line);
+            for (int slot = 0; slot < 3; slot++)
+            {
+                seen[slot].Add(colours[slot]);
+            }
         }
 
         Assert.Equal(300, deals);
+
+        // Each slot's colour is drawn from all seven, the left one's first of all.
+        var all = Enum.GetNames<EBlockColor>().Where(n => n != nameof(EBlockColor.Max)).OrderBy(n => n, StringComparer.Ordinal);
+        Assert.All(seen, s => Assert.Equal(all, s.Order(StringComparer.Ordinal)));
         Assert.Equal(f.Scene.Left!.Color.ToString(), Regex.Match(f.Host.Logs.Lines().Last(l => DealLine.IsMatch(l)), @"\d+\((\w+)\)").Groups[1].Value);
     }
 }

@@ -50,8 +50,10 @@ public class EndingTests
         Assert.DoesNotContain('#', f.Picture());
         Assert.Equal(331, f.Score);
 
-        // Half a second later the result, with the score counted up and the button locked meanwhile.
-        Assert.True(f.Host.StepUntil(() => f.Manager.Status == result, 40));
+        // Half a second later the result (not before), with the score counted up and the button locked meanwhile.
+        f.Host.StepSeconds(0.45f);
+        Assert.Equal(EStatus.NOSPACE, f.Manager.Status);
+        Assert.True(f.Host.StepUntil(() => f.Manager.Status == result, 6));
         f.Host.Step();
         bool bestResult = result == EStatus.BESTSCORE;
         Assert.Contains(bestResult ? "BEST SCORE" : "GAME OVER", f.Host.Logs.Lines());

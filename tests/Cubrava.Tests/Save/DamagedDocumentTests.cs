@@ -114,6 +114,43 @@ public class DamagedDocumentTests
         Assert.Equal(text, Kept());
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public void ACopysPlaceThatIsNotAFileIsMovedAsideAndTheTextIsKeptInTheCopies(int age, bool link)
+    {
+        using var f = new ScreenPartsFixture();
+        f.Host.Logs.Expect("GameData: the stored game data is not a JSON object");
+        var aside = GameData.BackupPath!;
+        for (int older = 0; older < age; older++)
+        {
+            File.WriteAllText(BackupFiles.PathOf(aside, older), "{earlier " + older);
+        }
+
+        var place = BackupFiles.PathOf(aside, age);
+        var elsewhere = Path.Combine(f.Host.DataDirectory, "documents");
+        Directory.CreateDirectory(elsewhere);
+        if (link)
+        {
+            Directory.CreateSymbolicLink(place, elsewhere);
+        }
+        else
+        {
+            Directory.CreateDirectory(place);
+        }
+
+        Load(f, "{not json at all");
+
+        Assert.Equal("{not json at all", Kept());
+        Assert.False(Prefs.HasKey(GameData.BackupKey));
+        Assert.True(Path.Exists(place + FileGuard.AsideSuffix));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+    }
+
     [Fact]
     public void CellOfAnUnknownColourIsLeftEmptyAndTheGameGoesOn()
     {

@@ -92,4 +92,35 @@ public class RelaunchTests : IDisposable
         Assert.Equal(combo, (again.Scene.Combo!.GetComboCount(), again.Scene.Combo.GetComboHeart()));
         Assert.True(again.Data.Classic.Playing);
     }
+
+    [Fact]
+    public void ASavedPieceOfAShapeTheGameNeverDealsIsKeptAsideAndTheTrayIsDealtAgain()
+    {
+        using (var first = new GameFixture(seed: 3, dataDirectory: dataDir_))
+        {
+            first.StartPlay();
+            first.Offer(BoardText.Shape("#"), BoardText.Shape("###"), BoardText.Shape("#"), EBlockColor.Blue);
+            first.Host.Step();
+            first.Data.SaveGameData(true);
+            first.Host.Step();
+        }
+
+        // The middle piece changed on disk into a shape that no template has.
+        var prefs = Path.Combine(dataDir_, "prefs.json");
+        var file = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefs))!;
+        var middle = file["GameData"]!["json"]!["Classic"]!["Middle"]!;
+        Assert.Equal(3, (int)middle["ColumnCount"]!);
+        middle["BlockInfos"]![1] = 0;
+        var changed = file.ToJsonString();
+        File.WriteAllText(prefs, changed);
+
+        using var again = new GameFixture(seed: 4, dataDirectory: dataDir_, beforeLoad: f => f.Logs.Expect("GameData: Classic.Middle is a 1 x 3 shape that no piece of the game has; the tray is dealt again"));
+        again.StartPlay();
+
+        Assert.True(again.Data.Classic.Playing);
+        Assert.Equal(3, Pieces(again).Count(p => p.Shown));
+        Assert.DoesNotContain(Pieces(again), p => p.Shape == "#.#");
+        Assert.True(File.Exists(GameData.BackupPath!));
+        Assert.Contains("\"BlockInfos\"", File.ReadAllText(GameData.BackupPath!));
+    }
 }

@@ -71,19 +71,20 @@ public class WeekTests
     [Fact]
     public void TheSequenceIsTheSeededDrawOfAGroupAMemberAndAColourUnlikeTheTwoBefore()
     {
-        // Worked out here from the rule alone: groups 1 to 12 of the catalogue by their first
-        // template and size, a group then a member drawn from one generator, then colours from
-        // 0 to 6 drawn again while equal to either of the two before.
-        int[] first = { 0, 1, 5, 7, 13, 15, 16, 24, 28, 32, 37, 41, 43 };
-        int[] size = { 1, 4, 2, 6, 2, 1, 8, 4, 4, 5, 4, 2, 1 };
+        // Worked out here from the rule alone: groups 1 to 12 with their members as the catalogue
+        // lists them, a group then a member drawn from one generator, then colours from 0 to 6
+        // drawn again while equal to either of the two before.
+        using var f = new ScreenPartsFixture();
+        var templates = TemplateManager.Instance;
         var random = new Random(4012027);
         var expected = new List<(int, EBlockColor)>();
         int last = 7;
         int beforeLast = 7;
-        for (int n = 0; n < 40; n++)
+        for (int n = 0; n < Constants.WEEKLY_CHALLENGE_BLOCK_COUNT; n++)
         {
             int group = random.Next(1, 13);
-            int id = first[group] + random.Next(0, size[group]);
+            var members = templates.GroupMembers(group);
+            int id = members[random.Next(0, members.Count)];
             int colour;
             do
             {
@@ -96,11 +97,10 @@ public class WeekTests
             last = colour;
         }
 
-        using var f = new ScreenPartsFixture();
         f.Data.RandomSeed = 4012027;
         f.Data.MakeWeeklyChallenge();
         var week = f.Data.WeeklyChallenge;
-        Assert.Equal(expected, week.Indice.Take(40).Zip(week.Colors.Take(40)).ToList());
+        Assert.Equal(expected, week.Indice.Zip(week.Colors).ToList());
     }
 
     [Fact]

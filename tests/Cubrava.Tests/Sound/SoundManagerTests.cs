@@ -390,4 +390,26 @@ public class SoundManagerTests : IDisposable
         Assert.InRange(gap, 4.0f, 4.0f + (2 * HeadlessHost.FrameTime));
         Assert.NotEqual(first, bgm.Clip!.Name);
     }
+
+    [Fact]
+    public void TheFirstTrackOfAScreenIsFollowedByTheWholePauseToo()
+    {
+        var manager = MakeManager(m => m.MusicListHome = Tracks("home", 3, 1f));
+        var bgm = manager.bgm!;
+
+        // A screen's music stops, and the next screen's starts after a while with nothing playing.
+        manager.PlayBGM();
+        host_.StepSeconds(0.5f);
+        manager.StopBGM();
+        host_.StepSeconds(4.5f);
+        manager.PlayBGM();
+        float startedAt = Time.TimeSinceStart;
+        string first = bgm.Clip!.Name;
+
+        // The next track may follow within the frame that finds the first one over: watch the clip.
+        Assert.True(host_.StepUntil(() => bgm.Clip?.Name != first && bgm.IsPlaying, 600));
+        float pause = Time.TimeSinceStart - (startedAt + 1f);
+
+        Assert.InRange(pause, 4.0f, 4.0f + (2 * HeadlessHost.FrameTime));
+    }
 }

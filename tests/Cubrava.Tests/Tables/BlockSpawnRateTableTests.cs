@@ -123,6 +123,23 @@ public class BlockSpawnRateTableTests : IDisposable
         Assert.Equal(1, table.GetWeight(0, 1));
     }
 
+    [Theory]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("NaN")]
+    [InlineData("1e400")]
+    public void AThresholdThatIsNotAFiniteNumberSkipsItsRowWithALine(string bad)
+    {
+        // An infinite threshold first in the file would take every fill, below every band.
+        var table = Load(Table("band\t" + Label + "\tmin\t0\t1", "any\tx\t" + bad + "\t0\t1", "low\tx\t0\t1\t0"));
+
+        Assert.Equal(1, table.RowCount);
+        Assert.Equal(0, table.GetRate(0));
+        Assert.Equal(0, table.GetRandomBlockIndex(0.5));
+        var line = Assert.Single(host_.Logs.Lines(LogLevel.Warning));
+        Assert.Equal("[block_spawn_rate] line 2: the threshold \"" + bad + "\" is not a finite number; the row is skipped", line);
+    }
+
     [Fact]
     public void WeightsUnderAColumnPastTheScanAreNotRead()
     {

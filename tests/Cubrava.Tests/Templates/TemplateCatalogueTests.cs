@@ -98,6 +98,7 @@ public class TemplateCatalogueTests : IDisposable
         var random = new ScriptedRandom(ints: new[] { group, member });
         Assert.Equal(id, Catalogue.GetRandomGroupTemplateIndex(group, group, random));
         Assert.Equal(Shapes.Count(row => (int)row[1] == group), random.IntDraws[1].Max);
+        Assert.Equal(Shapes.Where(row => (int)row[1] == group).Select(row => (int)row[0]), Catalogue.GroupMembers(group));
     }
 
     [Fact]

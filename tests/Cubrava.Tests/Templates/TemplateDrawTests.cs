@@ -61,7 +61,8 @@ public class TemplateDrawTests : IDisposable
         Assert.Equal(17, TemplateManager.Instance.GetRandomTemplate(0.1).ID);
         Assert.Equal(43, TemplateManager.Instance.GetRandomTemplate(double.NaN).ID);
 
-        Assert.Equal(new[] { (0, 44), (0, 44) }, random.IntDraws);
+        int count = TemplateManager.Instance.TemplateCount;
+        Assert.Equal(new[] { (0, count), (0, count) }, random.IntDraws);
         var warnings = host_.Logs.Lines(LogLevel.Warning).ToList();
         Assert.Single(warnings);
         Assert.Equal("[TemplateManager] Spawn-rate table gave no template (-1) for rate 0.1; dealing uniformly", warnings[0]);

@@ -82,7 +82,7 @@ public static class Utils
     internal static void LogNetworkTimeError(string error)
     {
         bool first = Interlocked.Exchange(ref ownClockLineSaid_, 1) == 0;
-        Log.WriteWithConsoleLine(LogLevel.Error, error, first ? OwnClockLine : null);
+        Log.Write(LogLevel.Error, error, terminal: TerminalLine.Instead(first ? OwnClockLine : null));
     }
 
     /// <summary>Forgets that the terminal heard of the computer's clock, as a new run would.</summary>

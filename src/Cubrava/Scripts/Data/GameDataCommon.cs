@@ -284,18 +284,29 @@ public class GameDataCommon
 
         Score = score;
         Blocks = board;
-        ReadPiece(json, "Left", ref LeftBlock, ref LeftColor, problems);
-        ReadPiece(json, "Middle", ref MiddleBlock, ref MiddleColor, problems);
-        ReadPiece(json, "Right", ref RightBlock, ref RightColor, problems);
+        bool known = ReadPiece(json, "Left", ref LeftBlock, ref LeftColor, problems);
+        known &= ReadPiece(json, "Middle", ref MiddleBlock, ref MiddleColor, problems);
+        known &= ReadPiece(json, "Right", ref RightBlock, ref RightColor, problems);
+        if (!known)
+        {
+            // A shape the game never deals was not saved by it: the whole tray is dealt again.
+            LeftBlock = null;
+            MiddleBlock = null;
+            RightBlock = null;
+        }
+
         return true;
     }
 
-    /// <summary>A piece member that is present becomes the slot's piece; a bad one leaves the slot empty.</summary>
-    protected void ReadPiece(JsonObject json, string name, ref BlockSetData? piece, ref EBlockColor color, GameDataProblems? problems)
+    /// <summary>
+    /// A piece member that is present becomes the slot's piece; a bad one leaves the slot empty.
+    /// False for a piece of a shape the catalogue does not have (the slot is left empty too).
+    /// </summary>
+    protected bool ReadPiece(JsonObject json, string name, ref BlockSetData? piece, ref EBlockColor color, GameDataProblems? problems)
     {
         if (!json.ContainsKey(name))
         {
-            return;
+            return true;
         }
 
         var node = json[name];
@@ -303,7 +314,7 @@ public class GameDataCommon
         {
             problems?.Add(Key + "." + name + " is not a piece; the slot stays empty");
             piece = null;
-            return;
+            return true;
         }
 
         if (!GameDataJson.TryGetInt(pieceJson["RowCount"], out int rows)
@@ -312,21 +323,21 @@ public class GameDataCommon
         {
             problems?.Add(Key + "." + name + " has no shape of 1 to 5 rows and columns; the slot stays empty");
             piece = null;
-            return;
+            return true;
         }
 
         if (!GameDataJson.TryGetInt(pieceJson["Color"], out int colorValue) || colorValue < 0 || colorValue >= ColorCount)
         {
             problems?.Add(Key + "." + name + ".Color is not a colour from 0 to 6; the slot stays empty");
             piece = null;
-            return;
+            return true;
         }
 
         if (pieceJson["BlockInfos"] is not JsonArray infos || infos.Count != rows * columns)
         {
             problems?.Add(Key + "." + name + ".BlockInfos does not hold " + rows + " x " + columns + " cells; the slot stays empty");
             piece = null;
-            return;
+            return true;
         }
 
         var grid = new int[rows, columns];
@@ -337,7 +348,7 @@ public class GameDataCommon
             {
                 problems?.Add(Key + "." + name + ".BlockInfos entry " + entry + " is neither 0 nor 1; the slot stays empty");
                 piece = null;
-                return;
+                return true;
             }
 
             grid[entry / columns, entry % columns] = cell;
@@ -348,16 +359,25 @@ public class GameDataCommon
         {
             problems?.Add(Key + "." + name + " has no filled cell; the slot stays empty");
             piece = null;
-            return;
+            return true;
         }
 
-        piece = new BlockSetData
+        var read = new BlockSetData
         {
             BlockInfos = grid,
             RowCount = rows,
             ColumnCount = columns,
         };
+        if (!TemplateManager.IsCatalogueShape(read))
+        {
+            problems?.Add(Key + "." + name + " is a " + rows + " x " + columns + " shape that no piece of the game has; the tray is dealt again");
+            piece = null;
+            return false;
+        }
+
+        piece = read;
         color = (EBlockColor)colorValue;
+        return true;
     }
 
     /// <summary>

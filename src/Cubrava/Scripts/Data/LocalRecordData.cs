@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cubrava.Engine;
 using System.Text.Json.Nodes;
 using K = Cubrava.DataSyncFieldKeys;
 
@@ -119,24 +120,57 @@ public class LocalRecordData : IDataSyncData
             return;
         }
 
+        var bad = new List<string>();
         try
         {
             InstallDate = SecurityDataStore.GetString(K.record_install_date, "");
             InstallVersion = SecurityDataStore.GetString(K.record_install_version, "");
-            LoginDayCount = SecurityDataStore.GetInt(K.record_login_day_count, 0);
-            ClassicPlayCount = SecurityDataStore.GetInt(K.record_classic_play_count, 0);
-            TimeAttackPlayCount = SecurityDataStore.GetInt(K.record_time_attack_play_count, 0);
-            ClassicBestScore = SecurityDataStore.GetFloat(K.record_classic_best_score, 0);
-            TimeAttackBestScore = SecurityDataStore.GetInt(K.record_tima_attack_best_score, 0);
-            TotalAdViewCount = SecurityDataStore.GetInt(K.record_total_ad_view_count, 0);
+            LoginDayCount = Count(K.record_login_day_count, SecurityDataStore.GetInt(K.record_login_day_count, 0), bad);
+            ClassicPlayCount = Count(K.record_classic_play_count, SecurityDataStore.GetInt(K.record_classic_play_count, 0), bad);
+            TimeAttackPlayCount = Count(K.record_time_attack_play_count, SecurityDataStore.GetInt(K.record_time_attack_play_count, 0), bad);
+            ClassicBestScore = Score(K.record_classic_best_score, SecurityDataStore.GetFloat(K.record_classic_best_score, 0), bad);
+            TimeAttackBestScore = Count(K.record_tima_attack_best_score, SecurityDataStore.GetInt(K.record_tima_attack_best_score, 0), bad);
+            TotalAdViewCount = Count(K.record_total_ad_view_count, SecurityDataStore.GetInt(K.record_total_ad_view_count, 0), bad);
             LastLoginDate = SecurityDataStore.GetString(K.record_last_login_date, "");
-            TotalAdRewardsCount = SecurityDataStore.GetInt(K.record_total_ad_rewards, 0);
+            TotalAdRewardsCount = Count(K.record_total_ad_rewards, SecurityDataStore.GetInt(K.record_total_ad_rewards, 0), bad);
         }
         catch (Exception ex)
         {
             RecordUserProperty.ReportError(ex);
         }
+
+        if (bad.Count > 0)
+        {
+            SecurityDataStore.KeepFileFor(Unreadable(bad));
+        }
     }
+
+    /// <summary>A count or whole score as it may be: at least 0, else 0 with its key and value noted in <paramref name="bad"/>.</summary>
+    private static int Count(string key, int value, List<string> bad)
+    {
+        if (value >= 0)
+        {
+            return value;
+        }
+
+        bad.Add(key + " " + value.ToString(CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    /// <summary>A best score as it may be: a finite number of at least 0, else 0 with its key and value noted.</summary>
+    private static float Score(string key, float value, List<string> bad)
+    {
+        if (float.IsFinite(value) && value >= 0)
+        {
+            return value;
+        }
+
+        bad.Add(key + " " + value.ToString("R", CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    private static string Unreadable(List<string> bad) =>
+        "the record holds " + bad.Count + " value(s) that no count or best score can be (" + string.Join(", ", bad) + "); each reads as 0";
 
     public void LoadData(string jsonValue)
     {
@@ -165,16 +199,21 @@ public class LocalRecordData : IDataSyncData
             return;
         }
 
+        var bad = new List<string>();
         InstallDate = other.InstallDate;
         InstallVersion = other.InstallVersion;
-        LoginDayCount = other.LoginDayCount;
-        ClassicPlayCount = other.ClassicPlayCount;
-        TimeAttackPlayCount = other.TimeAttackPlayCount;
-        ClassicBestScore = other.ClassicBestScore;
-        TimeAttackBestScore = other.TimeAttackBestScore;
-        TotalAdViewCount = other.TotalAdViewCount;
+        LoginDayCount = Count(K.record_login_day_count, other.LoginDayCount, bad);
+        ClassicPlayCount = Count(K.record_classic_play_count, other.ClassicPlayCount, bad);
+        TimeAttackPlayCount = Count(K.record_time_attack_play_count, other.TimeAttackPlayCount, bad);
+        ClassicBestScore = Score(K.record_classic_best_score, other.ClassicBestScore, bad);
+        TimeAttackBestScore = Count(K.record_tima_attack_best_score, other.TimeAttackBestScore, bad);
+        TotalAdViewCount = Count(K.record_total_ad_view_count, other.TotalAdViewCount, bad);
         LastLoginDate = other.LastLoginDate;
-        TotalAdRewardsCount = other.TotalAdRewardsCount;
+        TotalAdRewardsCount = Count(K.record_total_ad_rewards, other.TotalAdRewardsCount, bad);
+        if (bad.Count > 0)
+        {
+            Log.Warning("[LocalRecordData] " + Unreadable(bad));
+        }
     }
 
     public void SaveData(object? syncDB)

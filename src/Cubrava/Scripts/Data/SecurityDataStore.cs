@@ -61,6 +61,27 @@ public static class SecurityDataStore
         }
     }
 
+    /// <summary>
+    /// Keeps the record file as it was read among the copies of damaged files, with one warning
+    /// that names <paramref name="problem"/>: a value in it that the record could not take.
+    /// </summary>
+    public static void KeepFileFor(string problem)
+    {
+        if (!initialized || store_ == null)
+        {
+            return;
+        }
+
+        if (store_.KeepCopy(out var aside, out var error))
+        {
+            Log.Warning("[SecurityDataStore] " + problem + "; the file is kept as " + aside);
+        }
+        else
+        {
+            Log.Warning("[SecurityDataStore] " + problem + "; the file cannot be kept as " + aside + " (" + error + "), so it is not replaced in this run");
+        }
+    }
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static string GetString(string key, string defaultValue) => Store.GetString(key, defaultValue);

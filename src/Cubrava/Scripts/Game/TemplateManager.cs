@@ -218,6 +218,49 @@ public class TemplateManager
         return groups[group][member];
     }
 
+    /// <summary>
+    /// Whether the shape is one of the catalogue's, as it stands (no turn, no mirror): every piece
+    /// the game deals is. Read from the catalogue itself, so a saved game can be checked before
+    /// the templates are built.
+    /// </summary>
+    public static bool IsCatalogueShape(BlockSetData piece)
+    {
+        foreach (var (_, rows) in Catalogue)
+        {
+            if (rows.Length != piece.RowCount || rows[0].Length != piece.ColumnCount)
+            {
+                continue;
+            }
+
+            bool same = true;
+            for (int row = 0; row < rows.Length && same; row++)
+            {
+                for (int column = 0; column < rows[row].Length; column++)
+                {
+                    if ((rows[row][column] == '#' ? 1 : 0) != piece.BlockInfos[row, column])
+                    {
+                        same = false;
+                        break;
+                    }
+                }
+            }
+
+            if (same)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The IDs of a group's members, in catalogue order.</summary>
+    public IReadOnlyList<int> GroupMembers(int group)
+    {
+        var groups = groups_ ?? throw new InvalidOperationException("Templates are not built");
+        return groups[Math.Clamp(group, 0, GROUP_COUNT - 1)];
+    }
+
     /// <summary>The first template whose shape equals the given one as it stands, or null.</summary>
     public BlockSetTemplate? GetTemplateByBlockSet(BlockSetData? blockSet)
     {

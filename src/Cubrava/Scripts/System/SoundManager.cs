@@ -291,6 +291,8 @@ public class SoundManager : SingletonBehaviour<SoundManager>
                 bgm.Mute = false;
             }
 
+            // A pause timed while nothing was loaded is over: the one after this track starts when it ends.
+            bgmIntermission_ = 0;
             bgm.Play();
         }
     }

@@ -88,6 +88,19 @@ public class BlockSpawnRateTable : TableBase
                 continue;
             }
 
+            // A threshold of NaN matches no fill and an infinity every fill or none: either would
+            // silently take over or hide the bands. The row is skipped, as one that does not parse.
+            if (!double.IsFinite(threshold))
+            {
+                Log.Warning(string.Format(
+                    CultureInfo.InvariantCulture,
+                    "[{0}] line {1}: the threshold \"{2}\" is not a finite number; the row is skipped",
+                    TableName.BlockSpawnRate,
+                    lineNumber,
+                    fields[2].Trim()));
+                continue;
+            }
+
             var weights = new double[columns.Count];
             for (int k = 0; k < columns.Count; k++)
             {
