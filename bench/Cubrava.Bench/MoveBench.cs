@@ -7,7 +7,7 @@ namespace Cubrava.Bench;
 /// <summary>
 /// Moves on the real game screen, headless, through the pointer: one whole move (press, 20 drag
 /// frames, and the release that clears a line and deals a new tray), and one drag frame on its
-/// own. Goal: the whole move under 2 ms, and no allocation in a drag frame.
+/// own. Goals: the whole move under 2 ms and at most 16 KB allocated, and no allocation in a drag frame.
 /// </summary>
 [MemoryDiagnoser]
 public class MoveBench

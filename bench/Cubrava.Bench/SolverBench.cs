@@ -6,14 +6,17 @@ namespace Cubrava.Bench;
 
 /// <summary>
 /// The placement check that every deal logs, on the real pooled board: a checkered board where
-/// the deal is dead after a long trail of tries (a quarter of a million characters of log), and a
-/// half-full board with a short one. The text is handed to a listener that drops it. Goal: the
-/// log text made once per check, and nothing at all with no log to write to (NoLog).
+/// the deal is dead after a long trail of tries, a board of diagonals where the 3 by 3 square fits
+/// nowhere (the worst tray: two single cells and the square, 3,784 placements tried), and a
+/// half-full board with a short trail. The text is handed to a listener that drops it. Goals: the
+/// worst tray under 1 ms, a text of at most 16 KB whatever the trail, and nothing at all with no
+/// log to write to (NoLog).
 /// </summary>
 [MemoryDiagnoser]
 public class SolverBench
 {
     private static readonly string[] Checkered = Enumerable.Range(0, 8).Select(r => r % 2 == 0 ? ".G.G.G.G" : "G.G.G.G.").ToArray();
+    private static readonly string[] Diagonals = Enumerable.Range(0, 8).Select(r => new string(Enumerable.Range(0, 8).Select(c => (r + c) % 3 == 0 ? 'G' : '.').ToArray())).ToArray();
     private static readonly string[] Half = { "GG..GG..", "GG..GG..", "..GG..GG", "..GG..GG", "GG..GG..", "GG..GG..", "..GG..GG", "..G...GG" };
 
     private readonly Action<LogEntry> drop_ = _ => { };
@@ -23,6 +26,7 @@ public class SolverBench
     private BlockSetData bar_ = null!;
     private BlockSetData square_ = null!;
     private BlockSetData tower_ = null!;
+    private BlockSetData square3_ = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -40,6 +44,7 @@ public class SolverBench
         bar_ = Shape(new[,] { { 1, 1, 1 } });
         square_ = Shape(new[,] { { 1, 1 }, { 1, 1 } });
         tower_ = Shape(new[,] { { 1 }, { 1 }, { 1 } });
+        square3_ = Shape(new[,] { { 1, 1, 1 }, { 1, 1, 1 }, { 1, 1, 1 } });
     }
 
     [GlobalCleanup]
@@ -55,6 +60,13 @@ public class SolverBench
     {
         SetBoard(Checkered);
         board_.CheckPlaceable(single_, bar_, single_);
+    }
+
+    [Benchmark]
+    public void WorstTray()
+    {
+        SetBoard(Diagonals);
+        board_.CheckPlaceable(single_, single_, square3_);
     }
 
     [Benchmark]

@@ -71,7 +71,8 @@ internal sealed class FontFace
 /// pixel sizes as the labels need them and kept; raylib's built-in font when none is found.
 /// A size can be rasterized ahead on the thread pool (<see cref="Prefetch"/>), so that the frame
 /// that first needs it only uploads the atlas. Each face's glyphs are outlined too, off the
-/// window's thread once the first frame is up (<see cref="OutlineOf"/>).
+/// window's thread once the first frame is up (<see cref="OutlineOf"/>). What is made ahead is
+/// uploaded by steps of the engine's quiet work (<see cref="Uploads"/>), or where it is first needed.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -95,7 +96,6 @@ internal sealed class Fonts : IDisposable
     private readonly TaskCompletionSource outlinesMayStart_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private FontFace? builtIn_;
     private volatile int largest_;
-    private int ahead_;
     private bool reported_;
 
     public Fonts()
@@ -136,10 +136,6 @@ internal sealed class Fonts : IDisposable
             var aheads = bold ? boldAhead_ : regularAhead_;
             ahead = aheads[step];
             aheads[step] = null;
-            if (ahead != null)
-            {
-                ahead_--;
-            }
         }
 
         var font = ahead != null && ahead.Result is { } raster ? raster.Upload() : (Font?)null;
@@ -195,6 +191,13 @@ internal sealed class Fonts : IDisposable
                 return null;
             }
 
+            if (face.OutlineMaking.Exception is { } failure)
+            {
+                // A fault of the outlining itself: said with its exception, and the text keeps its offset copies.
+                Log.Exception(failure.GetBaseException(), $"Fonts: the outlines of the {face.BaseSize} px face failed");
+                face.OutlineMaking = Task.FromResult<OutlineAtlas?>(null);
+            }
+
             outline = face.OutlineMaking.Result;
             if (outline == null)
             {
@@ -224,8 +227,59 @@ internal sealed class Fonts : IDisposable
     {
         var glyphs = (nint)face.Font.Glyphs;
         int count = face.Font.GlyphCount, size = face.Font.BaseSize;
-        face.OutlineMaking = outlinesMayStart_.Task.ContinueWith(
-            _ => OutlineAtlas.TryMake((GlyphInfo*)glyphs, count, size), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        bool owned = face.Owned;
+        var making = outlinesMayStart_.Task.ContinueWith(
+            _ =>
+            {
+                var outline = OutlineAtlas.TryMake((GlyphInfo*)glyphs, count, size);
+                if (owned)
+                {
+                    // The glyphs' own images were kept for their outlines alone: text draws from the atlas.
+                    FreeGlyphImages((GlyphInfo*)glyphs, count);
+                }
+
+                return outline;
+            },
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        face.OutlineMaking = making;
+        Queue(making, () =>
+        {
+            if (outlinesPending_.Remove(face))
+            {
+                OutlineOf(face);
+            }
+        });
+    }
+
+    private static unsafe void FreeGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            glyphs[i].Image = default;
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The engine's queue of quiet work, where what is made ahead is uploaded (set before anything is made ahead).</summary>
+    public QuietWork? Uploads { get; set; }
+
+    /// <summary>Once <paramref name="made"/> is done, queues <paramref name="upload"/> as a step of quiet work.</summary>
+    private void Queue(Task made, Action upload)
+    {
+        var uploads = Uploads;
+        if (uploads == null)
+        {
+            return;
+        }
+
+        made.ContinueWith(
+            _ => uploads.Add(() =>
+            {
+                upload();
+                return false;
+            }),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Starts rasterizing the face <see cref="Get"/> would give for this size, unless it is loaded or on its way.</summary>
@@ -246,64 +300,6 @@ internal sealed class Fonts : IDisposable
             Ahead(i, bold);
         }
     }
-
-    /// <summary>Some size is being rasterized or waits for its upload (or its outlines' upload).</summary>
-    public bool HasAhead
-    {
-        get
-        {
-            if (outlinesPending_.Count > 0)
-            {
-                return true;
-            }
-
-            lock (files_)
-            {
-                return ahead_ > 0;
-            }
-        }
-    }
-
-    /// <summary>Uploads one rasterized face that is ready (on the window's thread); false when none was.</summary>
-    public bool UploadOneReady()
-    {
-        if (!HasAhead)
-        {
-            return false;
-        }
-
-        foreach (var face in outlinesPending_)
-        {
-            if (face.OutlineMaking is null or { IsCompleted: true })
-            {
-                OutlineOf(face);
-                outlinesPending_.Remove(face);
-                return true;
-            }
-        }
-
-        for (int i = 0; i < Ladder.Length; i++)
-        {
-            foreach (var bold in Weights)
-            {
-                bool ready;
-                lock (files_)
-                {
-                    ready = (bold ? boldAhead_ : regularAhead_)[i] is { IsCompleted: true };
-                }
-
-                if (ready)
-                {
-                    Get(Ladder[i], bold);
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
-
-    private static readonly bool[] Weights = { true, false };
 
     private int StepOf(float pixelSize)
     {
@@ -337,8 +333,22 @@ internal sealed class Fonts : IDisposable
                 return;
             }
 
-            aheads[step] = Task.Run(() => PathOf(bold) is { } path && FileOf(path) is { } data ? Raster.Make(data, Ladder[step], codepoints_) : null);
-            ahead_++;
+            var ahead = Task.Run(() => PathOf(bold) is { } path && FileOf(path) is { } data ? Raster.Make(data, Ladder[step], codepoints_) : null);
+            aheads[step] = ahead;
+            Queue(ahead, () =>
+            {
+                bool waiting;
+                lock (files_)
+                {
+                    waiting = ReferenceEquals(aheads[step], ahead);
+                }
+
+                // Unless a label has asked for the face first, or the fonts are closing.
+                if (waiting)
+                {
+                    Get(Ladder[step], bold);
+                }
+            });
         }
     }
 
@@ -417,14 +427,12 @@ internal sealed class Fonts : IDisposable
                     aheads[i] = null;
                 }
             }
-
-            ahead_ = 0;
         }
 
         // Outlines being made read their face's glyphs: the face stays until they are done.
         foreach (var face in outlinesPending_)
         {
-            if (face.OutlineMaking is { } making && making.Wait(TimeSpan.FromSeconds(2)))
+            if (face.OutlineMaking is { } making && ((IAsyncResult)making).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(2)) && making.IsCompletedSuccessfully)
             {
                 making.Result?.Free();
             }

@@ -55,19 +55,27 @@ internal sealed class OutlineAtlas
     /// <summary>The outline radius in a face's pixels for a face of <paramref name="baseSize"/> pixels.</summary>
     public static float RadiusOf(int baseSize) => baseSize * WidthOfSize;
 
-    /// <summary>As <see cref="Make"/>, or null (with a warning in the log) when they cannot be made; the face's text is then outlined by offset copies.</summary>
+    /// <summary>
+    /// As <see cref="Make"/>, or null (with a warning in the log, and the exception in the file)
+    /// when there is no memory for them; the face's text is then outlined by offset copies. Any
+    /// other failure is a fault of this code and is thrown.
+    /// </summary>
     public static unsafe OutlineAtlas? TryMake(GlyphInfo* glyphs, int count, int baseSize)
     {
         try
         {
             return Make(glyphs, count, baseSize);
         }
-        catch (Exception ex) when (ex is OutOfMemoryException or ArgumentException or IndexOutOfRangeException or AggregateException)
+        catch (Exception ex) when (IsOutOfMemory(ex))
         {
-            Log.Warning($"Fonts: the outlines of the {baseSize} px face could not be made ({ex.GetBaseException().Message}); its text is outlined by offset copies");
+            Log.Warning($"Fonts: there is no memory for the outlines of the {baseSize} px face; its text is outlined by offset copies", ex);
             return null;
         }
     }
+
+    // The workers' failures come wrapped, all of them.
+    private static bool IsOutOfMemory(Exception ex) =>
+        ex is OutOfMemoryException || (ex is AggregateException all && all.Flatten().InnerExceptions.All(e => e is OutOfMemoryException));
 
     /// <summary>Outlines the glyphs of a face of <paramref name="baseSize"/> pixels from the coverage of their images.</summary>
     public static unsafe OutlineAtlas Make(GlyphInfo* glyphs, int count, int baseSize)

@@ -41,7 +41,7 @@ public sealed class RaylibHost : IDisposable
     private const float FixedStep = 1f / 60f;
     private const float MaxStep = 0.1f;
 
-    /// <summary>A frame whose step and draw took less than this (seconds) has room for uploads.</summary>
+    /// <summary>A frame whose step and draw took less than this (seconds) has room for quiet work.</summary>
     private const double QuietFrame = 0.006;
 
     /// <summary>How long a quiet frame goes on uploading and working ahead (it finishes the texture, font or step it is at).</summary>
@@ -56,8 +56,8 @@ public sealed class RaylibHost : IDisposable
     private bool windowOpen_;
     private bool audioOpen_;
     private bool prepared_;
-    private volatile bool preloaded_;
-    private bool uploading_ = true;
+    // The engine's queue of quiet work, once Prepare has it: the uploads of what was made ahead join it.
+    private readonly TaskCompletionSource<QuietWork> quietWork_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly bool watching_;
 
     /// <summary>The window's own place and size, kept while it is full screen, for going back and for the next start.</summary>
@@ -121,6 +121,8 @@ public sealed class RaylibHost : IDisposable
     public void Prepare(GameEngine engine, Action load)
     {
         engine_ = engine;
+        fonts_.Uploads = engine.QuietWork;
+        quietWork_.TrySetResult(engine.QuietWork);
         if (audioOpen_)
         {
             audio_ = new RaylibAudioOutput();
@@ -144,23 +146,29 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Makes the textures of these sprites ready on the thread pool (the normal look of each, and
-    /// the grey and brightened looks of <paramref name="withEffects"/>), and uploads them in quiet
-    /// frames, so that the screen that first shows them only draws. Any thread may call it.
+    /// the grey and brightened looks of <paramref name="withEffects"/>), and queues their uploads as
+    /// the engine's quiet work, so that the screen that first shows them only draws. Any thread may
+    /// call it, before <see cref="Prepare"/> too: the uploads are queued once the engine is given.
     /// </summary>
-    public Task Preload(IReadOnlyList<Sprite> sprites, IReadOnlyList<Sprite> withEffects) => Task.Run(() =>
+    public Task Preload(IReadOnlyList<Sprite> sprites, IReadOnlyList<Sprite> withEffects) => Task.Run(async () =>
     {
+        var quiet = await quietWork_.Task.ConfigureAwait(false);
+        void Ahead(Sprite sprite, MaterialEffect effect)
+        {
+            textures_.Prepare(sprite, effect);
+            quiet.Add(textures_.UploadStep(sprite, effect));
+        }
+
         foreach (var sprite in sprites)
         {
-            textures_.PrepareAhead(sprite, MaterialEffect.Normal);
+            Ahead(sprite, MaterialEffect.Normal);
         }
 
         foreach (var sprite in withEffects)
         {
-            textures_.PrepareAhead(sprite, MaterialEffect.Grayscale);
-            textures_.PrepareAhead(sprite, MaterialEffect.Highlighted);
+            Ahead(sprite, MaterialEffect.Grayscale);
+            Ahead(sprite, MaterialEffect.Highlighted);
         }
-
-        preloaded_ = true;
     });
 
     /// <summary>Counted runs (screenshots, smoke tests) step a fixed time and go as fast as they can.</summary>
@@ -279,18 +287,14 @@ public sealed class RaylibHost : IDisposable
                 fonts_.LetOutlinesStart();
                 FirstFrameShown?.Invoke();
             }
-            else if ((uploading_ || engine_.QuietWork.HasWork) && drawn - now < QuietFrame)
+            else if (engine_.QuietWork.HasWork && drawn - now < QuietFrame)
             {
-                // A quiet frame uploads what was made ready ahead, for a little while, and then goes on
-                // with the game's own work ahead (the game screen's pooled copies).
+                // A quiet frame goes on with the quiet work for a little while: the uploads of what
+                // was made ready ahead, and the game's own work ahead (the game screen's pooled copies).
                 var until = clock.Elapsed.TotalSeconds + UploadTime;
-                while (clock.Elapsed.TotalSeconds < until
-                       && (textures_.UploadOneReady() || fonts_.UploadOneReady() || engine_.QuietWork.RunStep()))
+                while (clock.Elapsed.TotalSeconds < until && engine_.QuietWork.RunStep())
                 {
                 }
-
-                // Once the sprites made ahead are all queued and nothing is left, frames stop asking.
-                uploading_ = !preloaded_ || textures_.HasReady || fonts_.HasAhead;
             }
 
             if (longest != null)

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Raylib_cs;
 
 namespace Cubrava.Engine.RaylibHost;
@@ -14,8 +13,6 @@ internal sealed class TextureCache : IDisposable
     /// <summary>How far a highlighted sprite is lifted towards white.</summary>
     internal const float HighlightAmount = 0.45f;
 
-    // Sprites whose pixels were made ready off the window's thread, to upload in a quiet frame.
-    private readonly ConcurrentQueue<(Sprite, MaterialEffect)> ready_ = new();
     private readonly object gate_ = new();
     private Texture2D[] all_ = new Texture2D[64];
     private int count_;
@@ -38,27 +35,12 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Prepares the textures (see <see cref="Prepare(Sprite, MaterialEffect)"/>) and queues them for <see cref="UploadOneReady"/>.</summary>
-    public void PrepareAhead(Sprite sprite, MaterialEffect effect)
+    /// <summary>A step of quiet work that uploads the texture of a sprite prepared ahead (see <see cref="Prepare(Sprite, MaterialEffect)"/>).</summary>
+    public Func<bool> UploadStep(Sprite sprite, MaterialEffect effect) => () =>
     {
-        Prepare(sprite, effect);
-        ready_.Enqueue((sprite, effect));
-    }
-
-    /// <summary>Textures are queued for <see cref="UploadOneReady"/>.</summary>
-    public bool HasReady => !ready_.IsEmpty;
-
-    /// <summary>Uploads one queued texture, on the window's thread; false when none was queued.</summary>
-    public bool UploadOneReady()
-    {
-        if (!ready_.TryDequeue(out var next))
-        {
-            return false;
-        }
-
-        Get(next.Item1, next.Item2);
-        return true;
-    }
+        Get(sprite, effect);
+        return false;
+    };
 
     /// <summary>The host's handle of a sprite, made once even when two threads ask at the same time.</summary>
     private HostSprite HostOf(Sprite sprite)

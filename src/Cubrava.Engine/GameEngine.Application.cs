@@ -10,7 +10,7 @@ public sealed partial class GameEngine
     {
         IsPaused = paused;
         var all = FindObjectsOfType<Component>(true);
-        RunOnMainThread(() =>
+        RunInEngineContext(() =>
         {
             foreach (var c in all)
             {
@@ -60,7 +60,7 @@ public sealed partial class GameEngine
             return;
         }
 
-        RunOnMainThread(() =>
+        RunInEngineContext(() =>
         {
             // A destroy hook may make objects of its own (a pool parks a copy): sweep until none is left.
             for (int pass = 0; pass < 8 && roots_.Count > 0; pass++)

@@ -38,10 +38,11 @@ public sealed partial class GameEngine
     public bool IsStepping => stepping_;
 
     /// <summary>
-    /// Runs code outside a step as if it ran on the main thread inside one: awaits in it resume
-    /// through the engine's task pump. Hosts use it for start-up work, tests for calling async code.
+    /// Runs code at once on the caller's thread, outside a step, with this engine as the current
+    /// one and its task pump as the synchronization context: awaits in it resume on the engine's
+    /// thread, in a later step. Hosts use it for start-up work, tests for calling async code.
     /// </summary>
-    public void RunOnMainThread(Action action)
+    public void RunInEngineContext(Action action)
     {
         current_ = this;
         var previous = SynchronizationContext.Current;

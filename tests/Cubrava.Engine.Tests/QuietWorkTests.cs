@@ -32,6 +32,47 @@ public class QuietWorkTests
     }
 
     [Fact]
+    public void WorkQueuedFromOtherThreadsRunsOnTheEngineThreadInTheOrderItCame()
+    {
+        using var host = new HeadlessHost();
+        var work = host.Engine.QuietWork;
+        var ran = new List<int>();
+        int thread = Environment.CurrentManagedThreadId;
+        var ranOn = new HashSet<int>();
+
+        // Uploads of what threads made ahead are queued by those threads while the engine's thread runs steps.
+        var makers = Enumerable.Range(0, 8).Select(m => Task.Run(() =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                int n = m * 1000 + i;
+                work.Add(() =>
+                {
+                    ran.Add(n);
+                    ranOn.Add(Environment.CurrentManagedThreadId);
+                    return false;
+                });
+            }
+        })).ToArray();
+        while (!Task.WhenAll(makers).IsCompleted)
+        {
+            work.RunStep();
+        }
+
+        while (work.RunStep())
+        {
+        }
+
+        Assert.Equal(1600, ran.Count);
+        Assert.Equal(new[] { thread }, ranOn);
+        for (int m = 0; m < 8; m++)
+        {
+            var own = ran.Where(n => n / 1000 == m).ToList();
+            Assert.Equal(Enumerable.Range(m * 1000, 200), own);
+        }
+    }
+
+    [Fact]
     public void NothingRunsUntilTheHostAsksAndFramesDoNotAsk()
     {
         using var host = new HeadlessHost();

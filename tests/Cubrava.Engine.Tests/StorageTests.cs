@@ -56,6 +56,28 @@ public class PreferencesTests
         Assert.Equal(file, File.ReadAllText(path));
     }
 
+    [Fact]
+    public void ADocumentGivenAsItsBytesIsStoredAsThatDocumentEveryTimeItChanges()
+    {
+        using var host = new HeadlessHost();
+        var path = host.Engine.Preferences.FilePath!;
+
+        // Longer, then shorter than the bytes kept before it.
+        foreach (var document in new[] { "{\"Score\": 41, \"Name\": \"Ünï\"}", "{\"Score\": 4100000, \"Name\": \"Ünïcode, longer\"}", "[1]" })
+        {
+            Prefs.SetJson("GameData", System.Text.Encoding.UTF8.GetBytes(document));
+            Assert.Equal(document, Prefs.GetString("GameData"));
+            host.Step();
+
+            using (var parsed = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)))
+            {
+                Assert.Equal(document, parsed.RootElement.GetProperty("GameData").GetProperty("json").GetRawText());
+            }
+
+            Assert.Equal(document, new Preferences(path).GetString("GameData"));
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

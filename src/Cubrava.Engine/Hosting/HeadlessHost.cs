@@ -109,7 +109,7 @@ public sealed class HeadlessHost : IDisposable
 #pragma warning restore RS0030
 
     /// <summary>Runs test code as main-thread code: awaits in it resume through the engine's frames.</summary>
-    public void Run(Action action) => Engine.RunOnMainThread(action);
+    public void Run(Action action) => Engine.RunInEngineContext(action);
 
     public Vector2 WorldToScreen(Vector3 world) =>
         Engine.MainCamera?.WorldToScreen(world) ?? new Vector2(world.X, world.Y);

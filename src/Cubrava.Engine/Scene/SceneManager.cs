@@ -50,7 +50,7 @@ public sealed class SceneManager
             return;
         }
 
-        engine_.RunOnMainThread(() =>
+        engine_.RunInEngineContext(() =>
         {
             engine_.ClearSceneObjects();
             ActiveSceneName = name;

@@ -95,6 +95,30 @@ public sealed class Preferences
         Set(key, new JsonText(json));
     }
 
+    /// <summary>
+    /// As <see cref="SetJson(string, string)"/>, from the document's UTF-8 bytes: a document saved
+    /// again and again (the game after every move) is copied into the bytes kept for it, with no
+    /// text made until one is read.
+    /// </summary>
+    public void SetJson(string key, ReadOnlySpan<byte> utf8Json)
+    {
+        if (values_.TryGetValue(key, out var old) && old is JsonText kept)
+        {
+            if (kept.Holds(utf8Json))
+            {
+                return;
+            }
+
+            kept.Keep(utf8Json);
+            Set(key, kept);
+            return;
+        }
+
+        var json = new JsonText(string.Empty);
+        json.Keep(utf8Json);
+        Set(key, json);
+    }
+
     public void DeleteKey(string key)
     {
         if (values_.Remove(key))
@@ -245,16 +269,23 @@ public sealed class Preferences
 
     private void WriteJson(Utf8JsonWriter writer, string key, JsonText json)
     {
-        var text = json.Text;
-        var bytes = jsonBytes_;
-        int max = Encoding.UTF8.GetMaxByteCount(text.Length);
-        if (bytes.Length < max)
+        ReadOnlySpan<byte> utf8;
+        if (json.HasBytes)
         {
-            bytes = jsonBytes_ = new byte[Math.Max(max, bytes.Length * 2)];
+            utf8 = json.Bytes;
+        }
+        else
+        {
+            var bytes = jsonBytes_;
+            int max = Encoding.UTF8.GetMaxByteCount(json.Text.Length);
+            if (bytes.Length < max)
+            {
+                bytes = jsonBytes_ = new byte[Math.Max(max, bytes.Length * 2)];
+            }
+
+            utf8 = new ReadOnlySpan<byte>(bytes, 0, Encoding.UTF8.GetBytes(json.Text, bytes));
         }
 
-        int length = Encoding.UTF8.GetBytes(text, bytes);
-        var utf8 = new ReadOnlySpan<byte>(bytes, 0, length);
         writer.WriteStartObject();
         if (LooksLikeOneDocument(utf8))
         {
@@ -265,7 +296,7 @@ public sealed class Preferences
         {
             // Written out whole as a string: nothing is lost, and the file stays readable.
             Log.Warning($"Preferences: '{key}' is not JSON; kept as a string");
-            writer.WriteString("string", text);
+            writer.WriteString("string", json.Text);
         }
 
         writer.WriteEndObject();
@@ -486,10 +517,37 @@ public sealed class Preferences
     }
 }
 
-/// <summary>A stored text that is written into the preference file as the JSON value it holds.</summary>
+/// <summary>
+/// A stored text that is written into the preference file as the JSON value it holds: given as a
+/// text, or as UTF-8 bytes that are kept (and made a text only when it is read).
+/// </summary>
 internal sealed class JsonText
 {
-    public JsonText(string text) => Text = text;
+    private string? text_;
+    private byte[]? bytes_;
+    private int length_;
 
-    public string Text { get; }
+    public JsonText(string text) => text_ = text;
+
+    public string Text => text_ ??= Encoding.UTF8.GetString(bytes_!, 0, length_);
+
+    public bool HasBytes => bytes_ != null;
+
+    public ReadOnlySpan<byte> Bytes => new(bytes_, 0, length_);
+
+    /// <summary>True when these are the bytes kept.</summary>
+    public bool Holds(ReadOnlySpan<byte> utf8) => bytes_ != null && utf8.SequenceEqual(Bytes);
+
+    /// <summary>Keeps a copy of the bytes, in the room the last ones had when they fit.</summary>
+    public void Keep(ReadOnlySpan<byte> utf8)
+    {
+        if (bytes_ == null || bytes_.Length < utf8.Length)
+        {
+            bytes_ = new byte[Math.Max(utf8.Length, (bytes_?.Length ?? 0) * 2)];
+        }
+
+        utf8.CopyTo(bytes_);
+        length_ = utf8.Length;
+        text_ = null;
+    }
 }

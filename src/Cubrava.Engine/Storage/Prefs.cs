@@ -21,6 +21,9 @@ public static class Prefs
 
     public static void SetJson(string key, string json) => P.SetJson(key, json);
 
+    /// <inheritdoc cref="Preferences.SetJson(string, ReadOnlySpan{byte})"/>
+    public static void SetJson(string key, ReadOnlySpan<byte> utf8Json) => P.SetJson(key, utf8Json);
+
     public static void DeleteKey(string key) => P.DeleteKey(key);
 
     public static void DeleteAll() => P.DeleteAll();

@@ -1,11 +1,13 @@
 namespace Cubrava.Engine;
 
 /// <summary>
-/// Work made ahead of need, one small step at a time, in frames with time to spare: the desktop
-/// host runs steps after drawing a quiet frame for as long as that frame can afford, the headless
-/// host only when a test asks. Steps run on the main thread between frames, the first work queued
-/// first; a step returns true while its work has more to do. Whoever needs the result must not
-/// rely on it being done: it finishes the rest itself.
+/// The one queue of work for frames with time to spare, made ahead of need one small step at a
+/// time: the host's uploads of what was made ready off the main thread (textures, fonts) and the
+/// game's own work ahead. The desktop host runs steps after drawing a quiet frame for as long as
+/// that frame can afford, the headless host only when a test asks. Work may be queued from any
+/// thread; steps run on the engine's thread between frames, the first work queued first, each in
+/// the engine's context; a step returns true while its work has more to do. Whoever needs the
+/// result must not rely on it being done: it finishes the rest itself.
 /// </summary>
 public sealed class QuietWork
 {
@@ -20,26 +22,46 @@ public sealed class QuietWork
     }
 
     /// <summary>True while some work has steps left.</summary>
-    public bool HasWork => work_.Count > 0;
+    public bool HasWork
+    {
+        get
+        {
+            lock (work_)
+            {
+                return work_.Count > 0;
+            }
+        }
+    }
 
-    /// <summary>Queues work: <paramref name="step"/> is called once per step until it returns false.</summary>
-    public void Add(Func<bool> step) => work_.Add(step);
+    /// <summary>Queues work (from any thread): <paramref name="step"/> is called once per step until it returns false.</summary>
+    public void Add(Func<bool> step)
+    {
+        lock (work_)
+        {
+            work_.Add(step);
+        }
+    }
 
     /// <summary>Runs one step of the first work queued; false when nothing was queued.</summary>
     public bool RunStep()
     {
-        if (work_.Count == 0)
+        if (!HasWork)
         {
             return false;
         }
 
-        engine_.RunOnMainThread(runFirst_);
+        engine_.RunInEngineContext(runFirst_);
         return true;
     }
 
     private void RunFirst()
     {
-        var step = work_[0];
+        Func<bool> step;
+        lock (work_)
+        {
+            step = work_[0];
+        }
+
         bool more;
         try
         {
@@ -54,7 +76,10 @@ public sealed class QuietWork
 
         if (!more)
         {
-            work_.Remove(step);
+            lock (work_)
+            {
+                work_.Remove(step);
+            }
         }
     }
 }

@@ -137,8 +137,55 @@ public class SolverTests
         Assert.False(Log.IsEnabled(LogLevel.Warning));
         long withoutLog = AllocatedBy(() => f.Board.CheckPlaceable(Single, bar, Single));
 
-        Assert.True(withLog > 20_000, withLog + " bytes with a log");
+        Assert.True(withLog > 10_000, withLog + " bytes with a log");
         Assert.Equal(0, withoutLog);
+    }
+
+    /// <summary>A board where no 3 by 3 square is empty and no two single cells complete a line: 43 holes between diagonals.</summary>
+    private static string[] Diagonals() =>
+        Enumerable.Range(0, 8).Select(r => new string(Enumerable.Range(0, 8).Select(c => (r + c) % 3 == 0 ? 'G' : '.').ToArray())).ToArray();
+
+    private static readonly BlockSetData Square3 = BoardText.Shape("###", "###", "###");
+
+    // Two singles then the square, twice (the singles swap), and a single then the square, twice.
+    private const int DiagonalTries = 2 * (43 + 43 * 42) + 2 * 43;
+
+    [Fact]
+    public void ALongTrailIsCutAtItsBytesWithALineThatCountsWhatWasLeftOut()
+    {
+        using var f = Playing();
+        f.SetBoard(Diagonals());
+
+        f.Board.CheckPlaceable(Single, Single, Square3);
+
+        var message = Verdict(f).Message;
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(message) <= 16 * 1024, System.Text.Encoding.UTF8.GetByteCount(message) + " bytes");
+        Assert.StartsWith(Dead + Text(new[] { "<<CHECK PLACEABLE>>" }.Concat(Diagonals().Select(r => r.Replace('G', '#'))).ToArray()), message);
+        var lines = message.Split(Environment.NewLine);
+        int written = lines.Count(l => l.StartsWith("------------ (", StringComparison.Ordinal));
+        Assert.InRange(written, 30, 60);
+        Assert.Equal($"... {DiagonalTries - written} of the {DiagonalTries} placements tried are left out of the log (--verbose writes them all)", lines[^2]);
+    }
+
+    [Fact]
+    public void UnderVerboseTheWholeTrailIsWrittenAndTheCutOneIsItsBeginning()
+    {
+        using var f = Playing();
+        f.SetBoard(Diagonals());
+        f.Board.CheckPlaceable(Single, Single, Square3);
+        var cut = Verdict(f).Message;
+        f.Host.Logs.Clear();
+
+        using (Log.TerminalAs(LogTerminal.Verbose))
+        {
+            f.Board.CheckPlaceable(Single, Single, Square3);
+        }
+
+        var whole = Verdict(f).Message;
+        Assert.Equal(DiagonalTries, whole.Split(Environment.NewLine).Count(l => l.StartsWith("------------ (", StringComparison.Ordinal)));
+        Assert.DoesNotContain("left out", whole);
+        var kept = cut[..cut.LastIndexOf("... ", StringComparison.Ordinal)];
+        Assert.StartsWith(kept, whole);
     }
 
     private static long AllocatedBy(Action action)

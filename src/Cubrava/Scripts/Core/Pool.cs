@@ -37,7 +37,10 @@ public class Pool
 
     public string PoolKey => poolKey_;
 
-    /// <summary>Copies made so far, free and handed out.</summary>
+    /// <summary>
+    /// The pool's size: the copies made so far, free and handed out, and those a pool made ahead
+    /// still owes (<see cref="Owed"/>), which it will make before it is handed to anyone.
+    /// </summary>
     public int StackCount => stackCount_;
 
     /// <summary>Copies parked and free to hand out.</summary>

@@ -307,7 +307,8 @@ public class GameData
             Capture(manager, playing.Value);
         }
 
-        Prefs.SetJson(PreferenceKeys.GameData, WriteDocument());
+        // The bytes themselves are kept: a move saves twice, and the document is tens of kilobytes as a text.
+        Prefs.SetJson(PreferenceKeys.GameData, WriteDocumentBytes());
 
         if (playing == false && hasManager)
         {
@@ -317,6 +318,28 @@ public class GameData
 
     /// <summary>The stored document as <see cref="GameDataJson.Write"/> lays it out, written without a tree.</summary>
     public string WriteDocument()
+    {
+        // A save that changes nothing (the deal after a release often keeps most of it) hands back
+        // the same text rather than a new copy.
+        var bytes = WriteDocumentBytes();
+        if (lastDocument_ != null && bytes.SequenceEqual(lastDocumentBytes_.AsSpan(0, lastDocumentLength_)))
+        {
+            return lastDocument_;
+        }
+
+        if (lastDocumentBytes_.Length < bytes.Length)
+        {
+            lastDocumentBytes_ = new byte[documentBuffer_!.Capacity];
+        }
+
+        bytes.CopyTo(lastDocumentBytes_);
+        lastDocumentLength_ = bytes.Length;
+        lastDocument_ = Encoding.UTF8.GetString(bytes);
+        return lastDocument_;
+    }
+
+    /// <summary>The document's UTF-8 bytes, valid until the next document is written.</summary>
+    internal ReadOnlySpan<byte> WriteDocumentBytes()
     {
         var buffer = documentBuffer_ ??= new ArrayBufferWriter<byte>(32 * 1024);
         buffer.ResetWrittenCount();
@@ -343,24 +366,7 @@ public class GameData
         WeeklyChallenge.Write(writer);
         writer.WriteEndObject();
         writer.Flush();
-
-        // A save that changes nothing (the deal after a release often keeps most of it) hands back
-        // the same text rather than a new copy.
-        var bytes = buffer.WrittenSpan;
-        if (lastDocument_ != null && bytes.SequenceEqual(lastDocumentBytes_.AsSpan(0, lastDocumentLength_)))
-        {
-            return lastDocument_;
-        }
-
-        if (lastDocumentBytes_.Length < bytes.Length)
-        {
-            lastDocumentBytes_ = new byte[buffer.Capacity];
-        }
-
-        bytes.CopyTo(lastDocumentBytes_);
-        lastDocumentLength_ = bytes.Length;
-        lastDocument_ = Encoding.UTF8.GetString(bytes);
-        return lastDocument_;
+        return buffer.WrittenSpan;
     }
 
     /// <summary>

@@ -34,9 +34,29 @@ public partial class Board
     }
 
     /// <summary>
+    /// How many bytes of tried placements a deal's check writes at most: a crowded board tries
+    /// thousands, and two such deals would turn the log over and push out what came before them.
+    /// The rest are counted; a terminal that echoes every line (--verbose) gets the whole trail.
+    /// </summary>
+    internal const int TrailBudgetBytes = 12 * 1024;
+
+    // The orders of three shapes, as the permutations of the list [t0, t1, t2] come.
+    private static readonly int[] Orders = { 0, 1, 2, 0, 2, 1, 1, 0, 2, 1, 2, 0, 2, 0, 1, 2, 1, 0 };
+
+    // The deal's check: its shapes, as bit masks at the top left, and its trail so far.
+    private readonly BlockSetData?[] checkShapes_ = new BlockSetData?[3];
+    private readonly ulong[] checkMasks_ = new ulong[3];
+    private int checkTried_;
+    private int checkWritten_;
+    private int checkBytes_;
+    private bool checkCut_;
+    private bool checkWholeTrail_;
+
+    /// <summary>
     /// Logs whether the three dealt shapes can all be placed in some order, line clears between
-    /// them included. The search exists only for its log text, which on a crowded board runs to
-    /// hundreds of kilobytes: with nothing to write it to, neither is made.
+    /// them included. The search exists only for its log text: with nothing to write it to,
+    /// neither is made. A trail of tried placements longer than <see cref="TrailBudgetBytes"/> is
+    /// cut, and a last line says how many of how many tried were left out.
     /// </summary>
     public void CheckPlaceable(BlockSetData? t0, BlockSetData? t1, BlockSetData? t2)
     {
@@ -55,20 +75,178 @@ public partial class Board
             return;
         }
 
-        var board = _GetCurrentBoard();
-        _PrintBoard(sb_, board);
-
-        var orders = Util.GetPermutations(new List<BlockSetData> { t0, t1, t2 })!;
-        foreach (var order in orders)
+        var board = _CurrentBits();
+        for (int r = 0; r < SIZE; r++)
         {
-            if (_CheckPlaceable(board, order))
+            _AppendRow(sb_, (byte)(board >> (8 * r)));
+            sb_.AppendLine();
+        }
+
+        checkShapes_[0] = t0;
+        checkShapes_[1] = t1;
+        checkShapes_[2] = t2;
+        for (int i = 0; i < 3; i++)
+        {
+            checkMasks_[i] = _ShapeBits(checkShapes_[i]!);
+        }
+
+        checkTried_ = 0;
+        checkWritten_ = 0;
+        checkBytes_ = 0;
+        checkCut_ = false;
+        checkWholeTrail_ = Log.Terminal == LogTerminal.Verbose;
+        bool placeable = false;
+        for (int order = 0; order < Orders.Length && !placeable; order += 3)
+        {
+            placeable = _CheckOrder(board, order, 0);
+        }
+
+        int left = checkTried_ - checkWritten_;
+        if (left > 0)
+        {
+            sb_.Append(CultureInfo.InvariantCulture, $"... {left} of the {checkTried_} placements tried are left out of the log (--verbose writes them all)").AppendLine();
+        }
+
+        Array.Clear(checkShapes_);
+        if (placeable)
+        {
+            Log.Info(_TakeText(PLACEABLE_BANNER));
+        }
+        else
+        {
+            Log.Warning(_TakeText(DEAD_BANNER));
+        }
+    }
+
+    /// <summary>
+    /// Whether the shapes from <paramref name="depth"/> on, in the order that starts at
+    /// <paramref name="order"/> in <see cref="Orders"/>, can be placed one after another; each
+    /// placement tried joins the trail. The last shape tries its first placement only.
+    /// </summary>
+    private bool _CheckOrder(ulong board, int order, int depth)
+    {
+        int index = Orders[order + depth];
+        var shape = checkShapes_[index]!;
+        ulong mask = checkMasks_[index];
+        int h = shape.RowCount, w = shape.ColumnCount;
+        for (int y = 0; y <= SIZE - h; y++)
+        {
+            for (int x = 0; x <= SIZE - w; x++)
             {
-                Log.Info(_TakeText(PLACEABLE_BANNER));
-                return;
+                // Column x is bit 7 - x of its row: the shape, made at column 0, moves right by x.
+                ulong placed = (mask >> x) << (8 * y);
+                if ((board & placed) != 0)
+                {
+                    continue;
+                }
+
+                ulong next = _ClearFullLines(board | placed, out int lines);
+                _Tried(shape, y, x, lines, next);
+                if (depth == 2 || _CheckOrder(next, order, depth + 1))
+                {
+                    return true;
+                }
             }
         }
 
-        Log.Warning(_TakeText(DEAD_BANNER));
+        return false;
+    }
+
+    /// <summary>One placement of the trail: written while the trail is within its bytes, counted always.</summary>
+    private void _Tried(BlockSetData shape, int y, int x, int lines, ulong board)
+    {
+        checkTried_++;
+        if (checkCut_)
+        {
+            return;
+        }
+
+        int bytes = _TriedBytes(shape, y, x, lines);
+        if (!checkWholeTrail_ && checkBytes_ + bytes > TrailBudgetBytes)
+        {
+            // The trail keeps its beginning whole: nothing after the first placement left out is written.
+            checkCut_ = true;
+            return;
+        }
+
+        checkBytes_ += bytes;
+        checkWritten_++;
+        _PrintTemplate(sb_, shape);
+        sb_.Append(CultureInfo.InvariantCulture, $"------------ ({y}, {x}) COUNT={lines}").AppendLine();
+        for (int r = 0; r < SIZE; r++)
+        {
+            _AppendRow(sb_, (byte)(board >> (8 * r)));
+            sb_.AppendLine();
+        }
+    }
+
+    /// <summary>The bytes that a placement of the trail takes in the log file (a square is three).</summary>
+    private static int _TriedBytes(BlockSetData shape, int y, int x, int lines)
+    {
+        int newLine = Environment.NewLine.Length;
+        int template = 12 + newLine + 3 + newLine + shape.RowCount * (3 * shape.ColumnCount + newLine);
+        int header = 24 + Digits(y) + Digits(x) + Digits(lines) + newLine;
+        return template + header + SIZE * (3 * SIZE + newLine);
+    }
+
+    private static int Digits(int value) => value < 10 ? 1 : value < 100 ? 2 : 3;
+
+    /// <summary>The live cells as one bit board: byte r of the value is row r; a ghost preview counts as filled.</summary>
+    private ulong _CurrentBits()
+    {
+        ulong bits = 0;
+        for (int r = 0; r < SIZE; r++)
+        {
+            for (int c = 0; c < SIZE; c++)
+            {
+                var block = blocks_[r, c];
+                if (block != null && block.SceneObject.ActiveSelf)
+                {
+                    bits |= 1UL << (8 * r + 7 - c);
+                }
+            }
+        }
+
+        return bits;
+    }
+
+    /// <summary>A shape as a bit board with its top left at row 0, column 0.</summary>
+    private static ulong _ShapeBits(BlockSetData shape)
+    {
+        var cells = shape.BlockInfos;
+        ulong bits = 0;
+        for (int k = 0; k < shape.RowCount; k++)
+        {
+            for (int j = 0; j < shape.ColumnCount; j++)
+            {
+                if (cells[k, j] != 0)
+                {
+                    bits |= 1UL << (8 * k + 7 - j);
+                }
+            }
+        }
+
+        return bits;
+    }
+
+    /// <summary>The board with its full rows and columns cleared, all found before any is cleared, and how many there were.</summary>
+    private static ulong _ClearFullLines(ulong board, out int lines)
+    {
+        ulong columns = 0xFF;
+        ulong rows = 0;
+        for (int r = 0; r < SIZE; r++)
+        {
+            ulong row = (board >> (8 * r)) & 0xFF;
+            columns &= row;
+            if (row == 0xFF)
+            {
+                rows |= 0xFFUL << (8 * r);
+            }
+        }
+
+        lines = System.Numerics.BitOperations.PopCount(rows) / SIZE + System.Numerics.BitOperations.PopCount(columns);
+        ulong columnBits = columns * 0x0101010101010101UL;
+        return board & ~rows & ~columnBits;
     }
 
     /// <summary>The verdict's banner and the text built so far, made into one string at once; the builder is cleared.</summary>
@@ -300,43 +478,6 @@ public partial class Board
         return rowCount + columnCount;
     }
 
-    /// <summary>Whether the shapes can be placed one after another in the list's order, logging the trail of tried placements.</summary>
-    private bool _CheckPlaceable(byte[] board, List<BlockSetData>? shapes)
-    {
-        if (shapes == null || shapes.Count == 0)
-        {
-            return false;
-        }
-
-        var first = shapes[0];
-        var placements = _GetPossibleCount(board, first);
-        if (shapes.Count > 1)
-        {
-            var rest = shapes.GetRange(1, shapes.Count - 1);
-            foreach (var placement in placements)
-            {
-                _PrintTemplate(sb_, first);
-                _PrintFilledInfo(sb_, placement);
-                if (_CheckPlaceable(placement.Board, rest))
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-
-        if (placements.Count == 0)
-        {
-            return false;
-        }
-
-        // The caller puts the PLACEABLE banner at the start of the text.
-        _PrintTemplate(sb_, first);
-        _PrintFilledInfo(sb_, placements[0]);
-        return true;
-    }
-
     private static void _PrintBoard(StringBuilder sb, byte[] board)
     {
         for (int r = 0; r < SIZE; r++)
@@ -360,12 +501,6 @@ public partial class Board
 
             sb.AppendLine();
         }
-    }
-
-    private static void _PrintFilledInfo(StringBuilder sb, FilledInfo info)
-    {
-        sb.Append(CultureInfo.InvariantCulture, $"------------ ({info.Y}, {info.X}) COUNT={info.LineCount}").AppendLine();
-        _PrintBoard(sb, info.Board);
     }
 
     /// <summary>One row of 8 characters, column 0 first: a black square for a filled cell, a white one for an empty cell.</summary>
