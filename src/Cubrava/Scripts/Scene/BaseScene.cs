@@ -193,8 +193,11 @@ public partial class BaseScene : Component
             return;
         }
 
-        OpenPopup<Popup>(ExitPopupPath, null, true, true, true);
+        OpenExitPopup();
     }
+
+    /// <summary>Asks whether to leave the game (the back key with no popup open).</summary>
+    protected virtual void OpenExitPopup() => OpenPopup<Popup>(ExitPopupPath, null, true, true, true);
 
     /// <summary>The back key first closes an interstitial advertisement that is playing; true when it did.</summary>
     private static bool ForceCloseInterstitialAdIfPlaying()

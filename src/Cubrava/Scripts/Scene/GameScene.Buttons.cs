@@ -92,6 +92,35 @@ public partial class GameScene
 
     private static void _OnMenuPopupClosed() => GameManager.Instance?.ResumeGame();
 
+    /// <summary>The exit question over a game stands play still as the menu does; cancelled, play goes on.</summary>
+    protected override void OpenExitPopup()
+    {
+        var manager = GameManager.Instance;
+        pausedForExit_ = manager != null && !manager.IsPaused;
+        if (pausedForExit_)
+        {
+            manager!.PauseGame();
+        }
+
+        onExitPopupOpened_ ??= _OnExitPopupOpened;
+        OpenPopup(ExitPopupPath, onExitPopupOpened_, true, true, true);
+    }
+
+    private void _OnExitPopupOpened(Popup popup)
+    {
+        onExitPopupClosed_ ??= _OnExitPopupClosed;
+        popup.onClose.AddListener(onExitPopupClosed_);
+    }
+
+    private void _OnExitPopupClosed()
+    {
+        if (pausedForExit_)
+        {
+            pausedForExit_ = false;
+            GameManager.Instance?.ResumeGame();
+        }
+    }
+
     private static void _OnGameOverPlayTweenComplete()
     {
         Log.Info("OnClickGameOverPlay");
