@@ -18,11 +18,6 @@ public partial class GameScene : BaseScene
     private float updateTime_;
     private SceneObject? gameManager_;
 
-    // The exit question's pause: set only when the question stood play still, so that its close resumes only what it paused.
-    private bool pausedForExit_;
-    private Action<Popup>? onExitPopupOpened_;
-    private Action? onExitPopupClosed_;
-
     // ---- the registry ----
 
     // The bound objects that this file uses too; the others are declared with the binding
