@@ -5,6 +5,19 @@ namespace Cubrava;
 /// <summary>The game screen's buttons (menu, the result screens' play buttons, home, replay) and the callbacks of their popups and animations.</summary>
 public partial class GameScene
 {
+    public const string MenuPopupPath = "Popups/MenuPopup";
+    public const string HomeSceneName = "HomeScene";
+
+    private static Action<Popup>? onMenuPopupOpened_;
+    private static Action? onMenuPopupClosed_;
+    private static Action? onGameOverPlayTweenComplete_;
+    private static Action? onBestScorePlayTweenComplete_;
+
+    // The exit question's pause: set only when the question stood play still, so that its close resumes only what it paused.
+    private bool pausedForExit_;
+    private Action<Popup>? onExitPopupOpened_;
+    private Action? onExitPopupClosed_;
+
     // ---- buttons ----
 
     public void OnClickMenu()
