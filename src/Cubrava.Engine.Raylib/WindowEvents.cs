@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>
 /// The window's mouse buttons and keys as they come, one event at a time. raylib keeps only each

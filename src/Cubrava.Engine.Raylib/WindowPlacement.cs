@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>A monitor's place and size on the desktop, in pixels.</summary>
 internal readonly record struct MonitorArea(int X, int Y, int Width, int Height);
