@@ -9,9 +9,10 @@ namespace Cubrava.Bench;
 /// The bot as a long run: whole classic games of random legal moves played with the pointer on the
 /// real game screen, through the ending, the result screen and its play button, 60 steps a game
 /// second. Prints a progress line as it goes and, at the end, games, moves, games per second,
-/// preference file replacements per move, error lines, stuck states and the pool sizes. Its data
-/// folder is taken as a game takes it, before anything in it is touched, and must be empty or new:
-/// what the run made is removed when it ends, and nothing else.
+/// preference file replacements per move, each game's score, error lines, stuck states and the
+/// pool sizes; a seed repeats the run (the same games, moves and scores). Its data folder is taken
+/// as a game takes it, before anything in it is touched, and must be empty or new: what the run
+/// made is removed when it ends, and nothing else.
 /// </summary>
 public static class BotCommand
 {
@@ -137,6 +138,7 @@ public static class BotCommand
         var random = new Random(seed);
         var errors = new List<string>();
         var stuck = new List<string>();
+        var scores = new List<int>();
         long moves = 0;
         long frames0 = host.Engine.Time.FrameCount;
         var watch = Stopwatch.StartNew();
@@ -146,7 +148,7 @@ public static class BotCommand
         for (int game = 0; game < games; game++)
         {
             played++;
-            var outcome = PlayGame(host, random, ref moves);
+            var outcome = PlayGame(host, random, ref moves, scores);
             if (outcome != null)
             {
                 stuck.Add($"game {game}: {outcome}");
@@ -178,6 +180,7 @@ public static class BotCommand
         Console.WriteLine(FormattableString.Invariant($"games/s {played / watch.Elapsed.TotalSeconds:F1}, moves/s {moves / watch.Elapsed.TotalSeconds:F0}, us/frame {watch.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, frames):F1}"));
         Console.WriteLine(FormattableString.Invariant(
             $"preference file replacements {writes}, per move {(double)writes / Math.Max(1, moves):F3}, per game beyond one a move {(double)(writes - moves) / Math.Max(1, played):F2}"));
+        Console.WriteLine($"scores (seed {seed}): {string.Join(" ", scores)}; sum {scores.Sum()}");
         Console.WriteLine($"error lines {errors.Count}");
         foreach (var e in errors.Take(20))
         {
@@ -206,7 +209,7 @@ public static class BotCommand
     }
 
     /// <summary>One game from its first piece to the next game's start; null when it went through, else what stuck.</summary>
-    private static string? PlayGame(HeadlessHost host, Random random, ref long moves)
+    private static string? PlayGame(HeadlessHost host, Random random, ref long moves, List<int> scores)
     {
         var manager = GameManager.Instance!;
         if (!host.StepUntil(() => manager.Status == EStatus.PLAY, 600))
@@ -235,6 +238,8 @@ public static class BotCommand
         {
             return "no result screen, in " + manager.Status;
         }
+
+        scores.Add(GameScene.instance!.ScoreValue);
 
         return PlayAgain(host) ? null : "the result screen let nobody play again";
     }

@@ -1,7 +1,7 @@
 using System.Runtime.ExceptionServices;
 using Cubrava.Art;
 using Cubrava.Engine;
-using Cubrava.Engine.RaylibHost;
+using Cubrava.Engine.Windowing;
 using Cubrava.SceneData;
 
 namespace Cubrava.Desktop;

@@ -1,4 +1,4 @@
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>
 /// The one log line on the audio device, from raylib's own report as the device opened

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>One loaded font at one pixel size, with a fast codepoint to glyph lookup.</summary>
 internal sealed class FontFace

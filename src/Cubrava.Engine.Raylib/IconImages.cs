@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlImage = Raylib_cs.Image;
 
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>The game's icon as the system takes it: on the window, and as a PNG file for a launcher.</summary>
 public static unsafe class IconImages

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>
 /// The longest frames of a run, kept in fixed arrays so that noting a frame allocates nothing;

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>
 /// The outlines of one face's glyphs (<see cref="GlyphOutline"/>), packed into an atlas of their

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>How the desktop window runs.</summary>
 public sealed class HostOptions
@@ -63,6 +63,13 @@ public sealed class RaylibHost : IDisposable
     private readonly TaskCompletionSource<QuietWork> quietWork_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly bool watching_;
 
+    /// <summary>The window's own place and size, kept while it is full screen, for going back and for the next start.</summary>
+    private WindowPlacement windowed_;
+    private bool fullScreen_;
+
+    /// <summary>The placement as the data folder has it, so that an unchanged one is not written again.</summary>
+    private string? keptPlacement_;
+
     public RaylibHost(HostOptions options)
     {
         options_ = options;
@@ -73,6 +80,7 @@ public sealed class RaylibHost : IDisposable
         // raylib's reports are watched from here to the first frame: the window and the audio device open at the same time.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         watching_ = WindowStart.Watch(options.Title);
+        WindowEvents.FindAhead();
     }
 
     /// <summary>Raised on the window's thread once the first frame is on screen.</summary>
@@ -186,7 +194,8 @@ public sealed class RaylibHost : IDisposable
             IconImages.SetOnWindow(options_.Icon());
         }
 
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowEvents.Hook();
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling();
     }
@@ -207,6 +216,7 @@ public sealed class RaylibHost : IDisposable
 
         // Counted runs go as fast as they can; play keeps the frame rate. A frame report paces the frames below instead.
         Raylib.SetTargetFPS(Counted || options_.FrameReport ? 0 : FrameRate());
+        RestorePlacement();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         if (width != engine_.Screen.Width || height != engine_.Screen.Height)
         {
@@ -234,7 +244,13 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
 
-            if (Raylib.IsWindowResized())
+            for (int n = WindowEvents.Active ? WindowEvents.TakeFullScreenToggles() : PolledFullScreenToggles(); n > 0; n--)
+            {
+                ToggleFullScreen();
+            }
+
+            // A resize, and full screen on or off, lay the screen out again.
+            if (Raylib.GetScreenWidth() != engine_.Screen.Width || Raylib.GetScreenHeight() != engine_.Screen.Height)
             {
                 engine_.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             }
@@ -312,6 +328,7 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
+        KeepPlacement();
         var secs = clock.Elapsed.TotalSeconds;
         if (longest != null)
         {
@@ -362,25 +379,131 @@ public sealed class RaylibHost : IDisposable
     {
     }
 
-    private void ReadInput(InputState input)
+    private static void ReadInput(InputState input)
     {
         var pos = Raylib.GetMousePosition();
         var screen = new Vector2(pos.X, pos.Y);
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-
-        // A click shorter than a frame still reaches the game as a press and a release.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !down)
+        if (WindowEvents.Active)
         {
-            input.SetPointer(screen, true);
+            // Every press and release as it came, each where it happened; then where the pointer is now.
+            WindowEvents.DrainPointer(input);
+            input.SetPointerPosition(screen);
+            if (WindowEvents.TakeBackPresses() > 0)
+            {
+                input.SetBack(false);
+                input.SetBack(true);
+            }
+
+            input.SetBack(WindowEvents.EscapeDown);
+            return;
         }
 
-        input.SetPointer(screen, down);
+        // Read once a frame: a press and a release between two frames leave no trace here.
+        input.SetPointer(screen, Raylib.IsMouseButtonDown(MouseButton.Left));
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             input.SetBack(true);
         }
 
         input.SetBack(Raylib.IsKeyDown(KeyboardKey.Escape));
+    }
+
+    private static int PolledFullScreenToggles()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        return Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) ? 1 : 0;
+    }
+
+    // ---- full screen and the window's placement ----
+
+    private WindowPlacement Current()
+    {
+        if (fullScreen_)
+        {
+            return windowed_ with { FullScreen = true };
+        }
+
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    /// <summary>Full screen on the window's monitor, without a border, or back to the window it was.</summary>
+    private void ToggleFullScreen()
+    {
+        if (!fullScreen_)
+        {
+            windowed_ = Current();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        fullScreen_ = !fullScreen_;
+        var monitor = Raylib.GetCurrentMonitor();
+        Log.Info(fullScreen_
+            ? $"Host: full screen ({Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)})"
+            : $"Host: windowed ({windowed_.Format()})");
+    }
+
+    private static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0)
+            {
+                list.Add(new MonitorArea((int)at.X, (int)at.Y, w, h));
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The window's size, place and full screen as the last run left them, on a monitor there is now.</summary>
+    private void RestorePlacement()
+    {
+        var prefs = engine_!.Preferences;
+        if (!prefs.HasKey(WindowPlacement.PreferenceKey))
+        {
+            return;
+        }
+
+        var text = prefs.GetString(WindowPlacement.PreferenceKey, "");
+        keptPlacement_ = text;
+        if (WindowPlacement.Parse(text) is not { } kept)
+        {
+            Log.Warning($"Host: the kept window placement \"{text}\" is damaged; the window opens at its default size and place");
+            return;
+        }
+
+        var placement = kept.ClampTo(Monitors());
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement.FullScreen)
+        {
+            windowed_ = placement with { FullScreen = false };
+            Raylib.ToggleBorderlessWindowed();
+            fullScreen_ = true;
+        }
+
+        Log.Info($"Host: the window opens as it was ({placement.Format()})");
+    }
+
+    /// <summary>Keeps the window's size, place and full screen for the next start, when they changed.</summary>
+    private void KeepPlacement()
+    {
+        var text = Current().Format();
+        if (string.Equals(text, keptPlacement_, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        var prefs = engine_!.Preferences;
+        prefs.SetString(WindowPlacement.PreferenceKey, text);
+        if (!prefs.Save() && prefs.SaveFailing)
+        {
+            Log.Warning($"Host: the window's placement could not be kept in {prefs.FilePath}");
+        }
     }
 
     private static bool SaveScreenshot(string path)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>A label's text with its markup taken out: codepoints and a colour per codepoint.</summary>
 internal sealed class ParsedText

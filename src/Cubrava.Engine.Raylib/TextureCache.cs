@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>
 /// The textures of sprites: made once per sprite on its first draw and kept in

@@ -1,4 +1,4 @@
-using Cubrava.Engine.RaylibHost;
+using Cubrava.Engine.Windowing;
 
 namespace Cubrava.Engine.Tests;
 

@@ -131,6 +131,22 @@ public class NotAFileTests
         Assert.Equal(FileKind.Fifo, FileGuard.KindOf(table));
     }
 
+    [Fact]
+    public void ATableThatCannotBeLookedAtIsNotReadAndSaysSo()
+    {
+        using var host = new HeadlessHost();
+        var root = Path.Combine(host.DataDirectory, "Resources");
+        Directory.CreateDirectory(Path.Combine(root, "Tables"));
+        var table = Path.Combine(root, "Tables", "block_spawn_rate.txt");
+
+        // A link to itself: the system cannot tell what is there.
+        File.CreateSymbolicLink(table, table);
+        host.Engine.Resources.TextRoot = root;
+
+        Assert.Null(host.Engine.Resources.LoadText("Tables/block_spawn_rate"));
+        Assert.Contains(host.Logs.Lines(LogLevel.Warning), l => l.StartsWith($"Resources: cannot look at {table}: ", StringComparison.Ordinal) && l.EndsWith("; it is not read", StringComparison.Ordinal));
+    }
+
     /// <summary>Runs the work on a thread of its own; a wait on the FIFO past the bound fails the test (and is let through).</summary>
     private static void WithinBound(Action work, Planted planted, string what)
     {

@@ -7,7 +7,6 @@ public class ServicesTests
     [Theory]
     [InlineData("https://example.org/terms", true)]
     [InlineData("mailto:help@example.org?subject=Hi", true)]
-    [InlineData("market://details?id=game", true)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("not a url; rm -rf /", false)]
@@ -15,9 +14,22 @@ public class ServicesTests
     public void OnlyTheGamesSchemesAreOpened(string url, bool opened)
     {
         using var host = new HeadlessHost();
-        var seen = Open(url, out bool result);
+        var failed = new List<string>();
+        UrlOpener.Failed = failed.Add;
+        List<string> seen;
+        bool result;
+        try
+        {
+            seen = Open(url, out result);
+        }
+        finally
+        {
+            UrlOpener.Failed = null;
+        }
+
         Assert.Equal(opened, result);
         Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), seen);
+        Assert.Equal(opened ? Array.Empty<string>() : new[] { url }, failed);
         Assert.Equal(!opened, host.Logs.Contains($"OpenURL refused: {url}", LogLevel.Warning));
     }
 
@@ -43,18 +55,40 @@ public class ServicesTests
     }
 
     [Theory]
-    // A link without a path goes as written: its escaped form would read "market://details/?id=game".
-    [InlineData("market://details?id=game", "OpenURL market://details?id=game")]
-    [InlineData("https://example.org/terms", "OpenURL https://example.org/terms")]
-    [InlineData("https://player:secret@example.org/x", "OpenURL https://***@example.org/x")]
-    [InlineData("mailto:help@example.org", "OpenURL mailto:help@example.org")]
-    public void TheOpenerGetsTheLinkAsWrittenAndTheLogNoPassword(string url, string logged)
+    [InlineData("https://example.org/terms", "https://example.org/terms", "OpenURL https://example.org/terms")]
+    [InlineData("https://player:secret@example.org/x", "https://player:secret@example.org/x", "OpenURL https://***@example.org/x")]
+    [InlineData("mailto:help@example.org", "mailto:help@example.org", "OpenURL mailto:help@example.org")]
+    // A phone store's link, which no desktop opens, goes as the store's web page.
+    [InlineData("market://details?id=game", "https://play.google.com/store/apps/details?id=game", "OpenURL https://play.google.com/store/apps/details?id=game")]
+    [InlineData("market://search?q=game", "https://play.google.com/store/apps", "OpenURL https://play.google.com/store/apps")]
+    public void TheOpenerGetsTheLinkAsADesktopOpensItAndTheLogNoPassword(string url, string opened, string logged)
     {
         using var host = new HeadlessHost();
-        Assert.Equal(new[] { url }, Open(url, out bool result));
+        Assert.Equal(new[] { opened }, Open(url, out bool result));
         Assert.True(result);
         Assert.Equal(new[] { logged }, host.Logs.Lines().Where(l => l.StartsWith("OpenURL", StringComparison.Ordinal)));
         Assert.DoesNotContain(host.Logs.Lines(), l => l.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ALinkTheOpenerCannotOpenIsLoggedAndTold()
+    {
+        using var host = new HeadlessHost();
+        var failed = new List<string>();
+        UrlOpener.Failed = failed.Add;
+        UrlOpener.Override = _ => false;
+        try
+        {
+            Assert.False(UrlOpener.Open("mailto:help@example.org"));
+        }
+        finally
+        {
+            UrlOpener.Override = null;
+            UrlOpener.Failed = null;
+        }
+
+        Assert.Equal(new[] { "mailto:help@example.org" }, failed);
+        Assert.Equal(new[] { "OpenURL failed: mailto:help@example.org did not open" }, host.Logs.Lines(LogLevel.Warning));
     }
 
     [Fact]

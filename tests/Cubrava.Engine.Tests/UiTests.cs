@@ -85,16 +85,20 @@ public class UiTests
     }
 
     [Fact]
-    public void PointerEdgesBetweenTwoFramesAreNotLost()
+    public void AClickBetweenTwoFramesIsAPressInOneFrameAndAReleaseInTheNext()
     {
         using var host = new HeadlessHost();
         var input = host.Engine.Input;
         input.SetPointer(new Vector2(10, 20), true);
         input.SetPointer(new Vector2(10, 20), false);
         host.Step();
-        Assert.True(input.PointerPressed);
-        Assert.True(input.PointerReleased);
+        Assert.True(input.PointerPressed && input.PointerHeld);
+        Assert.False(input.PointerReleased);
         Assert.Equal(1, input.TouchCount);
+        host.Step();
+        Assert.True(input.PointerReleased);
+        Assert.False(input.PointerPressed || input.PointerHeld);
+        Assert.Equal(new Vector2(10, 20), input.PointerPosition);
         host.Step();
         Assert.False(input.PointerPressed || input.PointerReleased || input.PointerHeld);
         Assert.Equal(0, input.TouchCount);
@@ -109,6 +113,46 @@ public class UiTests
         Assert.True(Input.BackPressed);
         host.Step();
         Assert.False(Input.BackPressed);
+    }
+
+    [Fact]
+    public void TwoClicksBetweenTwoFramesComeInOrderEachWhereItWas()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        Vector2 a = new(10, 20), b = new(300, 400), after = new(320, 410);
+        input.SetPointer(a, true);
+        input.SetPointer(a, false);
+        input.SetPointer(b, true);
+        input.SetPointer(b, false);
+        input.SetPointerPosition(after);
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            host.Step();
+            seen.Add($"{(input.PointerPressed ? "press" : input.PointerReleased ? "release" : "none")} {input.PointerHeld} {input.PointerPosition}");
+        }
+
+        Assert.Equal(new[] { $"press True {a}", $"release False {a}", $"press True {b}", $"release False {b}", $"none False {after}" }, seen);
+    }
+
+    [Fact]
+    public void TwoClicksOnAButtonBetweenTwoFramesAreTwoClicks()
+    {
+        using var host = new HeadlessHost();
+        var (_, button, clicks) = ButtonScene();
+        host.Step();
+        var centre = host.WorldToScreen(new Vector3(0, -2, 0));
+        var input = host.Engine.Input;
+        for (int i = 0; i < 2; i++)
+        {
+            input.SetPointer(centre, true);
+            input.SetPointer(centre, false);
+        }
+
+        host.Step(4);
+        Assert.Equal(new[] { "play", "play" }, clicks);
+        Assert.False(button.IsPressed);
     }
 
     [Fact]

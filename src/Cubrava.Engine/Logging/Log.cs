@@ -214,19 +214,9 @@ public static class Log
         // Looked at before the lock is taken; what the looks find goes in the file once it is open.
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
-        if (!Directory.Exists(dir))
-        {
-            // The data folder is taken by its game (DataFolderClaim) before its log opens; a
-            // folder of the log's own is only made, private.
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(dir);
-            }
-            else
-            {
-                Directory.CreateDirectory(dir, DataFolder.PrivateFolder);
-            }
-        }
+        // The data folder is taken by its game (DataFolderClaim) before its log opens; a folder of
+        // the log's own is only made, private.
+        DataFolder.MakePrivateIfMissing(dir);
 
         var found = new List<string>();
         Guard(full, found.Add);

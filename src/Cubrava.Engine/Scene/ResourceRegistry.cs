@@ -48,8 +48,10 @@ public sealed class ResourceRegistry
             {
                 kind = FileGuard.KindOf(file);
             }
-            catch (IOException)
+            catch (IOException ex)
             {
+                // Beside the game: what cannot even be looked at is said once a look, and not read.
+                Log.Warning($"Resources: {ex.Message}; it is not read");
                 continue;
             }
 

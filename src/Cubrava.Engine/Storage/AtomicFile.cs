@@ -42,17 +42,7 @@ public static class AtomicFile
     internal static string WriteTemporary(string full, ReadOnlySpan<byte> bytes, UnixFileMode? unixMode = null, bool syncToDisk = true)
     {
         var dir = Path.GetDirectoryName(full)!;
-        if (!Directory.Exists(dir))
-        {
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(dir);
-            }
-            else
-            {
-                Directory.CreateDirectory(dir, DataFolder.PrivateFolder);
-            }
-        }
+        DataFolder.MakePrivateIfMissing(dir);
 
         var tmp = full + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(TempNameHexDigits / 2)).ToLowerInvariant() + TempSuffix;
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };

@@ -9,6 +9,24 @@ public static class DataFolder
 {
     public const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
+    /// <summary>Makes the folder when it is missing, private to its owner where the system has modes.</summary>
+    internal static void MakePrivateIfMissing(string dir)
+    {
+        if (Directory.Exists(dir))
+        {
+            return;
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(dir);
+        }
+        else
+        {
+            Directory.CreateDirectory(dir, PrivateFolder);
+        }
+    }
+
     public const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private const UnixFileMode Others =

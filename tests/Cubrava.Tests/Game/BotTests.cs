@@ -200,8 +200,7 @@ public class BotTests
             Assert.True(relaunched, "the game never got to the relaunch");
             Assert.Empty(f.Errors());
 
-            // Reported, not required: the deals draw from the spawn table's own unseeded generator,
-            // so a seed does not fix the game, and random drops clear a marked cell only now and then.
+            // Reported, not required: random drops clear a marked cell only now and then.
             output_.WriteLine($"{mode}, seed {seed}: {moves} moves, bonus cells marked {marked}, one flew: {bonusFlew}; {string.Join(" ", log.Where(l => l != "move"))}");
         }
         finally
@@ -214,7 +213,7 @@ public class BotTests
         }
     }
 
-    private static GameFixture Launch(EGameMode mode, int seed, string dir)
+    internal static GameFixture Launch(EGameMode mode, int seed, string dir)
     {
         var f = new GameFixture(seed: seed, dataDirectory: dir, beforeLoad: h =>
         {
@@ -230,7 +229,7 @@ public class BotTests
     }
 
     /// <summary>Quits in the middle of play and launches again on the same data: the game must come back as it was left.</summary>
-    private static GameFixture Relaunch(GameFixture f, EGameMode mode, int seed, string dir)
+    internal static GameFixture Relaunch(GameFixture f, EGameMode mode, int seed, string dir)
     {
         var playing = f.Manager.GameMode;
         var before = Snapshot(f);
@@ -265,7 +264,7 @@ public class BotTests
     }
 
     /// <summary>The board with colours, the pieces offered, the score and (classic) the combo.</summary>
-    private static string Snapshot(GameFixture f)
+    internal static string Snapshot(GameFixture f)
     {
         var text = new System.Text.StringBuilder(f.Colours());
         foreach (var slot in f.Slots)
@@ -344,7 +343,7 @@ public class BotTests
     private static void AfterPopup(GameFixture f) => f.Host.StepSeconds(0.1f);
 
     /// <summary>One move of the bot in any mode; false when it placed nothing.</summary>
-    private static bool BotMove(GameFixture f, Random random)
+    internal static bool BotMove(GameFixture f, Random random)
     {
         switch (f.Manager.GameMode)
         {
@@ -427,7 +426,7 @@ public class BotTests
     }
 
     /// <summary>Picks a random piece that fits and drops it at a random place where it fits.</summary>
-    private static void PlayRandomMove(GameFixture f, Random random)
+    internal static void PlayRandomMove(GameFixture f, Random random)
     {
         var playable = new List<BlockSet>();
         foreach (var slot in f.Slots)

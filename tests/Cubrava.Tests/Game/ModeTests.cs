@@ -211,4 +211,75 @@ public class ModeTests
         f.Host.Step();
         Assert.True(f.Manager.PlayTime > time);
     }
+
+    public static TheoryData<EGameMode> EveryMode()
+    {
+        var modes = new TheoryData<EGameMode>();
+        foreach (var mode in Enum.GetValues<EGameMode>())
+        {
+            modes.Add(mode);
+        }
+
+        return modes;
+    }
+
+    /// <summary>
+    /// Every mode value has its rules, and a game of it starts, takes a move, is stored and comes
+    /// back after a relaunch as its mode keeps it, and ends: the tutorial by handing over to
+    /// classic, the others on a result screen that counts the game.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryMode))]
+    public void EveryModeStartsMovesIsStoredComesBackAndEnds(EGameMode mode)
+    {
+        Assert.Equal(mode, ModeRules.Of(mode).Mode);
+
+        var dir = Path.Combine(Path.GetTempPath(), "cubrava-mode-" + Guid.NewGuid().ToString("N"));
+        var random = new Random(3);
+        var f = BotTests.Launch(mode, 3, dir);
+        try
+        {
+            f.Host.Step();
+            Assert.Equal(mode, f.Manager.GameMode);
+            for (int tries = 0; !BotTests.BotMove(f, random); tries++)
+            {
+                Assert.True(tries < 100, "no move was made");
+            }
+
+            f.Host.StepSeconds(0.5f);
+            f = BotTests.Relaunch(f, mode, 3, dir);
+            if (mode == EGameMode.TUTORIAL)
+            {
+                for (int moves = 0; f.Manager.GameMode == EGameMode.TUTORIAL; moves++)
+                {
+                    Assert.True(moves < 100, "the tutorial never handed over");
+                    BotTests.BotMove(f, random);
+                }
+
+                Assert.Equal(EGameMode.CLASSIC, f.Manager.GameMode);
+                Assert.True(f.Data.TutorialPlayed);
+            }
+            else
+            {
+                Assert.True(f.Host.StepUntil(() => f.Manager.Status == EStatus.PLAY, 600), "the game never came back to play");
+                var played = PlayCounts(f.Data);
+                f.Manager.DoGameOver();
+                Assert.True(f.Host.StepUntil(() => f.Manager.Status is EStatus.GAMEOVER or EStatus.BESTSCORE, 1200), "no result screen");
+                f.Host.Step();
+                Assert.Equal(played + 1, PlayCounts(f.Data));
+            }
+
+            Assert.Empty(f.Errors());
+        }
+        finally
+        {
+            f.Dispose();
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    private static int PlayCounts(GameData data) => data.ClassicPlayCount + data.TimeAttackPlayCount + data.WeeklyChallengePlayCount;
 }

@@ -142,6 +142,49 @@ public class TimeAttackTests
     }
 
     [Fact]
+    public void TheExitQuestionStandsTheClockAndTheCountUpStillUntilItsNoGoesOn()
+    {
+        using var f = Playing();
+        f.Offer(BoardText.Shape("##"), BoardText.Shape("#"), BoardText.Shape("###"));
+        ClockAt(f, 10f);
+        f.Scene.Score!.SetScore(500);
+        f.Scene.Score.AddScore(120, 1.0f);
+        f.Host.StepSeconds(0.25f);
+        var left = f.Scene.Left!;
+        var home = left.SceneObject.Position;
+        var dragged = f.DragTo(left, f.Press(left), 2, 2);
+        Assert.True(f.Manager.IsTouching);
+
+        // The back key with no popup open: the exit question, over a game that stands still from
+        // that frame on; the piece in hand goes back to its slot.
+        f.Host.Back();
+        Assert.False(f.Manager.IsTouching);
+        Assert.Equal(home, left.SceneObject.Position);
+        f.Host.PointerUp(dragged);
+        string clock = Clock(f), score = f.ShownScore;
+        Assert.True(f.Host.StepUntil(() => BaseScene.Instance!.GetTopPopup() is ExitPopup, 30), "the back key opened no exit popup");
+        var exit = BaseScene.Instance!.GetTopPopup()!;
+        float time = f.Manager.PlayTime;
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(time, f.Manager.PlayTime);
+        Assert.Equal(clock, Clock(f));
+        Assert.Equal(score, f.ShownScore);
+
+        Assert.True(f.Manager.IsPaused);
+
+        // Its NO, pressed as a player would: play goes on from where it stood.
+        f.Host.Click(exit.SceneObject.FindDescendant("ButtonCancel")!);
+        Assert.True(f.Host.StepUntil(() => BaseScene.Instance!.GetTopPopup() == null, 30), "NO did not close the exit popup");
+        Assert.False(f.Manager.IsPaused);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(time + 0.5f, f.Manager.PlayTime, 0.05f);
+        Assert.NotEqual(clock, Clock(f));
+        Assert.NotEqual(score, f.ShownScore);
+        Assert.Equal(EStatus.PLAY, f.Manager.Status);
+        Assert.Empty(f.Errors());
+    }
+
+    [Fact]
     public void ABonusInFlightHoldsTheClockAtZeroUntilItLandsWithFiveSeconds()
     {
         using var f = Playing();

@@ -76,7 +76,8 @@ public class ExitReviewTermsPopupTests : IDisposable
         s_.Click(review, button);
         Assert.Contains(logLine, Host.Logs.Lines());
         Assert.False(review.IsAlive);
-        Assert.Equal(rates ? new[] { ApplicationTable.StoreRateURL } : Array.Empty<string>(), s_.Opened);
+        // The store's link, which no desktop opens, goes as the store's web page.
+        Assert.Equal(rates ? new[] { UrlOpener.StoreWebPage + "?id=" + ApplicationTable.Identifier } : Array.Empty<string>(), s_.Opened);
     }
 
     [Fact]

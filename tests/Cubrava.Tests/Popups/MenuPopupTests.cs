@@ -390,6 +390,54 @@ public class MenuPopupTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(null, "xdg-open could not be started")]
+    [InlineData("exit 4", "xdg-open could not open mailto:")]
+    [InlineData("exit 0", null)]
+    public void AMailLinkThatDoesNotOpenIsToldOnScreenForAMomentAndInTheLog(string? opener, string? logged)
+    {
+        // The system opener is asked: none on the path, one that gives up, one that opens the mail.
+        UrlOpener.Override = null;
+        var path = Environment.GetEnvironmentVariable("PATH");
+        var dir = Directory.CreateTempSubdirectory("cubrava-opener-");
+        try
+        {
+            if (opener != null && !OperatingSystem.IsWindows())
+            {
+                var script = Path.Combine(dir.FullName, "xdg-open");
+                File.WriteAllText(script, "#!/bin/sh\n" + opener + "\n");
+                File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            }
+
+            Environment.SetEnvironmentVariable("PATH", dir.FullName);
+            var menu = s_.OpenMenu();
+            s_.Click(menu, "ButtonContact");
+            bool shown = Host.StepUntil(() => LinkNotice.Shown != null, TimeSpan.FromSeconds(logged == null ? 1 : 10));
+            Assert.Equal(logged != null, shown);
+            var warnings = Host.Logs.Lines(LogLevel.Warning).ToList();
+            if (logged == null)
+            {
+                Assert.Empty(warnings);
+                return;
+            }
+
+            Assert.Contains(logged, Assert.Single(warnings));
+            Assert.Equal("No mail program could open the mail.\nWrite to " + ApplicationTable.ContactUsURL, LinkNotice.Shown!.Text);
+
+            // Over the menu, which goes on taking presses, and gone a few seconds later.
+            Assert.Same(menu, s_.Scene.GetTopPopup());
+            Host.StepSeconds(LinkNotice.FadeInTime + LinkNotice.ShowTime + LinkNotice.FadeOutTime + 0.1f);
+            Assert.Null(LinkNotice.Shown);
+            s_.Click(menu, "ButtonClose");
+            Assert.Equal(0, s_.Scene.GetPopupCount());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            dir.Delete(true);
+        }
+    }
+
     [Fact]
     public void WhatTheDeviceReportsCannotAddFieldsToTheMailLink()
     {

@@ -308,6 +308,29 @@ public class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void LeavingTheGameScreenGivesThePiecesBlocksBackSoTheNextVisitTakesNoNewOnes()
+    {
+        Host.Engine.Scenes.Register(GameScene.HomeSceneName, () => new SceneObject("Home"));
+        for (int visit = 0; visit < 3; visit++)
+        {
+            var s = f_.Load();
+            for (int i = 0; i < 5; i++)
+            {
+                Host.Step();
+            }
+
+            s.OnClickHome();
+            Host.Step();
+            Host.Step();
+            Assert.Equal(GameScene.HomeSceneName, Host.Engine.Scenes.ActiveSceneName);
+            var blocks = ResourceManager.instance!.GetPool("Block")!;
+            Assert.Equal(blocks.StackCount, blocks.FreeCount);
+        }
+
+        Assert.DoesNotContain(Host.Logs.Lines(LogLevel.Warning), l => l.StartsWith("Get: Block", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AGameManagerPlacedInTheSceneIsKeptAndGoesFirstWhenLeaving()
     {
         Host.Engine.Scenes.Register("GameSceneWithManager", () =>

@@ -23,6 +23,10 @@ public static class PopupTemplates
         engine.Resources.Register(NextPopupTemplate.Path, NextPopupTemplate.Build);
         engine.Resources.Register(RevivePopupTemplate.Path, RevivePopupTemplate.Build);
         ConsentFormTemplate.Register(engine);
+        engine.Resources.Register(LinkNotice.PrefabPath, LinkNoticeTemplate.Build);
+
+        // A link that does not open is told on screen as well as in the log.
+        UrlOpener.Failed = LinkNotice.OnLinkFailed;
     }
 
     /// <summary>A full-screen image that forwards a tap; the stack stretches it and sets its alpha.</summary>

@@ -299,7 +299,7 @@ public class GameData
         bool hasManager = manager.Exists();
         if (playing.HasValue && hasManager)
         {
-            if (manager!.GameMode == EGameMode.TUTORIAL)
+            if (!manager!.Rules.IsStored)
             {
                 return;
             }
@@ -390,48 +390,33 @@ public class GameData
             return;
         }
 
-        var mode = manager.GameMode;
+        manager.Rules.Capture(this, scene, manager, playing);
+    }
+
+    /// <summary>
+    /// A resumable game into its record: false when the record keeps the game as it was last
+    /// stored; <paramref name="ended"/> when a game said to be in progress was over already.
+    /// </summary>
+    internal bool CaptureGame(GameDataCommon record, GameScene scene, GameManager manager, bool playing, out bool ended)
+    {
+        ended = false;
         var status = manager.Status;
-        if (playing && mode != EGameMode.TIMEATTACK && !CanSaveGameInProgress(manager))
+        if (playing && !CanSaveGameInProgress(manager))
         {
             if (status != EStatus.GAMEOVER && status != EStatus.BESTSCORE)
             {
                 // The ending has begun: the board on screen is being emptied, so the record keeps
                 // the game as it was last stored and the ending runs again when it is resumed.
-                return;
+                return false;
             }
 
-            // A result screen: the game is over whatever the caller thinks, and its revive
-            // flags must not pass on to the next game.
+            // A result screen: the game is over whatever the caller thinks.
             playing = false;
-            if (mode == EGameMode.CLASSIC)
-            {
-                Classic.ShowRevive = false;
-                Classic.ShowAd = false;
-            }
+            ended = true;
         }
 
-        switch (mode)
-        {
-            case EGameMode.CLASSIC:
-                CaptureRecord(Classic, scene, manager, playing);
-                var combo = scene.Combo;
-                if (combo.Exists())
-                {
-                    Classic.ComboCount = combo.GetComboCount();
-                    Classic.ComboHeart = combo.GetComboHeart();
-                }
-
-                break;
-            case EGameMode.TIMEATTACK:
-                TimeAttack.BestScore = scene.BestScoreValue;
-                TimeAttack.Playing = false;
-                TimeAttack.PlayTime = manager.PlayTime;
-                break;
-            case EGameMode.WEEKLYCHALLENGE:
-                CaptureRecord(WeeklyChallenge, scene, manager, playing);
-                break;
-        }
+        CaptureRecord(record, scene, manager, playing);
+        return true;
     }
 
     private static void CaptureRecord(GameDataCommon record, GameScene scene, GameManager manager, bool playing)
@@ -454,19 +439,7 @@ public class GameData
 
     private void _SendPlayEndEvent(GameManager manager)
     {
-        var info = manager.GameMode switch
-        {
-            // The result screen clears the revive flags before this save, so the controller's count
-            // carries the revive; the flag still counts for a game ended from the menu.
-            EGameMode.CLASSIC => new PlayEndInfo("Classic", Classic.Score, Math.Max(manager.RevivesTaken, Classic.ShowAd ? 1 : 0), (int)Classic.PlayTime),
-
-            // Time attack stores no score of its own, so the event reports the score on screen.
-            EGameMode.TIMEATTACK => new PlayEndInfo("TimeAttack", GameScene.instance.Exists() ? GameScene.instance.ScoreValue : TimeAttack.Score, 0, (int)TimeAttack.PlayTime),
-            EGameMode.WEEKLYCHALLENGE => new PlayEndInfo("WeeklyChallenge", WeeklyChallenge.Score, 0, (int)WeeklyChallenge.PlayTime),
-            _ => new PlayEndInfo("Classic", 0, 0, 0),
-        };
-
-        PlayEnded?.Invoke(info);
+        PlayEnded?.Invoke(manager.Rules.PlayEnd(this, manager));
     }
 
     // ---- new game, reset ----
@@ -481,30 +454,13 @@ public class GameData
             return;
         }
 
-        switch (manager.GameMode)
+        var rules = manager.Rules;
+        if (!rules.IsStored)
         {
-            case EGameMode.TUTORIAL:
-                return;
-            case EGameMode.CLASSIC:
-                Classic.Initialize();
-                Classic.Playing = false;
-                Classic.PlayTime = 0;
-                Classic.ShowRevive = false;
-                Classic.ShowAd = false;
-                Classic.ComboCount = 0;
-                Classic.ComboHeart = -1;
-                break;
-            case EGameMode.TIMEATTACK:
-                TimeAttack.Initialize();
-                TimeAttack.Playing = false;
-                TimeAttack.PlayTime = 0;
-                break;
-            case EGameMode.WEEKLYCHALLENGE:
-                WeeklyChallenge.Initialize();
-                WeeklyChallenge.Playing = false;
-                WeeklyChallenge.PlayTime = 0;
-                break;
+            return;
         }
+
+        rules.Reset(this);
 
         SaveGameData();
     }

@@ -196,6 +196,29 @@ public class BlockSet : Component
     /// <summary>Gives every block and shadow back to the pool; the next <see cref="SetData"/> builds them again.</summary>
     public void ReleaseBlockSet()
     {
+        _GiveBlocksBack();
+
+        rotatePhase_ = 0;
+        SceneObject.DestroyImmediate(blockRoot_);
+        SceneObject.DestroyImmediate(shadowRoot_);
+        blockRoot_ = null;
+        shadowRoot_ = null;
+        blocks_ = null;
+        shadows_ = null;
+        data_ = new BlockSetData();
+        list_ = new List<Block>();
+        shadowList_ = new List<Block>();
+        initialized_ = false;
+    }
+
+    /// <summary>
+    /// A piece destroyed with its screen gives its blocks and shadows back to the pool, as the board
+    /// does: otherwise every visit to the game screen would take new copies from the pool for good.
+    /// </summary>
+    protected override void OnDestroy() => _GiveBlocksBack();
+
+    private void _GiveBlocksBack()
+    {
         var pools = ResourceManager.instance;
         for (int i = 0; i < Constants.BLOCK_MAX; i++)
         {
@@ -214,18 +237,6 @@ public class BlockSet : Component
                 }
             }
         }
-
-        rotatePhase_ = 0;
-        SceneObject.DestroyImmediate(blockRoot_);
-        SceneObject.DestroyImmediate(shadowRoot_);
-        blockRoot_ = null;
-        shadowRoot_ = null;
-        blocks_ = null;
-        shadows_ = null;
-        data_ = new BlockSetData();
-        list_ = new List<Block>();
-        shadowList_ = new List<Block>();
-        initialized_ = false;
     }
 
     private static void ReleaseOne(Block? block, ResourceManager? pools)

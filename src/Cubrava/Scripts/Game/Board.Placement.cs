@@ -66,17 +66,7 @@ public partial class Board
     private static bool IsRefusedByTutorial((int x, int y) first)
     {
         var manager = GameManager.Instance;
-        if (!manager.Exists() || manager.GameMode != EGameMode.TUTORIAL)
-        {
-            return false;
-        }
-
-        return manager.TutorialPhase switch
-        {
-            0 => first != (3, 4),
-            1 => first != (2, 2),
-            _ => false,
-        };
+        return manager.Exists() && manager.Rules.RefusesDrop(manager, first);
     }
 
     // ---- fit test ----

@@ -69,9 +69,7 @@ public partial class Board
         sb_.AppendLine("<<CHECK PLACEABLE>>");
         if (t0 == null || t1 == null || t2 == null)
         {
-            sb_.AppendLine("BLOCK SIZE ERROR");
-            Log.Error(sb_.ToString());
-            sb_.Clear();
+            _LogSizeError();
             return;
         }
 
@@ -267,6 +265,14 @@ public partial class Board
         return text;
     }
 
+    /// <summary>A check without its three shapes: its heading and "BLOCK SIZE ERROR", as one error.</summary>
+    private void _LogSizeError()
+    {
+        sb_.AppendLine("BLOCK SIZE ERROR");
+        Log.Error(sb_.ToString());
+        sb_.Clear();
+    }
+
     /// <summary>Counts and logs every complete sequence of placements of the three offered pieces.</summary>
     public void BlockTest()
     {
@@ -280,9 +286,7 @@ public partial class Board
         var c = scene?.Right.Exists() == true ? templates.GetTemplateByBlockSet(scene.Right.Data) : null;
         if (a == null || b == null || c == null)
         {
-            sb_.AppendLine("BLOCK SIZE ERROR");
-            Log.Error(sb_.ToString());
-            sb_.Clear();
+            _LogSizeError();
             return;
         }
 

@@ -87,9 +87,8 @@ public partial class GameManager
         scene.Middle?.SetActive(false);
         scene.Right?.SetActive(false);
 
-        if (currentMode_ == EGameMode.WEEKLYCHALLENGE)
+        if (Rules.DealsOwnWay(this))
         {
-            _RefillBlocksInWeeklyChallenge();
             return false;
         }
 
@@ -227,15 +226,7 @@ public partial class GameManager
     /// Greys every shown piece that fits nowhere and shows the others normal; true when any shown
     /// piece fits somewhere. Hidden slots are neither tested nor changed.
     /// </summary>
-    private bool _CheckSelectionsPossible()
-    {
-        if (currentMode_ == EGameMode.TUTORIAL)
-        {
-            return true;
-        }
-
-        return _CheckTray(currentMode_ == EGameMode.WEEKLYCHALLENGE);
-    }
+    private bool _CheckSelectionsPossible() => Rules.TrayFits(this);
 
     /// <summary>The fit check of the shown pieces, of the left one only when asked; the mode is not looked at.</summary>
     private static bool _CheckTray(bool leftOnly = false)

@@ -5,7 +5,37 @@ namespace Cubrava;
 /// <summary>The ending of a game (banner, end sweep, the choice of result screen) and the classic revive offer.</summary>
 public partial class GameManager
 {
+    // The phases of the ending: the banner goes up; it stands for a second (then the revive may be
+    // offered); banner and tray go and the sweep starts; the sweep pays for the cells it takes;
+    // half a second more before the result screen.
+    internal const int ENDING_BANNER = 0;
+    internal const int ENDING_BANNER_WAIT = 1;
+    internal const int ENDING_SWEEP_START = 2;
+    internal const int ENDING_SWEEP = 3;
+    internal const int ENDING_RESULT_WAIT = 4;
+
+    private int endingPhase_;
+    private float endingTime_;
+    private int leftBlockCount_;
+    private Routine? endSweep_;
+
+    private Action<Popup>? onRevivePopupOpened_;
+    private Action? onRevivePopupClosed_;
+
+    /// <summary>The end sweep of the remaining cells is running.</summary>
+    internal bool IsSweeping => endSweep_ is { IsRunning: true };
+
+    /// <summary>The phase of the ending, for tests and diagnostics.</summary>
+    internal int EndingPhase => endingPhase_;
+
     // ---- ending ----
+
+    private void _ResetEnding()
+    {
+        endingPhase_ = ENDING_BANNER;
+        endingTime_ = 0;
+        leftBlockCount_ = 0;
+    }
 
     private void _HandleEnding(float dt)
     {
@@ -29,7 +59,7 @@ public partial class GameManager
                 if (endingTime_ >= 1.0f)
                 {
                     endingPhase_ = ENDING_SWEEP_START;
-                    if (currentMode_ == EGameMode.CLASSIC && currentStatus_ == EStatus.NOSPACE
+                    if (Rules.OffersRevive && currentStatus_ == EStatus.NOSPACE
                         && !Data.Classic.ShowRevive && _IsRewardedVideoAvailable())
                     {
                         _OfferRevive(scene);
@@ -64,7 +94,7 @@ public partial class GameManager
 
                 int remaining = scene?.Board?.RemainedBlockCount ?? 0;
                 int removed = leftBlockCount_ - remaining;
-                if (removed >= 1 && currentMode_ != EGameMode.WEEKLYCHALLENGE)
+                if (removed >= 1 && Rules.PaysForCells)
                 {
                     scene?.Score?.AddScore(10 * removed, 0.2f);
                 }

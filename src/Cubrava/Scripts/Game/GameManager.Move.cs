@@ -20,8 +20,6 @@ public partial class GameManager
         new[] { -330, 165, 165, 0, 165, 165, 330, 165, 165 },
     };
 
-    private bool touchStarted_;
-    private SceneObject? touchObject_;
     private BlockSet? touchPiece_;
     private Vector3 touchedPos_;
 
@@ -43,17 +41,12 @@ public partial class GameManager
             return;
         }
 
-        switch (currentMode_)
-        {
-            case EGameMode.WEEKLYCHALLENGE:
-                SetArea(scene.RectLeft, -330, 165, 825, 300);
-                return;
-            case EGameMode.TUTORIAL:
-                SetArea(scene.RectMiddle, -330, 495, 495, 300);
-                return;
-        }
+        Rules.SetSlotAreas(this, scene);
+    }
 
-        int h = currentMode_ == EGameMode.TIMEATTACK ? 300 : 330;
+    /// <summary>The touch areas of a tray of three slots: the shown pieces share the tray's width.</summary>
+    private static void _ShareSlotAreas(GameScene scene, int h)
+    {
         int key = (IsShown(scene.Left) ? 4 : 0) | (IsShown(scene.Middle) ? 2 : 0) | (IsShown(scene.Right) ? 1 : 0);
         var a = SlotAreas[key];
         SetArea(scene.RectLeft, a[0], a[1], a[2], h);
@@ -84,7 +77,8 @@ public partial class GameManager
         }
 
         var screen = _PointerScreen();
-        if (!_IsPointerOverUI(pointerId))
+        bool overInterface = _IsPointerOverUI(pointerId);
+        if (!overInterface)
         {
             if (touchObject_ == null)
             {
@@ -107,19 +101,9 @@ public partial class GameManager
             }
 
             touchedPos_ = press;
-            if (currentMode_ == EGameMode.TUTORIAL)
-            {
-                scene.TutorialGuide?.SetActive(false);
-            }
         }
-        else if (currentMode_ == EGameMode.WEEKLYCHALLENGE)
-        {
-            var rect = scene.ButtonNext.Exists() ? scene.ButtonNext.GetComponent<RectTransform>() : null;
-            if (rect != null && rect.ContainsWorld(_ScreenToWorld(scene, screen)))
-            {
-                OnNext();
-            }
-        }
+
+        Rules.OnPress(this, scene, screen, overInterface);
     }
 
     private bool _TryPickUp(BlockSet? piece, RectTransform? area, Vector3 world)
@@ -201,9 +185,9 @@ public partial class GameManager
                 effects = _ResolveMove(scene, board, piece);
                 _CheckAllClear(scene, board, effects);
             }
-            else if (currentMode_ == EGameMode.TUTORIAL && (tutorialPhase_ == 0 || tutorialPhase_ == 1))
+            else
             {
-                _ReplayTutorialGuide();
+                Rules.OnRefused(this);
             }
 
             piece.RestoreStartPosition();
@@ -211,30 +195,9 @@ public partial class GameManager
             _ForgetTouch();
         }
 
-        switch (currentMode_)
-        {
-            case EGameMode.WEEKLYCHALLENGE:
-                if (!IsShown(scene.Left))
-                {
-                    _RefillBlocks(false);
-                }
-
-                break;
-            case EGameMode.TIMEATTACK:
-                _RefillSingleBlock(scene.Left, scene.AppearLeft);
-                _RefillSingleBlock(scene.Middle, scene.AppearMiddle);
-                _RefillSingleBlock(scene.Right, scene.AppearRight);
-                break;
-            case EGameMode.CLASSIC:
-                if (!IsShown(scene.Left) && !IsShown(scene.Middle) && !IsShown(scene.Right))
-                {
-                    _RefillUntilPlayable(false, true);
-                }
-
-                break;
-        }
-
-        if (currentMode_ != EGameMode.TIMEATTACK && !_CheckSelectionsPossible())
+        var rules = Rules;
+        rules.Refill(this, scene);
+        if (rules.EndsWhenNothingFits && !_CheckSelectionsPossible())
         {
             currentStatus_ = EStatus.NOSPACE;
         }
@@ -251,30 +214,13 @@ public partial class GameManager
         int cells = piece.Blocks.Count;
         var color = piece.Color;
         int lines = board.ProcessCompleteLines(color);
+        return Rules.ScoreMove(this, scene, cells, lines, color);
+    }
+
+    /// <summary>Points for lines, times the combo, and the vibration that goes with them.</summary>
+    private TextEffectParameter _ScoreWithCombo(GameScene scene, int cells, int lines, EBlockColor color)
+    {
         var score = scene.Score;
-
-        switch (currentMode_)
-        {
-            case EGameMode.WEEKLYCHALLENGE:
-                // The weekly score counts the pieces placed; lines bring nothing.
-                score?.AddScore(1, 0.2f);
-                Haptics.Play(HapticKind.Light);
-                return null;
-            case EGameMode.TUTORIAL:
-            {
-                int tutorialPoints = LinePoints(lines);
-                if (tutorialPoints == 0)
-                {
-                    Haptics.Play(HapticKind.Light);
-                    score?.AddScore(cells, 0.2f);
-                }
-
-                var tutorial = new TextEffectParameter { combo = 0, score = tutorialPoints, grade = lines - 1, color = color };
-                _OnTutorialPiecePlaced();
-                return tutorial;
-            }
-        }
-
         var combo = scene.Combo;
         int points = 0;
         if (lines == 0)
@@ -415,16 +361,7 @@ public partial class GameManager
             return;
         }
 
-        switch (currentMode_)
-        {
-            case EGameMode.CLASSIC:
-            case EGameMode.WEEKLYCHALLENGE:
-                currentStatus_ = EStatus.NOSPACE;
-                break;
-            case EGameMode.TIMEATTACK:
-                playTime_ = Constants.TIME_ATTACK_TIME;
-                break;
-        }
+        Rules.EndNow(this);
     }
 
     public void DoBestScore()

@@ -6,7 +6,52 @@ namespace Cubrava;
 /// <summary>The two result screens, game over and best score: counters, count-up, the review offer and the way back to a new game.</summary>
 public partial class GameManager
 {
+    // Finished games of all modes after which the store review is offered, once per installation.
+    private const int REVIEW_PLAY_COUNT = 7;
+
+    // The phases of either result screen: one frame that shows it; the wait for its play button;
+    // the review offer and the wait for its popup; one frame back to a new game.
+    internal const int RESULT_SHOW = 0;
+    internal const int RESULT_PLAY_WAIT = 1;
+    internal const int RESULT_REVIEW = 2;
+    internal const int RESULT_CLOSE = 3;
+
+    // The counters of the result screens need no controller state, so one pair serves every run.
+    private static readonly Action onGameOverCounterComplete_ = _OnGameOverCounterComplete;
+    private static readonly Action onBestScoreCounterComplete_ = _OnBestScoreCounterComplete;
+
+    private int gameOverPhase_;
+    private int bestScorePhase_;
+    private Action<Popup>? onGameOverReviewPopupOpened_;
+    private Action? onGameOverReviewPopupClosed_;
+    private Action<Popup>? onBestScoreReviewPopupOpened_;
+    private Action? onBestScoreReviewPopupClosed_;
+
+    /// <summary>The phase of the game-over screen, for tests and diagnostics.</summary>
+    internal int GameOverPhase => gameOverPhase_;
+
+    /// <summary>The phase of the best-score screen, for tests and diagnostics.</summary>
+    internal int BestScorePhase => bestScorePhase_;
+
     // ---- results ----
+
+    private void _ResetResults()
+    {
+        gameOverPhase_ = RESULT_SHOW;
+        bestScorePhase_ = RESULT_SHOW;
+    }
+
+    private void _HandleResult(bool best)
+    {
+        if (best)
+        {
+            _HandleResult(ref bestScorePhase_, true);
+        }
+        else
+        {
+            _HandleResult(ref gameOverPhase_, false);
+        }
+    }
 
     /// <summary>
     /// A result screen, one step a frame. Game over and best score run the same phases on a phase
@@ -60,20 +105,7 @@ public partial class GameManager
         sound?.PlayBGM();
         scene?.SetAurora(best ? "BestScore" : "GameOver");
 
-        switch (currentMode_)
-        {
-            case EGameMode.WEEKLYCHALLENGE:
-                data.WeeklyChallengePlayCount++;
-                break;
-            case EGameMode.TIMEATTACK:
-                data.TimeAttackPlayCount++;
-                break;
-            case EGameMode.CLASSIC:
-                data.Classic.ShowRevive = false;
-                data.Classic.ShowAd = false;
-                data.ClassicPlayCount++;
-                break;
-        }
+        Rules.CountFinished(data);
 
         data.SaveGameData(false);
         if (scene == null)
@@ -203,7 +235,7 @@ public partial class GameManager
         scene.BoardBack?.SetActive(true);
         scene.CanvasGame?.SetActive(true);
         (best ? scene.CanvasBestScore : scene.CanvasGameOver)?.SetActive(false);
-        scene.GameBackgroundInfo?.SetColor(ModeName(currentMode_));
+        scene.GameBackgroundInfo?.SetColor(Rules.Name);
     }
 
     /// <summary>The game-over screen's play button, once its own animation has finished.</summary>

@@ -6,6 +6,19 @@ namespace Cubrava;
 /// <summary>The start of a game: the new game's reset, the tray layout, the mode's set-up or a saved game's return, and the row animation.</summary>
 public partial class GameManager
 {
+    // The phases of the start: one frame of set-up (the tray, the mode, a saved game's return), the
+    // row animation of a new game, and one frame that hands over to play.
+    internal const int START_SET_UP = 0;
+    internal const int START_ROWS = 1;
+    internal const int START_PLAY = 2;
+
+    private int startPhase_;
+    private float startTime_;
+    private int startRowIndex_;
+
+    /// <summary>The phase of the start, for tests and diagnostics.</summary>
+    internal int StartPhase => startPhase_;
+
     // ---- new game ----
 
     private void _NewGame()
@@ -16,7 +29,7 @@ public partial class GameManager
 
         if (scene != null)
         {
-            scene.GameBackgroundInfo?.SetColor(ModeName(currentMode_));
+            scene.GameBackgroundInfo?.SetColor(Rules.Name);
             scene.AuroraBase?.SetActive(false);
             scene.AuroraResult?.SetActive(false);
             scene.AuroraCombo3?.SetActive(false);
@@ -41,19 +54,26 @@ public partial class GameManager
             scene.Right?.SetActive(false);
         }
 
-        timeBonusJumpCount_ = 0;
+        _ResetTimeAttack();
         playTime_ = 0;
         revivesTaken_ = 0;
         gamePause_ = false;
-        timeBonusCount_ = 0;
-        timeBonusTime_ = 0;
-        timeAttackCountDown_ = false;
 
         currentStatus_ = EStatus.START;
         _SendFunnelEvent("FirstIngameEnter");
     }
 
     // ---- start ----
+
+    private void _ResetStart()
+    {
+        startPhase_ = START_SET_UP;
+        startTime_ = 0;
+        startRowIndex_ = 0;
+    }
+
+    /// <summary>The start goes to its play frame with no row animation (a game that comes back, the tutorial).</summary>
+    private void _SkipStartRows() => startPhase_ = START_PLAY;
 
     private void _HandleStart(float dt)
     {
@@ -86,22 +106,7 @@ public partial class GameManager
         sound?.StopBGM();
         sound?.PlayBGM();
 
-        switch (currentMode_)
-        {
-            case EGameMode.TUTORIAL:
-                scene?.ButtonMenu?.SetActive(false);
-                startPhase_ = START_PLAY;
-                break;
-            case EGameMode.CLASSIC:
-                _StartClassic(scene);
-                break;
-            case EGameMode.TIMEATTACK:
-                _StartTimeAttack(scene);
-                break;
-            case EGameMode.WEEKLYCHALLENGE:
-                _StartWeeklyChallenge(scene);
-                break;
-        }
+        Rules.SetUp(this, scene);
 
         Haptics.Play(HapticKind.Medium);
     }
@@ -109,17 +114,7 @@ public partial class GameManager
     /// <summary>The tray scale of the mode, the slot rectangles and the pieces' home positions.</summary>
     private void _LayOutTray(GameScene? scene)
     {
-        switch (currentMode_)
-        {
-            case EGameMode.TUTORIAL:
-            case EGameMode.CLASSIC:
-                selectionBlocksScale_ = 0.5f;
-                break;
-            case EGameMode.TIMEATTACK:
-            case EGameMode.WEEKLYCHALLENGE:
-                selectionBlocksScale_ = 0.4f;
-                break;
-        }
+        selectionBlocksScale_ = Rules.TrayScale;
 
         if (scene == null)
         {
@@ -191,10 +186,7 @@ public partial class GameManager
             }
         }
 
-        timeAttackCountDown_ = false;
-        timeBonusCount_ = 0;
-        timeBonusTime_ = 15f;
-        timeBonusJumpCount_ = 0;
+        _ResetTimeAttackClock();
     }
 
     private void _StartWeeklyChallenge(GameScene? scene)
@@ -255,27 +247,12 @@ public partial class GameManager
         SoundManager.instance?.PlaySound("Start_01");
         currentStatus_ = EStatus.PLAY;
 
-        switch (currentMode_)
-        {
-            case EGameMode.WEEKLYCHALLENGE:
-                scene?.Middle?.SetActive(false);
-                scene?.Right?.SetActive(false);
-                scene?.Next0?.SetActive(true);
-                scene?.Next1?.SetActive(true);
-                scene?.Next2?.SetActive(true);
-                scene?.ButtonNext?.SetActive(true);
-                break;
-            case EGameMode.TIMEATTACK:
-                _StartTimeAttackButtons(scene);
-                break;
-            case EGameMode.TUTORIAL:
-                _StartTutorial();
-                break;
-        }
+        var rules = Rules;
+        rules.BeginPlay(this, scene);
 
         // A game left while it was ending (its tray fits nowhere, the revive may still be due)
         // comes back to its ending, not to a board where nothing can be played.
-        if (currentMode_ != EGameMode.TIMEATTACK && !_CheckSelectionsPossible())
+        if (rules.EndsWhenNothingFits && !_CheckSelectionsPossible())
         {
             currentStatus_ = EStatus.NOSPACE;
         }

@@ -33,6 +33,12 @@ public partial class GameManager
     private Action? onRotateButtonTweenComplete_;
     private Action? onRefreshButtonTweenComplete_;
 
+    public float TimeBonusCommonScale = 0.5f;
+    public float TimeBonusMaxScale = 1.0f;
+    public float TimeBonusGrowTime = 0.5f;
+    public float TimeBonusJumpPower = 2.0f;
+    public float TimeBonusJumpTime = 0.5f;
+
     /// <summary>Collected bonuses still on their way to the timer; while any flies, time cannot run out.</summary>
     internal int TimeBonusJumpCount => timeBonusJumpCount_;
 
@@ -41,6 +47,21 @@ public partial class GameManager
 
     /// <summary>The last-seconds countdown is running.</summary>
     internal bool IsCountingDown => timeAttackCountDown_;
+
+    private void _ResetTimeAttack()
+    {
+        timeBonusCount_ = 0;
+        timeBonusTime_ = 0;
+        timeAttackCountDown_ = false;
+        timeBonusJumpCount_ = 0;
+    }
+
+    /// <summary>A new time-attack game's clock: its first bonus cell comes after 20 seconds of play.</summary>
+    private void _ResetTimeAttackClock()
+    {
+        _ResetTimeAttack();
+        timeBonusTime_ = 15f;
+    }
 
     /// <summary>The clock of a time-attack game, every frame of play after the play time has advanced.</summary>
     private void _HandleTimeAttackMode()

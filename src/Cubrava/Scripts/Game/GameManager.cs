@@ -9,40 +9,14 @@ namespace Cubrava;
 /// split into phases that advance once per frame; popups and tweens call back into it. The start of a
 /// game is in GameManager.Start.cs, the ending and the revive in GameManager.Ending.cs, the result
 /// screens in GameManager.Results.cs, the awaited popups in GameManager.AwaitedPopups.cs, dealing in
-/// GameManager.Deal.cs, move input and resolution in GameManager.Move.cs.
+/// GameManager.Deal.cs, move input and resolution in GameManager.Move.cs, time attack's clock in
+/// GameManager.TimeAttack.cs and the tutorial's steps in GameManager.Tutorial.cs; what differs from
+/// mode to mode is chosen by the mode's rules (<see cref="IModeRules"/>, in Modes/). Each file
+/// declares the state only it uses; this one holds what several share.
 /// </summary>
 public partial class GameManager : Component
 {
-    // Finished games of all modes after which the store review is offered, once per installation.
-    private const int REVIEW_PLAY_COUNT = 7;
-
-    // The phases of the start: one frame of set-up (the tray, the mode, a saved game's return), the
-    // row animation of a new game, and one frame that hands over to play.
-    internal const int START_SET_UP = 0;
-    internal const int START_ROWS = 1;
-    internal const int START_PLAY = 2;
-
-    // The phases of the ending: the banner goes up; it stands for a second (then the revive may be
-    // offered); banner and tray go and the sweep starts; the sweep pays for the cells it takes;
-    // half a second more before the result screen.
-    internal const int ENDING_BANNER = 0;
-    internal const int ENDING_BANNER_WAIT = 1;
-    internal const int ENDING_SWEEP_START = 2;
-    internal const int ENDING_SWEEP = 3;
-    internal const int ENDING_RESULT_WAIT = 4;
-
-    // The phases of either result screen: one frame that shows it; the wait for its play button;
-    // the review offer and the wait for its popup; one frame back to a new game.
-    internal const int RESULT_SHOW = 0;
-    internal const int RESULT_PLAY_WAIT = 1;
-    internal const int RESULT_REVIEW = 2;
-    internal const int RESULT_CLOSE = 3;
-
     private static GameManager? instance_;
-
-    // The counters of the result screens need no controller state, so one pair serves every run.
-    private static readonly Action onGameOverCounterComplete_ = _OnGameOverCounterComplete;
-    private static readonly Action onBestScoreCounterComplete_ = _OnBestScoreCounterComplete;
 
     /// <summary>Every randomly drawn piece is the flat straight four.</summary>
     public bool UseEasyBlock = false;
@@ -50,32 +24,14 @@ public partial class GameManager : Component
     /// <summary>Seconds per step of the new-game row animation.</summary>
     public float StartLineTime = 0.08f;
 
-    public float TimeBonusCommonScale = 0.5f;
-    public float TimeBonusMaxScale = 1.0f;
-    public float TimeBonusGrowTime = 0.5f;
-    public float TimeBonusJumpPower = 2.0f;
-    public float TimeBonusJumpTime = 0.5f;
-
     private EStatus currentStatus_;
     private EGameMode currentMode_ = EGameMode.CLASSIC;
     private float selectionBlocksScale_;
 
     private int tutorialPhase_;
 
-    private int startPhase_;
-    private float startTime_;
-    private int startRowIndex_;
-
     private float playTime_;
     private bool gamePause_;
-
-    private int endingPhase_;
-    private float endingTime_;
-    private int leftBlockCount_;
-    private Routine? endSweep_;
-
-    private int gameOverPhase_;
-    private int bestScorePhase_;
 
     // Revives taken in the current game; the play-end event reports it after the result screen
     // has cleared the classic record's revive flags.
@@ -88,12 +44,8 @@ public partial class GameManager : Component
     private AwaitedPopup awaitedPopup_;
     private bool awaitedPopupOpened_;
 
-    private Action<Popup>? onRevivePopupOpened_;
-    private Action? onRevivePopupClosed_;
-    private Action<Popup>? onGameOverReviewPopupOpened_;
-    private Action? onGameOverReviewPopupClosed_;
-    private Action<Popup>? onBestScoreReviewPopupOpened_;
-    private Action? onBestScoreReviewPopupClosed_;
+    private bool touchStarted_;
+    private SceneObject? touchObject_;
 
     private enum AwaitedPopup
     {
@@ -116,6 +68,9 @@ public partial class GameManager : Component
         get => currentMode_;
         set => currentMode_ = value;
     }
+
+    /// <summary>The rules of the mode being played.</summary>
+    internal IModeRules Rules => ModeRules.Of(currentMode_);
 
     public EStatus Status
     {
@@ -146,18 +101,6 @@ public partial class GameManager : Component
     /// <summary>Play input and the play time stand still (the menu or the next-pieces popup is open).</summary>
     internal bool IsPaused => gamePause_;
 
-    /// <summary>The end sweep of the remaining cells is running.</summary>
-    internal bool IsSweeping => endSweep_ is { IsRunning: true };
-
-    /// <summary>The phase of the current state, for tests and diagnostics.</summary>
-    internal int StartPhase => startPhase_;
-
-    internal int EndingPhase => endingPhase_;
-
-    internal int GameOverPhase => gameOverPhase_;
-
-    internal int BestScorePhase => bestScorePhase_;
-
     /// <summary>Revives taken in the current game (classic offers one).</summary>
     public int RevivesTaken => revivesTaken_;
 
@@ -177,21 +120,13 @@ public partial class GameManager : Component
         touchObject_ = null;
         touchStarted_ = false;
         tutorialPhase_ = 0;
-        startPhase_ = START_SET_UP;
-        startTime_ = 0;
-        startRowIndex_ = 0;
+        _ResetStart();
         playTime_ = 0;
         gamePause_ = false;
-        endingPhase_ = ENDING_BANNER;
-        endingTime_ = 0;
-        leftBlockCount_ = 0;
-        gameOverPhase_ = RESULT_SHOW;
-        bestScorePhase_ = RESULT_SHOW;
+        _ResetEnding();
+        _ResetResults();
         revivesTaken_ = 0;
-        timeBonusCount_ = 0;
-        timeBonusTime_ = 0;
-        timeAttackCountDown_ = false;
-        timeBonusJumpCount_ = 0;
+        _ResetTimeAttack();
 
         // The first frame already runs the week check.
         updateTime_ = 1.0f;
@@ -225,10 +160,10 @@ public partial class GameManager : Component
                 _HandleEnding(dt);
                 break;
             case EStatus.GAMEOVER:
-                _HandleResult(ref gameOverPhase_, false);
+                _HandleResult(false);
                 break;
             case EStatus.BESTSCORE:
-                _HandleResult(ref bestScorePhase_, true);
+                _HandleResult(true);
                 break;
             case EStatus.REVIVE:
                 break;
@@ -245,13 +180,9 @@ public partial class GameManager : Component
         }
 
         playTime_ += dt;
-        if (currentMode_ == EGameMode.TIMEATTACK)
+        if (!Rules.PlayFrame(this))
         {
-            _HandleTimeAttackMode();
-            if (currentStatus_ != EStatus.PLAY)
-            {
-                return;
-            }
+            return;
         }
 
         _AdjustSlotAreas();
@@ -293,14 +224,9 @@ public partial class GameManager : Component
         _EndDrag();
         _StopEndSweep();
         _StopAllClearShows();
-        startPhase_ = START_SET_UP;
-        startTime_ = 0;
-        startRowIndex_ = 0;
-        endingPhase_ = ENDING_BANNER;
-        endingTime_ = 0;
-        leftBlockCount_ = 0;
-        gameOverPhase_ = RESULT_SHOW;
-        bestScorePhase_ = RESULT_SHOW;
+        _ResetStart();
+        _ResetEnding();
+        _ResetResults();
         awaitedPopup_ = AwaitedPopup.None;
 
         var scene = Scene;
@@ -352,15 +278,6 @@ public partial class GameManager : Component
     private static void _SendFunnelEvent(string step) => AnalyticsEvent.SendFunnelEvent(step);
 
     // ---- helpers ----
-
-    private static string ModeName(EGameMode mode) => mode switch
-    {
-        EGameMode.TUTORIAL => "TUTORIAL",
-        EGameMode.CLASSIC => "CLASSIC",
-        EGameMode.TIMEATTACK => "TIMEATTACK",
-        EGameMode.WEEKLYCHALLENGE => "WEEKLYCHALLENGE",
-        _ => mode.ToString(),
-    };
 
     private static bool IsShown([NotNullWhen(true)] Component? c) => c.Exists() && c.SceneObject.ActiveSelf;
 

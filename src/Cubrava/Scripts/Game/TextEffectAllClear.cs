@@ -41,11 +41,11 @@ public class TextEffectAllClear : Component
     {
         var scene = GameScene.instance;
         var manager = GameManager.Instance;
-        bool weekly = manager.Exists() && manager.GameMode == EGameMode.WEEKLYCHALLENGE;
+        bool pays = !manager.Exists() || manager.Rules.PaysForCells;
         if (scene.Exists())
         {
             // The weekly score counts pieces, so an emptied board earns nothing there.
-            if (!weekly && scene.Score.Exists())
+            if (pays && scene.Score.Exists())
             {
                 scene.Score.AddScore(AllClearBonus, 0.2f);
             }

@@ -8,6 +8,11 @@ namespace Cubrava;
 /// <summary>The dim panels behind the popups, and the fades of their images.</summary>
 public partial class BaseScene
 {
+    public const string PanelPath = "Prefabs/Panel";
+
+    private const float PanelFadeTime = 0.2f;
+    private Prefab? _panelPrefab;
+
     // ---- dim panels ----
 
     /// <summary>Adds a dim panel over the screen; <paramref name="targetAlpha"/> is on the 0..255 scale.</summary>

@@ -9,6 +9,16 @@ namespace Cubrava;
 /// </summary>
 public partial class BaseScene
 {
+    private const float PanelDestroyDelay = 0.02f;
+
+    /// <summary>The scene's canvas; popups and panels go here when there is no top canvas.</summary>
+    public Canvas? canvas;
+
+    /// <summary>The canvas for popups and panels.</summary>
+    public Canvas? topCanvas;
+
+    private string? openingPopupName_;
+
     // ---- opening ----
 
     /// <summary>

@@ -5,6 +5,12 @@ namespace Cubrava;
 /// <summary>The system popups: queued, shown one at a time over everything, behind a dim panel of their own.</summary>
 public partial class BaseScene
 {
+    public const string SystemTopPanelPath = "Prefabs/SystemTopPanel";
+    public const string SystemTopPopupPath = "Popups/SystemTopPopup";
+
+    protected UISystemTopPanel? currentSystemTopPanel;
+    private Prefab? _topPanelPrefab;
+
     // ---- system popups ----
 
     /// <summary>Queues a system popup; it shows when none is on screen, behind its own dim panel.</summary>

@@ -12,28 +12,16 @@ namespace Cubrava;
 /// </summary>
 public partial class BaseScene : Component
 {
-    public const string PanelPath = "Prefabs/Panel";
-    public const string SystemTopPanelPath = "Prefabs/SystemTopPanel";
-    public const string SystemTopPopupPath = "Popups/SystemTopPopup";
     public const string ExitPopupPath = "Popups/ExitPopup";
 
     /// <summary>Alpha of a dim panel on the 0..255 scale.</summary>
     public const float DarkenAlpha = 230f;
-
-    private const float PanelFadeTime = 0.2f;
-    private const float PanelDestroyDelay = 0.02f;
 
     /// <summary>Raised at the end of <see cref="AllClose"/>.</summary>
     public static Action? onAllClosePopup;
 
     /// <summary>The running scene's main canvas; source of <see cref="Width"/> and <see cref="Height"/>.</summary>
     public static Canvas? mainCanvas;
-
-    /// <summary>The scene's canvas; popups and panels go here when there is no top canvas.</summary>
-    public Canvas? canvas;
-
-    /// <summary>The canvas for popups and panels.</summary>
-    public Canvas? topCanvas;
 
     /// <summary>The open popups; the last one is the top.</summary>
     protected readonly List<Popup> currentPopups = new();
@@ -45,13 +33,8 @@ public partial class BaseScene : Component
 
     protected readonly Queue<SystemTopPopup> systemTopPopups = new();
 
-    protected UISystemTopPanel? currentSystemTopPanel;
-
     private readonly Queue<PendingPopup> pendingPopups_ = new();
-    private Prefab? _panelPrefab;
-    private Prefab? _topPanelPrefab;
     private bool _openingPopup;
-    private string? openingPopupName_;
     private Routine? panelFade_;
 
     /// <summary>True while a popup is being opened.</summary>
@@ -210,8 +193,11 @@ public partial class BaseScene : Component
             return;
         }
 
-        OpenPopup<Popup>(ExitPopupPath, null, true, true, true);
+        OpenExitPopup();
     }
+
+    /// <summary>Asks whether to leave the game (the back key with no popup open).</summary>
+    protected virtual void OpenExitPopup() => OpenPopup<Popup>(ExitPopupPath, null, true, true, true);
 
     /// <summary>The back key first closes an interstitial advertisement that is playing; true when it did.</summary>
     private static bool ForceCloseInterstitialAdIfPlaying()

@@ -8,6 +8,58 @@ namespace Cubrava;
 /// </summary>
 public partial class GameScene
 {
+    // ---- the registry: the bound objects that the screen itself reads only here ----
+
+    public Camera? MainCamera;
+    public SceneObject? GameCanvases;
+    public Canvas? CanvasGame;
+    public Canvas? CanvasPopUpUI;
+    public Canvas? CanvasGameOver;
+    public Canvas? CanvasBestScore;
+    public SceneObject? BlockBack;
+    public RectTransform? RectLeft;
+    public RectTransform? RectMiddle;
+    public RectTransform? RectRight;
+    public SceneObject? Timer;
+    public SceneObject? TimerBack;
+    public Label? TextTimer1;
+    public Label? TextTimer2;
+    public BlockSet? Next0;
+    public BlockSet? Next1;
+    public BlockSet? Next2;
+    public SceneObject? ButtonMenu;
+    public SceneObject? MenuButtonRedDot;
+    public SceneObject? ButtonRotate;
+    public SceneObject? ButtonRefresh;
+    public SceneObject? ButtonNext;
+    public SceneObject? NoSpaceLeft;
+    public SceneObject? TimeIsUp;
+    public SceneObject? Center;
+    public SceneObject? Victory;
+    public SceneObject? TypoGood;
+    public SceneObject? TypoGreat;
+    public SceneObject? TypoExcellent;
+    public SceneObject? TypoAmazing;
+    public SceneObject? TypoIncredible;
+    public SceneObject? TypoScore;
+    public SceneObject? TypoPlus;
+    public SceneObject? TypoCombo;
+    public SceneObject? AllClear;
+    public SceneObject? FXAllClear;
+    public SceneObject? TypoAllClear;
+    public Label? TextScoreBestScore;
+    public Label? TextBestScoreGameOver;
+    public Label? TextScoreGameOver;
+    public SceneObject? BoardBack;
+    public BlockSet? Left;
+    public BlockSet? Middle;
+    public BlockSet? Right;
+    public SceneObject? AppearLeft;
+    public SceneObject? AppearMiddle;
+    public SceneObject? AppearRight;
+    public SceneObject? Select;
+    public BlockSet? TutorialGuide;
+
     // ---- binding ----
 
     private void _MatchSceneObjects()

@@ -5,6 +5,19 @@ namespace Cubrava;
 /// <summary>The game screen's buttons (menu, the result screens' play buttons, home, replay) and the callbacks of their popups and animations.</summary>
 public partial class GameScene
 {
+    public const string MenuPopupPath = "Popups/MenuPopup";
+    public const string HomeSceneName = "HomeScene";
+
+    private static Action<Popup>? onMenuPopupOpened_;
+    private static Action? onMenuPopupClosed_;
+    private static Action? onGameOverPlayTweenComplete_;
+    private static Action? onBestScorePlayTweenComplete_;
+
+    // The exit question's pause: set only when the question stood play still, so that its close resumes only what it paused.
+    private bool pausedForExit_;
+    private Action<Popup>? onExitPopupOpened_;
+    private Action? onExitPopupClosed_;
+
     // ---- buttons ----
 
     public void OnClickMenu()
@@ -83,6 +96,35 @@ public partial class GameScene
     }
 
     private static void _OnMenuPopupClosed() => GameManager.Instance?.ResumeGame();
+
+    /// <summary>The exit question over a game stands play still as the menu does; cancelled, play goes on.</summary>
+    protected override void OpenExitPopup()
+    {
+        var manager = GameManager.Instance;
+        pausedForExit_ = manager != null && !manager.IsPaused;
+        if (pausedForExit_)
+        {
+            manager!.PauseGame();
+        }
+
+        onExitPopupOpened_ ??= _OnExitPopupOpened;
+        OpenPopup(ExitPopupPath, onExitPopupOpened_, true, true, true);
+    }
+
+    private void _OnExitPopupOpened(Popup popup)
+    {
+        onExitPopupClosed_ ??= _OnExitPopupClosed;
+        popup.onClose.AddListener(onExitPopupClosed_);
+    }
+
+    private void _OnExitPopupClosed()
+    {
+        if (pausedForExit_)
+        {
+            pausedForExit_ = false;
+            GameManager.Instance?.ResumeGame();
+        }
+    }
 
     private static void _OnGameOverPlayTweenComplete()
     {

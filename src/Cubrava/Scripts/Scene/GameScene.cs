@@ -12,29 +12,18 @@ namespace Cubrava;
 /// </summary>
 public partial class GameScene : BaseScene
 {
-    public const string MenuPopupPath = "Popups/MenuPopup";
-    public const string HomeSceneName = "HomeScene";
-
     /// <summary>The running game screen; a destroyed one reads as absent.</summary>
     public static GameScene? instance;
-
-    private static Action<Popup>? onMenuPopupOpened_;
-    private static Action? onMenuPopupClosed_;
-    private static Action? onGameOverPlayTweenComplete_;
-    private static Action? onBestScorePlayTweenComplete_;
 
     private float updateTime_;
     private SceneObject? gameManager_;
 
     // ---- the registry ----
 
-    public Camera? MainCamera;
-    public SceneObject? GameCanvases;
-    public Canvas? CanvasGame;
+    // The bound objects that this file uses too; the others are declared with the binding
+    // (GameScene.Binding.cs), which alone reads them within the screen.
+
     public Canvas? CanvasGameUI;
-    public Canvas? CanvasPopUpUI;
-    public Canvas? CanvasGameOver;
-    public Canvas? CanvasBestScore;
     public GameBackgroundInfo? GameBackgroundInfo;
     public SceneObject? AuroraBase;
     public SceneObject? AuroraBaseTop;
@@ -43,57 +32,14 @@ public partial class GameScene : BaseScene
     public SceneObject? AuroraCombo2;
     public SceneObject? AuroraCombo1;
     public BestScore? BestScore;
-    public SceneObject? BlockBack;
     public Score? Score;
-    public RectTransform? RectLeft;
-    public RectTransform? RectMiddle;
-    public RectTransform? RectRight;
-    public SceneObject? Timer;
-    public SceneObject? TimerBack;
-    public Label? TextTimer1;
-    public Label? TextTimer2;
-    public BlockSet? Next0;
-    public BlockSet? Next1;
-    public BlockSet? Next2;
-    public SceneObject? ButtonMenu;
-    public SceneObject? MenuButtonRedDot;
-    public SceneObject? ButtonRotate;
-    public SceneObject? ButtonRefresh;
-    public SceneObject? ButtonNext;
-    public SceneObject? NoSpaceLeft;
-    public SceneObject? TimeIsUp;
-    public SceneObject? Center;
-    public SceneObject? Victory;
-    public SceneObject? TypoGood;
-    public SceneObject? TypoGreat;
-    public SceneObject? TypoExcellent;
-    public SceneObject? TypoAmazing;
-    public SceneObject? TypoIncredible;
-    public SceneObject? TypoScore;
-    public SceneObject? TypoPlus;
-    public SceneObject? TypoCombo;
-    public SceneObject? AllClear;
-    public SceneObject? FXAllClear;
-    public SceneObject? TypoAllClear;
-    public Label? TextScoreBestScore;
     public SceneObject? ButtonBestScorePlay;
-    public Label? TextBestScoreGameOver;
-    public Label? TextScoreGameOver;
     public SceneObject? ButtonGameOverPlay;
     public Board? Board;
-    public SceneObject? BoardBack;
     public Combo? Combo;
     public ParticleSystem? Combo3;
     public ParticleSystem? Combo2;
     public ParticleSystem? Combo1;
-    public BlockSet? Left;
-    public BlockSet? Middle;
-    public BlockSet? Right;
-    public SceneObject? AppearLeft;
-    public SceneObject? AppearMiddle;
-    public SceneObject? AppearRight;
-    public SceneObject? Select;
-    public BlockSet? TutorialGuide;
 
     /// <summary>The target score of the score display, which is what a save stores.</summary>
     public int ScoreValue => Score.Exists() ? Score.GetScore() : 0;
@@ -200,7 +146,7 @@ public partial class GameScene : BaseScene
             "Combo2" => AuroraCombo2,
             "Combo1" => AuroraCombo1,
             _ => GameManager.Instance.Exists()
-                ? (GameManager.Instance.GameMode == EGameMode.TIMEATTACK ? AuroraBaseTop : AuroraBase)
+                ? (GameManager.Instance.Rules.HighAurora ? AuroraBaseTop : AuroraBase)
                 : null,
         };
 

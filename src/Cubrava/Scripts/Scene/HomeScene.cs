@@ -100,7 +100,7 @@ public class HomeScene : BaseScene
         if (data.InitialLoaded)
         {
             // Back from the game screen: no overlay and no start-up.
-            if (!data.TutorialPlayed)
+            if (ModeRules.Of(EGameMode.TUTORIAL).IsOffered(data))
             {
                 LoadGameScene(EGameMode.TUTORIAL);
             }
@@ -444,7 +444,7 @@ public class HomeScene : BaseScene
                 return;
             }
 
-            if (!data.TutorialPlayed)
+            if (ModeRules.Of(EGameMode.TUTORIAL).IsOffered(data))
             {
                 // The overlay stays until the game screen replaces this one.
                 LoadGameScene(EGameMode.TUTORIAL);
@@ -465,7 +465,7 @@ public class HomeScene : BaseScene
             updateTime_ = 0;
             data.UpdateData();
             btnClassic_?.SetActive(true);
-            bool available = data.IsTimeAttackAvailable;
+            bool available = ModeRules.Of(EGameMode.TIMEATTACK).IsOffered(data);
             btnTimeAttack_?.SetActive(available);
             imgTimeAttackDisable_?.SetActive(!available);
             if (timeAttackRedDot_.Exists())

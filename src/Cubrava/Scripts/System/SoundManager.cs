@@ -249,25 +249,7 @@ public class SoundManager : SingletonBehaviour<SoundManager>
         }
         else
         {
-            switch (manager.GameMode)
-            {
-                case EGameMode.WEEKLYCHALLENGE:
-                    list = MusicListWeeklyChallenge;
-                    line = "PlayBGM WeeklyChallenge";
-                    break;
-                case EGameMode.TIMEATTACK:
-                    list = MusicListTimeAttack;
-                    line = "PlayBGM TimeAttack";
-                    break;
-                case EGameMode.CLASSIC:
-                    list = MusicListClassic;
-                    line = "PlayBGM Classic";
-                    break;
-                default:
-                    list = MusicListClassic;
-                    line = "PlayBGM default: Classic";
-                    break;
-            }
+            (list, line) = manager.Rules.Music(this);
         }
 
         currentMusicList_ = list;

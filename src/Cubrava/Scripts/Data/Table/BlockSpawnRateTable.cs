@@ -20,10 +20,10 @@ public class BlockSpawnRateTable : TableBase
     private double[]? rates_;
     private double[,]? data_;
     private double[]? sums_;
-    private readonly Random random_;
+    private readonly Random? random_;
 
+    /// <summary>Draws from the game's own source (<see cref="Rng"/>), so that a seed repeats a game.</summary>
     public BlockSpawnRateTable()
-        : this(new Random())
     {
     }
 
@@ -189,7 +189,7 @@ public class BlockSpawnRateTable : TableBase
             return -1;
         }
 
-        double x = random_.NextDouble();
+        double x = (random_ ?? Rng.Source).NextDouble();
         if (blockCount_ <= 0)
         {
             return blockCount_ - 1;
