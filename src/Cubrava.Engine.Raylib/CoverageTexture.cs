@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Cubrava.Engine.RaylibHost;
+namespace Cubrava.Engine.Windowing;
 
 /// <summary>
 /// Textures of coverage alone (the glyphs of a face, their outlines): white, with the coverage as

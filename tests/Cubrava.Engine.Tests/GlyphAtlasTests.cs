@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Cubrava.Engine.RaylibHost;
+using Cubrava.Engine.Windowing;
 using Raylib_cs;
 
 namespace Cubrava.Engine.Tests;
