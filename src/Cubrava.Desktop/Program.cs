@@ -146,8 +146,15 @@ public static class Program
                     });
                 });
 
-                // The sounds are made once the first frame is up, well before the first of them plays.
-                host.FirstFrameShown += () => Task.Run(SoundKit.Warm);
+                // The sounds are made once the first frame is up, well before the first of them plays. A
+                // game without an audio device plays none of them: their lengths are all it needs.
+                host.FirstFrameShown += () =>
+                {
+                    if (host.AudioOpen)
+                    {
+                        Task.Run(SoundKit.Warm);
+                    }
+                };
 
                 host.Open();
                 game.GetAwaiter().GetResult();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Cubrava.Engine.Windowing;
@@ -461,23 +462,28 @@ internal sealed class Fonts : IDisposable
 
     /// <summary>
     /// A face rasterized off the window's thread: the glyphs and their atlas as raylib's own
-    /// TrueType loading makes them, waiting for the atlas to become a texture.
+    /// TrueType loading makes them, the atlas kept as its coverage alone (text is drawn white, see
+    /// <see cref="CoverageTexture"/>) until it becomes a texture.
     /// </summary>
     private sealed unsafe class Raster
     {
         private readonly int size_;
         private readonly int count_;
+        private readonly int width_;
+        private readonly int height_;
         private GlyphInfo* glyphs_;
         private Rectangle* recs_;
-        private Raylib_cs.Image atlas_;
+        private byte* coverage_;
 
-        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+        private Raster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, int width, int height, byte* coverage)
         {
             size_ = size;
             count_ = count;
             glyphs_ = glyphs;
             recs_ = recs;
-            atlas_ = atlas;
+            width_ = width;
+            height_ = height;
+            coverage_ = coverage;
         }
 
         public static Raster? Make(byte[] data, int size, int[] codepoints)
@@ -491,17 +497,8 @@ internal sealed class Fonts : IDisposable
                     return null;
                 }
 
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-
-                // As raylib keeps them: each glyph's image cut from the atlas.
-                for (int i = 0; i < codepoints.Length; i++)
-                {
-                    Raylib.UnloadImage(glyphs[i].Image);
-                    glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
-                }
-
-                return new Raster(size, codepoints.Length, glyphs, recs, atlas);
+                var coverage = GlyphAtlas.Pack(glyphs, codepoints.Length, GlyphPadding, out int width, out int height, out var recs);
+                return new Raster(size, codepoints.Length, glyphs, recs, width, height, coverage);
             }
         }
 
@@ -515,12 +512,12 @@ internal sealed class Fonts : IDisposable
                 GlyphPadding = GlyphPadding,
                 Glyphs = glyphs_,
                 Recs = recs_,
-                Texture = Raylib.LoadTextureFromImage(atlas_),
+                Texture = CoverageTexture.Load(coverage_, width_, height_),
             };
-            Raylib.UnloadImage(atlas_);
+            NativeMemory.Free(coverage_);
             glyphs_ = null;
             recs_ = null;
-            atlas_ = default;
+            coverage_ = null;
             return font;
         }
 
@@ -530,10 +527,75 @@ internal sealed class Fonts : IDisposable
             {
                 Raylib.UnloadFontData(glyphs_, count_);
                 Raylib.MemFree(recs_);
-                Raylib.UnloadImage(atlas_);
+                NativeMemory.Free(coverage_);
+                coverage_ = null;
                 glyphs_ = null;
                 recs_ = null;
             }
         }
+    }
+}
+
+/// <summary>A face's glyph images in one atlas of their coverage.</summary>
+internal static unsafe class GlyphAtlas
+{
+    /// <summary>
+    /// Packs the glyphs' images into an atlas sized to them: shelves of cells, the tallest
+    /// first, each the image with <paramref name="padding"/> empty pixels on every side and
+    /// one more between cells, so that a glyph drawn with its padding samples nothing of
+    /// another. The atlas is the glyphs' coverage (each image's grey); each glyph keeps its
+    /// image, for its outline. The rectangles are raylib's, as its font frees them.
+    /// </summary>
+    public static byte* Pack(GlyphInfo* glyphs, int count, int padding, out int width, out int height, out Rectangle* recs)
+    {
+        int cell = 2 * padding + 1;
+        var order = new int[count];
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            order[i] = i;
+            area += (long)(img.Width + cell) * (img.Height + cell);
+            widest = Math.Max(widest, img.Width + cell);
+        }
+
+        Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
+        width = Math.Max(widest + 1, ((int)MathF.Ceiling(MathF.Sqrt(area) * 1.05f) + 15) / 16 * 16);
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = 1, y = 1, shelf = 0;
+        foreach (var i in order)
+        {
+            var img = glyphs[i].Image;
+            if (x + img.Width + cell > width)
+            {
+                x = 1;
+                y += shelf;
+                shelf = 0;
+            }
+
+            recs[i] = new Rectangle(x + padding, y + padding, img.Width, img.Height);
+            x += img.Width + cell;
+            shelf = Math.Max(shelf, img.Height + cell);
+        }
+
+        height = y + shelf;
+        var coverage = (byte*)NativeMemory.AllocZeroed((nuint)(width * height));
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale)
+            {
+                continue;
+            }
+
+            int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+            for (int row = 0; row < img.Height; row++)
+            {
+                new ReadOnlySpan<byte>((byte*)img.Data + row * img.Width, img.Width).CopyTo(new Span<byte>(coverage + (ry + row) * width + rx, img.Width));
+            }
+        }
+
+        return coverage;
     }
 }

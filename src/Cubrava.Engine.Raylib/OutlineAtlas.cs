@@ -46,8 +46,27 @@ internal sealed class OutlineAtlas
 
     public Texture2D Texture { get; private set; }
 
-    /// <summary>A copy of the pixels (grey and alpha) until they are uploaded.</summary>
-    internal unsafe byte[]? PixelsForTest => pixels_ == 0 ? null : new ReadOnlySpan<byte>((void*)pixels_, Width * Height * 2).ToArray();
+    /// <summary>A copy of the pixels as grey and alpha (the outline white) until they are uploaded.</summary>
+    internal unsafe byte[]? PixelsForTest
+    {
+        get
+        {
+            if (pixels_ == 0)
+            {
+                return null;
+            }
+
+            var alpha = new ReadOnlySpan<byte>((void*)pixels_, Width * Height);
+            var pixels = new byte[alpha.Length * 2];
+            for (int i = 0; i < alpha.Length; i++)
+            {
+                pixels[i * 2] = 255;
+                pixels[i * 2 + 1] = alpha[i];
+            }
+
+            return pixels;
+        }
+    }
 
     /// <summary>The pixels are a texture (<see cref="Upload"/>), or were let go.</summary>
     public bool IsUploaded => pixels_ == 0;
@@ -117,12 +136,8 @@ internal sealed class OutlineAtlas
         }
 
         int height = y + shelf + 1;
-        int length = width * height * 2;
-        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)length);
-        for (int i = 0; i < length; i += 2)
-        {
-            pixels[i] = 255;
-        }
+        // The outline's coverage alone: it is drawn white (see CoverageTexture).
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)(width * height));
 
         // The glyphs are outlined on several threads at once; their cells do not overlap.
         int workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
@@ -204,12 +219,7 @@ internal sealed class OutlineAtlas
         int cx = (int)cell.X, cy = (int)cell.Y;
         for (int row = 0; row < ch; row++)
         {
-            int to = ((cy + row) * width + cx) * 2 + 1;
-            int from = row * cw;
-            for (int col = 0; col < cw; col++)
-            {
-                pixels[to + col * 2] = mask[from + col];
-            }
+            new ReadOnlySpan<byte>(mask, row * cw, cw).CopyTo(new Span<byte>(pixels + (cy + row) * width + cx, cw));
         }
     }
 
@@ -221,15 +231,7 @@ internal sealed class OutlineAtlas
             return;
         }
 
-        var image = new Raylib_cs.Image
-        {
-            Data = (void*)pixels_,
-            Width = Width,
-            Height = Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayAlpha,
-        };
-        Texture = Raylib.LoadTextureFromImage(image);
+        Texture = CoverageTexture.Load((byte*)pixels_, Width, Height);
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         Free();
     }

@@ -55,6 +55,9 @@ public sealed class RaylibHost : IDisposable
     private RaylibAudioOutput? audio_;
     private bool windowOpen_;
     private bool audioOpen_;
+
+    /// <summary>True once <see cref="OpenAudio"/> has found a device: the game's sounds can be heard.</summary>
+    public bool AudioOpen => audioOpen_;
     private bool prepared_;
     // The engine's queue of quiet work, once Prepare has it: the uploads of what was made ahead join it.
     private readonly TaskCompletionSource<QuietWork> quietWork_ = new(TaskCreationOptions.RunContinuationsAsynchronously);

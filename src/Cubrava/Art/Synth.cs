@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Cubrava.Art;
 
 internal enum Wave
@@ -48,9 +50,25 @@ internal static class Synth
         return (int)MathF.Ceiling(end * rate) + 1;
     }
 
-    public static short[] Render(IReadOnlyList<Tone> tones, int rate, float echo = 0f, float echoDelay = 0.25f, float peak = 0.85f)
+    public static unsafe short[] Render(IReadOnlyList<Tone> tones, int rate, float echo = 0f, float echoDelay = 0.25f, float peak = 0.85f)
     {
-        var buf = new float[SampleCount(tones, rate, echo, echoDelay)];
+        // The sum is kept outside the collected heap and freed the moment the samples are made: a
+        // track's sum is megabytes, the sounds are made on many threads at once at start-up, and the
+        // collector would keep the room of every one of them until its next full collection.
+        int count = SampleCount(tones, rate, echo, echoDelay);
+        var sum = (float*)NativeMemory.AllocZeroed((nuint)count, sizeof(float));
+        try
+        {
+            return Mix(new Span<float>(sum, count), tones, rate, echo, echoDelay, peak);
+        }
+        finally
+        {
+            NativeMemory.Free(sum);
+        }
+    }
+
+    private static short[] Mix(Span<float> buf, IReadOnlyList<Tone> tones, int rate, float echo, float echoDelay, float peak)
+    {
         uint noise = 0x9E3779B9;
         foreach (var t in tones)
         {
@@ -83,7 +101,7 @@ internal static class Synth
         return samples;
     }
 
-    private static void Add(float[] buf, in Tone t, int rate, ref uint noise)
+    private static void Add(Span<float> buf, in Tone t, int rate, ref uint noise)
     {
         int start = (int)(t.At * rate);
         int length = Math.Min((int)((t.Length + t.Release) * rate), buf.Length - start);
