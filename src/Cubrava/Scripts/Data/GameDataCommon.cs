@@ -53,6 +53,14 @@ public class GameDataCommon
         RightBlock = null;
     }
 
+    /// <summary>The record of a new game: nothing of the last game kept, not in progress, no time played; the best score and the colours stay.</summary>
+    public void ClearForNewGame()
+    {
+        Initialize();
+        Playing = false;
+        PlayTime = 0;
+    }
+
     /// <summary>Every cell of the stored board empty.</summary>
     public void ClearCells()
     {

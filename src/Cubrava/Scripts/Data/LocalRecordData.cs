@@ -125,14 +125,14 @@ public class LocalRecordData : IDataSyncData
         {
             InstallDate = SecurityDataStore.GetString(K.record_install_date, "");
             InstallVersion = SecurityDataStore.GetString(K.record_install_version, "");
-            LoginDayCount = Count(K.record_login_day_count, SecurityDataStore.GetInt(K.record_login_day_count, 0), bad);
-            ClassicPlayCount = Count(K.record_classic_play_count, SecurityDataStore.GetInt(K.record_classic_play_count, 0), bad);
-            TimeAttackPlayCount = Count(K.record_time_attack_play_count, SecurityDataStore.GetInt(K.record_time_attack_play_count, 0), bad);
-            ClassicBestScore = Score(K.record_classic_best_score, SecurityDataStore.GetFloat(K.record_classic_best_score, 0), bad);
-            TimeAttackBestScore = Count(K.record_tima_attack_best_score, SecurityDataStore.GetInt(K.record_tima_attack_best_score, 0), bad);
-            TotalAdViewCount = Count(K.record_total_ad_view_count, SecurityDataStore.GetInt(K.record_total_ad_view_count, 0), bad);
+            LoginDayCount = StoredCount(K.record_login_day_count, bad);
+            ClassicPlayCount = StoredCount(K.record_classic_play_count, bad);
+            TimeAttackPlayCount = StoredCount(K.record_time_attack_play_count, bad);
+            ClassicBestScore = StoredScore(K.record_classic_best_score, bad);
+            TimeAttackBestScore = StoredCount(K.record_tima_attack_best_score, bad);
+            TotalAdViewCount = StoredCount(K.record_total_ad_view_count, bad);
             LastLoginDate = SecurityDataStore.GetString(K.record_last_login_date, "");
-            TotalAdRewardsCount = Count(K.record_total_ad_rewards, SecurityDataStore.GetInt(K.record_total_ad_rewards, 0), bad);
+            TotalAdRewardsCount = StoredCount(K.record_total_ad_rewards, bad);
         }
         catch (Exception ex)
         {
@@ -144,6 +144,12 @@ public class LocalRecordData : IDataSyncData
             SecurityDataStore.KeepFileFor(Unreadable(bad));
         }
     }
+
+    /// <summary>The stored count or whole score under the key, checked as <see cref="Count"/> checks it.</summary>
+    private static int StoredCount(string key, List<string> bad) => Count(key, SecurityDataStore.GetInt(key, 0), bad);
+
+    /// <summary>The stored best score under the key, checked as <see cref="Score"/> checks it.</summary>
+    private static float StoredScore(string key, List<string> bad) => Score(key, SecurityDataStore.GetFloat(key, 0), bad);
 
     /// <summary>A count or whole score as it may be: at least 0, else 0 with its key and value noted in <paramref name="bad"/>.</summary>
     private static int Count(string key, int value, List<string> bad)

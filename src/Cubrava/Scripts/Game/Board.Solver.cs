@@ -345,23 +345,14 @@ public partial class Board
         sb_.Clear();
     }
 
-    /// <summary>The live cells as a bit board; a ghost preview counts as filled.</summary>
+    /// <summary>The live cells as one byte a row (<see cref="_CurrentBits"/> taken apart); a ghost preview counts as filled.</summary>
     private byte[] _GetCurrentBoard()
     {
+        ulong bits = _CurrentBits();
         var board = new byte[SIZE];
         for (int r = 0; r < SIZE; r++)
         {
-            int row = 0;
-            for (int c = 0; c < SIZE; c++)
-            {
-                var block = blocks_[r, c];
-                if (block != null && block.SceneObject.ActiveSelf)
-                {
-                    row |= 1 << (7 - c);
-                }
-            }
-
-            board[r] = (byte)row;
+            board[r] = (byte)(bits >> (8 * r));
         }
 
         return board;

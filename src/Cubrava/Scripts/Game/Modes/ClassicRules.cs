@@ -95,9 +95,7 @@ public partial class GameManager
         public void Reset(GameData data)
         {
             var record = data.Classic;
-            record.Initialize();
-            record.Playing = false;
-            record.PlayTime = 0;
+            record.ClearForNewGame();
             record.ShowRevive = false;
             record.ShowAd = false;
             record.ComboCount = 0;

@@ -75,12 +75,7 @@ public partial class GameManager
             data.TimeAttack.PlayTime = game.PlayTime;
         }
 
-        public void Reset(GameData data)
-        {
-            data.TimeAttack.Initialize();
-            data.TimeAttack.Playing = false;
-            data.TimeAttack.PlayTime = 0;
-        }
+        public void Reset(GameData data) => data.TimeAttack.ClearForNewGame();
 
         // Time attack stores no score of its own, so the event reports the score on screen.
         public PlayEndInfo PlayEnd(GameData data, GameManager game) =>

@@ -94,12 +94,7 @@ public partial class GameManager
         public void Capture(GameData data, GameScene scene, GameManager game, bool playing) =>
             data.CaptureGame(data.WeeklyChallenge, scene, game, playing, out _);
 
-        public void Reset(GameData data)
-        {
-            data.WeeklyChallenge.Initialize();
-            data.WeeklyChallenge.Playing = false;
-            data.WeeklyChallenge.PlayTime = 0;
-        }
+        public void Reset(GameData data) => data.WeeklyChallenge.ClearForNewGame();
 
         public PlayEndInfo PlayEnd(GameData data, GameManager game) =>
             new("WeeklyChallenge", data.WeeklyChallenge.Score, 0, (int)data.WeeklyChallenge.PlayTime);
