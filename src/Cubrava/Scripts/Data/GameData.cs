@@ -56,12 +56,9 @@ public class GameData
     public float TouchSensitivityY = 1.8f;
     public float TouchCorrectionY = 1.0f;
 
-    // The document writer's buffer and the last text it made, used again from save to save.
+    // The document writer and its buffer, used again from save to save.
     private ArrayBufferWriter<byte>? documentBuffer_;
     private Utf8JsonWriter? documentWriter_;
-    private byte[] lastDocumentBytes_ = Array.Empty<byte>();
-    private int lastDocumentLength_;
-    private string? lastDocument_;
 
     /// <summary>Raised after a finished game has been written; the analytics layer sends it as the play-end event.</summary>
     public static event Action<PlayEndInfo>? PlayEnded;
@@ -317,26 +314,7 @@ public class GameData
     }
 
     /// <summary>The stored document as <see cref="GameDataJson.Write"/> lays it out, written without a tree.</summary>
-    public string WriteDocument()
-    {
-        // A save that changes nothing (the deal after a release often keeps most of it) hands back
-        // the same text rather than a new copy.
-        var bytes = WriteDocumentBytes();
-        if (lastDocument_ != null && bytes.SequenceEqual(lastDocumentBytes_.AsSpan(0, lastDocumentLength_)))
-        {
-            return lastDocument_;
-        }
-
-        if (lastDocumentBytes_.Length < bytes.Length)
-        {
-            lastDocumentBytes_ = new byte[documentBuffer_!.Capacity];
-        }
-
-        bytes.CopyTo(lastDocumentBytes_);
-        lastDocumentLength_ = bytes.Length;
-        lastDocument_ = Encoding.UTF8.GetString(bytes);
-        return lastDocument_;
-    }
+    public string WriteDocument() => Encoding.UTF8.GetString(WriteDocumentBytes());
 
     /// <summary>The document's UTF-8 bytes, valid until the next document is written.</summary>
     internal ReadOnlySpan<byte> WriteDocumentBytes()
