@@ -21,15 +21,9 @@ public static class Program
             // the game shows them.
             bool big = args[0] == "big";
             Log.Terminal = big ? LogTerminal.Quiet : LogTerminal.Off;
-            GameEngine started;
-            try
+            if (Start(args[1], out var started) is { } refused)
             {
-                started = new GameEngine(new EngineOptions { DataDirectory = args[1] });
-            }
-            catch (DataFolderRefusedException ex)
-            {
-                Console.Error.WriteLine("Cubrava: " + ex.Message);
-                return ex.ExitStatus;
+                return refused;
             }
 
             Prefs.SetInt("round", big ? 2 : 1);
@@ -49,16 +43,9 @@ public static class Program
         }
 
         Log.Terminal = LogTerminal.Off;
-        GameEngine engine;
-        try
+        if (Start(args[0], out var engine) is { } status)
         {
-            engine = new GameEngine(new EngineOptions { DataDirectory = args[0] });
-        }
-        catch (DataFolderRefusedException ex)
-        {
-            // As the game says it: one line, and a status of its own.
-            Console.Error.WriteLine("Cubrava: " + ex.Message);
-            return ex.ExitStatus;
+            return status;
         }
 
         for (int round = 1; ; round++)
@@ -69,6 +56,25 @@ public static class Program
             engine.Step(1f / 60f);
             Console.Out.WriteLine(round);
             Console.Out.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Starts an engine on the folder; null when it started, else the status to end with once the
+    /// refusal is said as the game says it: one line, and a status of its own.
+    /// </summary>
+    private static int? Start(string folder, out GameEngine engine)
+    {
+        try
+        {
+            engine = new GameEngine(new EngineOptions { DataDirectory = folder });
+            return null;
+        }
+        catch (DataFolderRefusedException ex)
+        {
+            engine = null!;
+            Console.Error.WriteLine("Cubrava: " + ex.Message);
+            return ex.ExitStatus;
         }
     }
 }

@@ -207,7 +207,7 @@ public static class Log
     {
         lock (Gate)
         {
-            CloseFileLocked();
+            CloseQuietly();
             filePath_ = null;
         }
 
@@ -227,7 +227,7 @@ public static class Log
         var said = new List<LogEntry>();
         lock (Gate)
         {
-            CloseFileLocked();
+            CloseQuietly();
             maxFileBytes_ = Math.Max(1024, maxBytes);
             filePath_ = full;
             paused_ = false;
@@ -350,7 +350,7 @@ public static class Log
     {
         lock (Gate)
         {
-            CloseFileLocked();
+            CloseQuietly();
             filePath_ = null;
             paused_ = false;
         }
@@ -376,12 +376,10 @@ public static class Log
         file_ = new StreamWriter(stream);
     }
 
-    private static void CloseFileLocked() => CloseQuietly();
-
     /// <summary>The file becomes "name.1" and a new one starts.</summary>
     private static void TurnOverLocked()
     {
-        CloseFileLocked();
+        CloseQuietly();
         File.Move(filePath_!, filePath_ + ".1", true);
         OpenLocked();
     }

@@ -231,12 +231,9 @@ public static class DataFolder
         // owns that folder can swap) and where the links lead.
         var real = resolve?.Invoke(existing) ?? existing;
         var above = new List<string>();
-        for (var dir = existing == full ? Path.GetDirectoryName(full) : full; dir != null; dir = Path.GetDirectoryName(dir))
+        for (var dir = Path.GetDirectoryName(full); dir != null; dir = Path.GetDirectoryName(dir))
         {
-            if (dir != full && look(dir) != null)
-            {
-                above.Add(dir);
-            }
+            above.Add(dir);
         }
 
         for (var dir = existing == full ? Path.GetDirectoryName(real) : real; dir != null; dir = Path.GetDirectoryName(dir))

@@ -67,16 +67,7 @@ public static class FileGuard
             return kind != null;
         }
 
-        var problem = $"{who}: {path} is {Describe(kind.Value)}, not a file; it is not opened";
-        if (MoveAside(path, AsideSuffix, out var aside, out var error))
-        {
-            say($"{problem}, and is moved aside as {aside}");
-        }
-        else
-        {
-            say($"{problem}, and cannot be moved aside ({error})");
-        }
-
+        MoveAsideSaying(path, kind.Value, who, say);
         return false;
     }
 
@@ -103,14 +94,20 @@ public static class FileGuard
             return true;
         }
 
-        var problem = $"{who}: {path} is {Describe(kind.Value)}, not a file; it is not opened";
+        return MoveAsideSaying(path, kind.Value, who, Log.Warning);
+    }
+
+    /// <summary>Moves aside what is at the path, which is <paramref name="kind"/> and not a file, with one warning; false when it cannot be moved.</summary>
+    private static bool MoveAsideSaying(string path, FileKind kind, string who, Action<string> say)
+    {
+        var problem = $"{who}: {path} is {Describe(kind)}, not a file; it is not opened";
         if (MoveAside(path, AsideSuffix, out var aside, out var error))
         {
-            Log.Warning($"{problem}, and is moved aside as {aside}");
+            say($"{problem}, and is moved aside as {aside}");
             return true;
         }
 
-        Log.Warning($"{problem}, and cannot be moved aside ({error})");
+        say($"{problem}, and cannot be moved aside ({error})");
         return false;
     }
 
