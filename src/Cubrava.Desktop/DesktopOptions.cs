@@ -27,7 +27,7 @@ public sealed class DesktopOptions
         "                          terminal shows warnings, errors and the start line)\n" +
         "  --save-icon FILE        save the game's icon as a 256-pixel PNG, quit\n" +
         "  --version               show the game's version\n" +
-                "  --help, -h              show this help\n" +
+        "  --help, -h              show this help\n" +
         "\n" +
         "Exit status:\n" +
         "  0 the game ended, or the screenshot passed the check\n" +

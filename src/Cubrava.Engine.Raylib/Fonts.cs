@@ -548,38 +548,21 @@ internal static unsafe class GlyphAtlas
     /// </summary>
     public static byte* Pack(GlyphInfo* glyphs, int count, int padding, out int width, out int height, out Rectangle* recs)
     {
-        int cell = 2 * padding + 1;
-        var order = new int[count];
-        long area = 0;
-        int widest = 0;
+        var widths = new int[count];
+        var heights = new int[count];
         for (int i = 0; i < count; i++)
         {
-            var img = glyphs[i].Image;
-            order[i] = i;
-            area += (long)(img.Width + cell) * (img.Height + cell);
-            widest = Math.Max(widest, img.Width + cell);
+            widths[i] = glyphs[i].Image.Width + 2 * padding;
+            heights[i] = glyphs[i].Image.Height + 2 * padding;
         }
 
-        Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
-        width = Math.Max(widest + 1, ((int)MathF.Ceiling(MathF.Sqrt(area) * 1.05f) + 15) / 16 * 16);
+        var corners = Shelve(widths, heights, out width, out height);
         recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        int x = 1, y = 1, shelf = 0;
-        foreach (var i in order)
+        for (int i = 0; i < count; i++)
         {
-            var img = glyphs[i].Image;
-            if (x + img.Width + cell > width)
-            {
-                x = 1;
-                y += shelf;
-                shelf = 0;
-            }
-
-            recs[i] = new Rectangle(x + padding, y + padding, img.Width, img.Height);
-            x += img.Width + cell;
-            shelf = Math.Max(shelf, img.Height + cell);
+            recs[i] = new Rectangle(corners[i].X + padding, corners[i].Y + padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
         }
 
-        height = y + shelf;
         var coverage = (byte*)NativeMemory.AllocZeroed((nuint)(width * height));
         for (int i = 0; i < count; i++)
         {
@@ -597,5 +580,45 @@ internal static unsafe class GlyphAtlas
         }
 
         return coverage;
+    }
+
+    /// <summary>
+    /// Places cells of these sizes in shelves, the tallest first, with one empty pixel between
+    /// cells and around the edge, in an atlas about square and a whole number of 16 pixels wide
+    /// (wider when one cell needs it). Each cell's top-left corner, in the order given.
+    /// </summary>
+    public static (int X, int Y)[] Shelve(int[] widths, int[] heights, out int width, out int height)
+    {
+        int count = widths.Length;
+        var order = new int[count];
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            order[i] = i;
+            area += (long)(widths[i] + 1) * (heights[i] + 1);
+            widest = Math.Max(widest, widths[i] + 1);
+        }
+
+        Array.Sort(order, (a, b) => heights[b].CompareTo(heights[a]));
+        width = Math.Max(widest + 1, ((int)MathF.Ceiling(MathF.Sqrt(area) * 1.05f) + 15) / 16 * 16);
+        var corners = new (int X, int Y)[count];
+        int x = 1, y = 1, shelf = 0;
+        foreach (var i in order)
+        {
+            if (x + widths[i] + 1 > width)
+            {
+                x = 1;
+                y += shelf;
+                shelf = 0;
+            }
+
+            corners[i] = (x, y);
+            x += widths[i] + 1;
+            shelf = Math.Max(shelf, heights[i] + 1);
+        }
+
+        height = y + shelf;
+        return corners;
     }
 }

@@ -101,41 +101,21 @@ internal sealed class OutlineAtlas
     {
         var radius = RadiusOf(baseSize);
         int pad = GlyphOutline.Pad(radius);
-        var cells = new Rectangle[count];
-        var order = new int[count];
-        long area = 0;
-        int widest = 0;
+        var widths = new int[count];
+        var heights = new int[count];
         for (int i = 0; i < count; i++)
         {
-            var img = glyphs[i].Image;
-            int w = Math.Max(img.Width, 0) + 2 * pad;
-            int h = Math.Max(img.Height, 0) + 2 * pad;
-            cells[i] = new Rectangle(0, 0, w, h);
-            order[i] = i;
-            area += (long)(w + 1) * (h + 1);
-            widest = Math.Max(widest, w + 1);
+            widths[i] = Math.Max(glyphs[i].Image.Width, 0) + 2 * pad;
+            heights[i] = Math.Max(glyphs[i].Image.Height, 0) + 2 * pad;
         }
 
-        // Shelves of cells, the tallest first; a gap of one empty pixel between cells.
-        Array.Sort(order, (a, b) => cells[b].Height.CompareTo(cells[a].Height));
-        int width = Math.Max(widest + 1, ((int)MathF.Ceiling(MathF.Sqrt(area) * 1.05f) + 15) / 16 * 16);
-        int x = 1, y = 1, shelf = 0;
-        foreach (var i in order)
+        var corners = GlyphAtlas.Shelve(widths, heights, out int width, out int height);
+        var cells = new Rectangle[count];
+        for (int i = 0; i < count; i++)
         {
-            var c = cells[i];
-            if (x + (int)c.Width + 1 > width)
-            {
-                x = 1;
-                y += shelf + 1;
-                shelf = 0;
-            }
-
-            cells[i] = new Rectangle(x, y, c.Width, c.Height);
-            x += (int)c.Width + 1;
-            shelf = Math.Max(shelf, (int)c.Height);
+            cells[i] = new Rectangle(corners[i].X, corners[i].Y, widths[i], heights[i]);
         }
 
-        int height = y + shelf + 1;
         // The outline's coverage alone: it is drawn white (see CoverageTexture).
         var pixels = (byte*)NativeMemory.AllocZeroed((nuint)(width * height));
 
