@@ -130,7 +130,7 @@ public sealed partial class GameEngine
     /// A task that completes after the given milliseconds of engine time (unscaled by default).
     /// Unlike <c>Task.Delay</c> it follows the engine's clock, so headless tests step through it.
     /// It completes in a later frame than the one that asked, even for zero; an awaiting method
-    /// resumes in that frame's task pass, on the main thread.
+    /// resumes in that frame's pass of due calls, at its turn in the order asked, on the main thread.
     /// </summary>
     public Task Delay(int milliseconds, bool scaled = false) => Scheduler.Delay(milliseconds, scaled);
 

@@ -255,67 +255,80 @@ public sealed class AudioMix : IAudioMixer
         public const float Ceiling = 0.88f;
 
         private readonly int lookAhead_;
+        private readonly int span_;
         private readonly float[] delay_;
-        private readonly float[] needed_;
-        private readonly long[] minQueue_;
         private readonly float[] window_;
+
+        // The least gain needed over the last span_ samples: a ring of (time, need) pairs, needs
+        // rising from the oldest, each the least needed from its time on.
+        private readonly long[] queueTime_;
+        private readonly float[] queueNeed_;
         private readonly float release_;
         private int queueHead_;
         private int queueCount_;
         private long t_;
+        private int slot_;
+        private int delayAt_;
         private double windowSum_;
         private float gain_ = 1f;
 
         public Limiter(int rate)
         {
             lookAhead_ = rate * 3 / 2000;
-            int w = lookAhead_ + 1;
+            span_ = lookAhead_ + 1;
             delay_ = new float[lookAhead_];
-            needed_ = new float[w];
-            minQueue_ = new long[w + 1];
-            window_ = new float[w];
+            queueTime_ = new long[span_ + 1];
+            queueNeed_ = new float[span_ + 1];
+            window_ = new float[span_];
             Array.Fill(window_, 1f);
-            windowSum_ = w;
+            windowSum_ = span_;
             release_ = 1f - MathF.Exp(-1f / (0.08f * rate));
         }
 
         public void Process(Span<float> samples)
         {
-            int w = lookAhead_ + 1;
+            int w = span_;
+            int q = queueTime_.Length;
             for (int i = 0; i < samples.Length; i++)
             {
                 float x = samples[i];
                 float ax = MathF.Abs(x);
                 float need = ax > Threshold ? Threshold / ax : 1f;
 
-                // The least gain needed over the last w samples: a queue of their times, needs rising.
-                int slot = (int)(t_ % w);
-                needed_[slot] = need;
-                int q = minQueue_.Length;
-                while (queueCount_ > 0 && needed_[(int)(minQueue_[(queueHead_ + queueCount_ - 1) % q] % w)] >= need)
+                while (queueCount_ > 0)
                 {
+                    int back = queueHead_ + queueCount_ - 1;
+                    if (queueNeed_[back >= q ? back - q : back] < need)
+                    {
+                        break;
+                    }
+
                     queueCount_--;
                 }
 
-                minQueue_[(queueHead_ + queueCount_) % q] = t_;
+                int end = queueHead_ + queueCount_;
+                end = end >= q ? end - q : end;
+                queueTime_[end] = t_;
+                queueNeed_[end] = need;
                 queueCount_++;
-                while (minQueue_[queueHead_] <= t_ - w)
+                while (queueTime_[queueHead_] <= t_ - w)
                 {
-                    queueHead_ = (queueHead_ + 1) % q;
+                    queueHead_ = queueHead_ + 1 == q ? 0 : queueHead_ + 1;
                     queueCount_--;
                 }
 
-                float least = needed_[(int)(minQueue_[queueHead_] % w)];
+                float least = queueNeed_[queueHead_];
 
                 // Averaged over the same span, so that the gain glides rather than steps.
-                windowSum_ += least - window_[slot];
-                window_[slot] = least;
+                windowSum_ += least - window_[slot_];
+                window_[slot_] = least;
+                slot_ = slot_ + 1 == w ? 0 : slot_ + 1;
                 float smooth = (float)(windowSum_ / w);
                 gain_ = MathF.Min(smooth, gain_ + (1f - gain_) * release_);
 
-                int d = (int)(t_ % lookAhead_);
-                float delayed = delay_[d];
-                delay_[d] = x;
+                float delayed = delay_[delayAt_];
+                delay_[delayAt_] = x;
+                delayAt_ = delayAt_ + 1 == lookAhead_ ? 0 : delayAt_ + 1;
                 samples[i] = Knee(delayed * gain_);
                 t_++;
             }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Cubrava.Engine;
 
 /// <summary>
@@ -12,7 +14,9 @@ namespace Cubrava.Engine;
 public sealed class QuietWork
 {
     private readonly GameEngine engine_;
-    private readonly List<Func<bool>> work_ = new();
+    // Added to from any thread; only the engine's thread takes from it, so the first is still the
+    // first when its last step is done.
+    private readonly ConcurrentQueue<Func<bool>> work_ = new();
     private readonly Action runFirst_;
 
     internal QuietWork(GameEngine engine)
@@ -22,25 +26,10 @@ public sealed class QuietWork
     }
 
     /// <summary>True while some work has steps left.</summary>
-    public bool HasWork
-    {
-        get
-        {
-            lock (work_)
-            {
-                return work_.Count > 0;
-            }
-        }
-    }
+    public bool HasWork => !work_.IsEmpty;
 
     /// <summary>Queues work (from any thread): <paramref name="step"/> is called once per step until it returns false.</summary>
-    public void Add(Func<bool> step)
-    {
-        lock (work_)
-        {
-            work_.Add(step);
-        }
-    }
+    public void Add(Func<bool> step) => work_.Enqueue(step);
 
     /// <summary>Runs one step of the first work queued; false when nothing was queued.</summary>
     public bool RunStep()
@@ -56,10 +45,9 @@ public sealed class QuietWork
 
     private void RunFirst()
     {
-        Func<bool> step;
-        lock (work_)
+        if (!work_.TryPeek(out var step))
         {
-            step = work_[0];
+            return;
         }
 
         bool more;
@@ -76,10 +64,7 @@ public sealed class QuietWork
 
         if (!more)
         {
-            lock (work_)
-            {
-                work_.Remove(step);
-            }
+            work_.TryDequeue(out _);
         }
     }
 }
