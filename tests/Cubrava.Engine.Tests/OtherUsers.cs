@@ -49,12 +49,13 @@ internal sealed class ThrowawayUser : IDisposable
     /// <summary>The preference writer's single start (see PrefsWriter) as this user: its status and its terminal lines.</summary>
     public (int Status, string[] Lines) StartWriter(string dataDirectory, string home)
     {
-        var writer = Path.Combine(AppContext.BaseDirectory, "Cubrava.Engine.Tests.PrefsWriter.dll");
+        var writer = Path.Combine(ReadableWriterFolder.Value, "Cubrava.Engine.Tests.PrefsWriter.dll");
         var psi = new ProcessStartInfo("setpriv")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = ReadableWriterFolder.Value,
         };
         foreach (var a in new[] { $"--reuid={Id}", $"--regid={Group}", "--clear-groups", Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", writer, "start", dataDirectory })
         {
@@ -69,6 +70,23 @@ internal sealed class ThrowawayUser : IDisposable
         Assert.True(child.WaitForExit(120_000), "the writer did not end");
         return (child.ExitCode, error.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
+
+    // The tests' own folder may be closed to other users (a clone in a private temporary folder):
+    // the writer and the assemblies it loads are copied once into a folder every user can read.
+    private static readonly Lazy<string> ReadableWriterFolder = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cubrava-writer-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "Cubrava.*"))
+        {
+            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
+        }
+
+        Run("chmod", "-R", "a+rX", folder);
+
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
+        return folder;
+    });
 
     public void Dispose()
     {
