@@ -124,9 +124,6 @@ public static partial class ArtKit
         return new Sprite(name, size, size, px, size);
     });
 
-    /// <summary>Warming leaves a core or two to the thread that opens the window and builds the first scene.</summary>
-    internal static readonly ParallelOptions WarmOptions = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
-
     /// <summary>Makes every sprite of the kit now, in parallel, so the first frames do not pay for it.</summary>
     public static void Warm()
     {
@@ -161,7 +158,7 @@ public static partial class ArtKit
             jobs.Add(() => Icon(icon));
         }
 
-        Parallel.ForEach(jobs, WarmOptions, job => job());
+        Warming.ForEach(jobs, job => job());
     }
 
     private static Vector2 Center(Bitmap bmp) => new(bmp.Width * 0.5f, bmp.Height * 0.5f);

@@ -102,7 +102,7 @@ public static class SoundKit
             all.AddRange(l);
         }
 
-        Parallel.ForEach(all, ArtKit.WarmOptions, l => _ = l.Value.Samples);
+        Warming.ForEach(all, l => _ = l.Value.Samples);
     }
 
     private static List<AudioClip> Values(Dictionary<string, Lazy<AudioClip>[]> table, string key)
