@@ -124,7 +124,11 @@ public static partial class ArtKit
         return new Sprite(name, size, size, px, size);
     });
 
-    /// <summary>Makes every sprite of the kit now, in parallel, so the first frames do not pay for it.</summary>
+    /// <summary>
+    /// Makes every sprite of the kit now, one after another on the caller's thread (the start-up
+    /// gives it one of its own), so the first frames do not pay for it. Made on a dozen threads at
+    /// once, the sprites were no sooner on the home screen, and the game's peak memory was higher.
+    /// </summary>
     public static void Warm()
     {
         var jobs = new List<Action>
@@ -158,7 +162,10 @@ public static partial class ArtKit
             jobs.Add(() => Icon(icon));
         }
 
-        Warming.ForEach(jobs, job => job());
+        foreach (var job in jobs)
+        {
+            job();
+        }
     }
 
     private static Vector2 Center(Bitmap bmp) => new(bmp.Width * 0.5f, bmp.Height * 0.5f);

@@ -87,6 +87,9 @@ public static class SoundKit
     /// <summary>The music tracks of a list ("Home", "Classic", ...); empty for an unknown list.</summary>
     public static List<AudioClip> MusicClips(string listName) => Values(Music, listName);
 
+    /// <summary>Warming leaves a core or two to the game's threads.</summary>
+    private static readonly ParallelOptions WarmOptions = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
+
     /// <summary>Synthesizes everything now, in parallel (at start-up, off the main thread); clips asked for earlier stay valid.</summary>
     public static void Warm()
     {
@@ -102,7 +105,7 @@ public static class SoundKit
             all.AddRange(l);
         }
 
-        Warming.ForEach(all, l => _ = l.Value.Samples);
+        Parallel.ForEach(all, WarmOptions, l => _ = l.Value.Samples);
     }
 
     private static List<AudioClip> Values(Dictionary<string, Lazy<AudioClip>[]> table, string key)
