@@ -87,9 +87,6 @@ public static class SoundKit
     /// <summary>The music tracks of a list ("Home", "Classic", ...); empty for an unknown list.</summary>
     public static List<AudioClip> MusicClips(string listName) => Values(Music, listName);
 
-    /// <summary>Warming leaves a core or two to the game's threads.</summary>
-    private static readonly ParallelOptions WarmOptions = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
-
     /// <summary>Synthesizes everything now, in parallel (at start-up, off the main thread); clips asked for earlier stay valid.</summary>
     public static void Warm()
     {
@@ -105,7 +102,10 @@ public static class SoundKit
             all.AddRange(l);
         }
 
-        Parallel.ForEach(all, WarmOptions, l => _ = l.Value.Samples);
+        // Warming leaves a core or two to the game's threads. A game without a sound device never
+        // gets here, and never loads the parallel loop's library.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
+        Parallel.ForEach(all, options, l => _ = l.Value.Samples);
     }
 
     private static List<AudioClip> Values(Dictionary<string, Lazy<AudioClip>[]> table, string key)
