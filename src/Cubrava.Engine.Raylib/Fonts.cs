@@ -132,8 +132,11 @@ internal sealed class Fonts : IDisposable
     // Each step is a quarter larger than the last, so a label never draws more than 25% below its loaded size.
     private static readonly int[] Ladder = { 12, 15, 19, 24, 30, 38, 48, 60, 75, 94, 118, 148, 185, 232 };
 
-    // The padding raylib's own TrueType loading leaves around each glyph in the atlas.
-    private const int GlyphPadding = 4;
+    // The empty pixels around each glyph in the atlas of a face made ahead. A glyph is drawn as its
+    // image grown by them, and bilinear sampling inside that quad reads at most one pixel beyond
+    // the image, so one is all the text needs (Shelve leaves another between cells); raylib's own
+    // loading, for a face loaded on the spot, leaves four.
+    private const int GlyphPadding = 1;
 
     private readonly Task<string?> boldPath_;
     private readonly Task<string?> regularPath_;
