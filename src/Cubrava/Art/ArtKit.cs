@@ -104,7 +104,7 @@ public static partial class ArtKit
         return made;
     }
 
-    /// <summary>The block sprites, which the grey and brightened materials also draw.</summary>
+    /// <summary>The block sprites, which the grey material also draws (an offered piece that fits nowhere).</summary>
     public static List<Sprite> BlockSprites()
     {
         var blocks = new List<Sprite>(BlockColors.Length);
