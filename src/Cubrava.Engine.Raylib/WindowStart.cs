@@ -151,7 +151,7 @@ internal static unsafe class WindowStart
     {
         // The error output gets the one line; the log file, when open, gets it too.
         Log.Write(LogLevel.Error, "Window: " + problem, terminal: TerminalLine.Never);
-        Console.Error.WriteLine($"{title}: {problem}");
+        Log.ErrorOutput($"{title}: {problem}");
         Log.CloseFile();
         Environment.Exit(1);
     }

@@ -141,6 +141,40 @@ public class LogConsoleTests
     }
 
     [Fact]
+    public void ALineForTheErrorOutputWaitsForTheStartLine()
+    {
+        // The caller hears the log is open before the start line is said; a window that cannot open
+        // then writes its line and ends the process, which must find the start line already out.
+        using var host = new HeadlessHost();
+        var terminal = new StringWriter();
+        var (previousOut, previousError) = (Console.Out, Console.Error);
+        var shared = TextWriter.Synchronized(terminal);
+        Console.SetOut(shared);
+        Console.SetError(shared);
+        var shown = Log.TerminalAs(LogTerminal.Quiet);
+        Thread? failing = null;
+        try
+        {
+            Log.OpenFileAndAnnounce(Path.Combine(host.DataDirectory, "game.log"), "starting, data in /here", _ =>
+            {
+                failing = new Thread(() => Log.ErrorOutput("Cubrava: no display"));
+                failing.Start();
+                failing.Join(300);
+            });
+            failing!.Join();
+        }
+        finally
+        {
+            Log.CloseFile();
+            shown.Dispose();
+            Console.SetOut(previousOut);
+            Console.SetError(previousError);
+        }
+
+        Assert.Equal("starting, data in /here\nCubrava: no display\n", terminal.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void OnlyAConsoleThatShowsInfoLinesAsksForThem()
     {
         using var host = new HeadlessHost();

@@ -334,6 +334,18 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// Writes one line to the error output, after the start line when one is being said: for a
+    /// process that ends right after it, which would otherwise leave the start line unsaid.
+    /// </summary>
+    public static void ErrorOutput(string line)
+    {
+        lock (TerminalGate)
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+
     /// <summary>The open log file, or null.</summary>
     public static string? FilePath
     {
