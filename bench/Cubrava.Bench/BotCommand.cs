@@ -193,14 +193,14 @@ public static class BotCommand
             Console.WriteLine("  " + s);
         }
 
-        Console.WriteLine("pools (key: made, out):");
+        Console.WriteLine("pools (key: size, out, most out at once, made):");
         var pools = ResourceManager.instance!;
         foreach (var (path, _) in ResourceManager.PoolTable)
         {
             var pool = pools.GetPool(path[(path.LastIndexOf('/') + 1)..]);
             if (pool != null)
             {
-                Console.WriteLine($"  {pool.PoolKey}: {pool.StackCount}, {pool.StackCount - pool.FreeCount}");
+                Console.WriteLine($"  {pool.PoolKey}: {pool.StackCount}, {pool.StackCount - pool.FreeCount}, {pool.MostOut}, {pool.StackCount - pool.FreeCount + pool.ParkedCount}");
             }
         }
 
