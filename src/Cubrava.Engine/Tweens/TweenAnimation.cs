@@ -11,8 +11,11 @@ public sealed class TweenAnimation : Component
     private Tween? tween_;
     private Vector3 startVec_;
     private float startF_;
-    private Action<float>? setFloat_;
-    private Func<float>? getFloat_;
+
+    // What a fade or a fill acts on (a CanvasGroup, a Graphic, a SpriteRenderer or an Image), bound when the tween is made.
+    private object? floatTarget_;
+    private bool fills_;
+    private EngineEvent? onCompleteEvent_;
     private Vector3 endVec_;
     private float endF_;
 
@@ -43,7 +46,7 @@ public sealed class TweenAnimation : Component
     public string Id { get; set; } = "";
 
     /// <summary>Raised when the animation completes (listeners bound by scene data).</summary>
-    public EngineEvent OnCompleteEvent { get; } = new();
+    public EngineEvent OnCompleteEvent => onCompleteEvent_ ??= new();
 
     /// <summary>The completion callback set by code; replaces the previous one.</summary>
     public Action? OnComplete { get; set; }
@@ -107,48 +110,50 @@ public sealed class TweenAnimation : Component
                 startVec_ = o.LocalScale;
                 break;
             case TweenKind.Fade:
-                BindFade(o);
-                startF_ = getFloat_?.Invoke() ?? 1f;
+                floatTarget_ = (object?)o.GetComponent<CanvasGroup>() ?? (object?)o.GetComponent<Graphic>() ?? o.GetComponent<SpriteRenderer>();
+                fills_ = false;
+                startF_ = GetFloat() ?? 1f;
                 break;
             case TweenKind.Fill:
-                BindFill(o);
-                startF_ = getFloat_?.Invoke() ?? 1f;
+                floatTarget_ = o.GetComponent<Image>();
+                fills_ = true;
+                startF_ = GetFloat() ?? 1f;
                 break;
         }
 
         endVec_ = Relative ? startVec_ + EndValue : EndValue;
         endF_ = Kind == TweenKind.Rotate ? (Relative ? startF_ + EndValue.Z : EndValue.Z) : (Relative ? startF_ + EndFloat : EndFloat);
-        tween_ = Engine.Tweens.Create(this, o, Duration, null, (_, e) => ApplyAt(e))
+        tween_ = Engine.Tweens.Create(this, o, Duration, null, static (t, e) => (t.Target as TweenAnimation)?.ApplyAt(e))
             .SetDelay(Delay).SetEase(Ease).SetLoops(Loops, LoopType).OnComplete(RaiseComplete);
         tween_.Pause();
         return tween_;
     }
 
-    private void BindFill(SceneObject o)
+    private float? GetFloat() => floatTarget_ switch
     {
-        if (o.GetComponent<Image>() is { } img)
-        {
-            getFloat_ = () => img.FillAmount;
-            setFloat_ = v => img.FillAmount = v;
-        }
-    }
+        Image img when fills_ => img.FillAmount,
+        CanvasGroup g => g.Alpha,
+        Graphic gr => gr.Alpha,
+        SpriteRenderer sr => sr.Alpha,
+        _ => null,
+    };
 
-    private void BindFade(SceneObject o)
+    private void SetFloat(float v)
     {
-        if (o.GetComponent<CanvasGroup>() is { } g)
+        switch (floatTarget_)
         {
-            getFloat_ = () => g.Alpha;
-            setFloat_ = v => g.Alpha = v;
-        }
-        else if (o.GetComponent<Graphic>() is { } gr)
-        {
-            getFloat_ = () => gr.Alpha;
-            setFloat_ = v => gr.Alpha = v;
-        }
-        else if (o.GetComponent<SpriteRenderer>() is { } sr)
-        {
-            getFloat_ = () => sr.Alpha;
-            setFloat_ = v => sr.Alpha = v;
+            case Image img when fills_:
+                img.FillAmount = v;
+                break;
+            case CanvasGroup g:
+                g.Alpha = v;
+                break;
+            case Graphic gr:
+                gr.Alpha = v;
+                break;
+            case SpriteRenderer sr:
+                sr.Alpha = v;
+                break;
         }
     }
 
@@ -180,14 +185,14 @@ public sealed class TweenAnimation : Component
                 o.LocalScale = Vector3.Lerp(startVec_, end, e);
                 break;
             default:
-                setFloat_?.Invoke(MathUtil.Lerp(startF_, endF, e));
+                SetFloat(MathUtil.Lerp(startF_, endF, e));
                 break;
         }
     }
 
     private void RaiseComplete()
     {
-        OnCompleteEvent.Invoke();
+        onCompleteEvent_?.Invoke();
         OnComplete?.Invoke();
     }
 }
