@@ -137,6 +137,7 @@ public static class BotCommand
         var host = GameScreen.Start(seed, dataDir);
         var random = new Random(seed);
         var errors = new List<string>();
+        var grown = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var stuck = new List<string>();
         var scores = new List<int>();
         long moves = 0;
@@ -162,6 +163,16 @@ public static class BotCommand
             foreach (var line in host.Logs.Lines(LogLevel.Error))
             {
                 errors.Add($"game {game}: {line}");
+            }
+
+            foreach (var line in host.Logs.Lines(LogLevel.Warning))
+            {
+                // A pool that ran out of copies: "Get: KEY (free/size)".
+                if (line.StartsWith("Get: ", StringComparison.Ordinal))
+                {
+                    var key = line[5..line.IndexOf(' ', 5)];
+                    grown[key] = grown.GetValueOrDefault(key) + 1;
+                }
             }
 
             host.Logs.Clear();
@@ -193,6 +204,7 @@ public static class BotCommand
             Console.WriteLine("  " + s);
         }
 
+        Console.WriteLine($"pools grown past their size (\"Get:\" warnings) {grown.Values.Sum()}{string.Concat(grown.Select(g => $"; {g.Key} {g.Value}"))}");
         Console.WriteLine("pools (key: size, out, most out at once, made):");
         var pools = ResourceManager.instance!;
         foreach (var (path, _) in ResourceManager.PoolTable)

@@ -155,6 +155,10 @@ public class PoolsMadeAheadTests : IDisposable
         Assert.All(parked, c => Assert.Same(rm.GetPool(c.GetComponent<PoolComponent>()!.PoolKey), c.GetComponent<PoolComponent>()!.Pool));
         var board = GameScene.instance!.Board!;
         Assert.All(board.Blocks.Cast<Block?>(), b => Assert.NotNull(b));
+
+        // The screen holds its cells and effects from what was made ahead: nothing owed was made for it.
+        Assert.All(Enumerable.Range(0, ResourceManager.PoolTable.Count), row =>
+            Assert.Equal(ResourceManager.MadeAheadCount(row), rm.GetPool(ResourceManager.KeyOf(ResourceManager.PoolTable[row].Path))!.Made));
         Assert.Empty(f.Host.Logs.Lines(LogLevel.Warning));
     }
 

@@ -13,10 +13,12 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
 
     /// <summary>
     /// The pools whose copies are not all made up front: how many are made ahead and how many free
-    /// copies are kept made after that; the rest of the pool's size is owed and made when needed.
-    /// The game holds at most 414 cells at once (the board's 64 and seven pieces of 25 cells and 25
-    /// shadows) and the board one red drop effect per cell; the other pools are held whole by the
-    /// board, or are too small to matter, and are made whole.
+    /// copies are kept made after that (topped up in quiet work); the rest of the pool's size is
+    /// owed, and a copy owed is made when it is got. Play holds at most 264 cells at once (the
+    /// board's 64 and the tutorial's guide and three pieces of 25 cells and 25 shadows each; 214 in
+    /// classic and time attack); 50 more, one piece, are made ahead and kept spare. The board holds
+    /// one red drop effect per cell. Every other pool is held whole by the board, or is too small to
+    /// matter, and is made whole.
     /// </summary>
     public static readonly IReadOnlyDictionary<string, (int Ahead, int Spare)> PartlyMade =
         new Dictionary<string, (int Ahead, int Spare)>(StringComparer.Ordinal)
