@@ -12,9 +12,9 @@ public sealed class TweenAnimation : Component
     private Vector3 startVec_;
     private float startF_;
 
-    // What a fade or a fill acts on (a CanvasGroup, a Graphic, a SpriteRenderer or an Image), bound when the tween is made.
-    private object? floatTarget_;
-    private bool fills_;
+    // What a fade or a fill acts on, and which of its values, bound when the tween is made.
+    private Component? floatTarget_;
+    private FloatBinding binding_;
     private EngineEvent? onCompleteEvent_;
     private Vector3 endVec_;
     private float endF_;
@@ -110,13 +110,12 @@ public sealed class TweenAnimation : Component
                 startVec_ = o.LocalScale;
                 break;
             case TweenKind.Fade:
-                floatTarget_ = (object?)o.GetComponent<CanvasGroup>() ?? (object?)o.GetComponent<Graphic>() ?? o.GetComponent<SpriteRenderer>();
-                fills_ = false;
+                BindFade(o);
                 startF_ = GetFloat() ?? 1f;
                 break;
             case TweenKind.Fill:
                 floatTarget_ = o.GetComponent<Image>();
-                fills_ = true;
+                binding_ = floatTarget_ != null ? FloatBinding.Fill : FloatBinding.None;
                 startF_ = GetFloat() ?? 1f;
                 break;
         }
@@ -129,30 +128,50 @@ public sealed class TweenAnimation : Component
         return tween_;
     }
 
-    private float? GetFloat() => floatTarget_ switch
+    private void BindFade(SceneObject o)
     {
-        Image img when fills_ => img.FillAmount,
-        CanvasGroup g => g.Alpha,
-        Graphic gr => gr.Alpha,
-        SpriteRenderer sr => sr.Alpha,
+        if (o.GetComponent<CanvasGroup>() is { } g)
+        {
+            (floatTarget_, binding_) = (g, FloatBinding.GroupAlpha);
+        }
+        else if (o.GetComponent<Graphic>() is { } gr)
+        {
+            (floatTarget_, binding_) = (gr, FloatBinding.GraphicAlpha);
+        }
+        else if (o.GetComponent<SpriteRenderer>() is { } sr)
+        {
+            (floatTarget_, binding_) = (sr, FloatBinding.SpriteAlpha);
+        }
+        else
+        {
+            (floatTarget_, binding_) = (null, FloatBinding.None);
+        }
+    }
+
+    private float? GetFloat() => binding_ switch
+    {
+        FloatBinding.Fill => ((Image)floatTarget_!).FillAmount,
+        FloatBinding.GroupAlpha => ((CanvasGroup)floatTarget_!).Alpha,
+        FloatBinding.GraphicAlpha => ((Graphic)floatTarget_!).Alpha,
+        FloatBinding.SpriteAlpha => ((SpriteRenderer)floatTarget_!).Alpha,
         _ => null,
     };
 
     private void SetFloat(float v)
     {
-        switch (floatTarget_)
+        switch (binding_)
         {
-            case Image img when fills_:
-                img.FillAmount = v;
+            case FloatBinding.Fill:
+                ((Image)floatTarget_!).FillAmount = v;
                 break;
-            case CanvasGroup g:
-                g.Alpha = v;
+            case FloatBinding.GroupAlpha:
+                ((CanvasGroup)floatTarget_!).Alpha = v;
                 break;
-            case Graphic gr:
-                gr.Alpha = v;
+            case FloatBinding.GraphicAlpha:
+                ((Graphic)floatTarget_!).Alpha = v;
                 break;
-            case SpriteRenderer sr:
-                sr.Alpha = v;
+            case FloatBinding.SpriteAlpha:
+                ((SpriteRenderer)floatTarget_!).Alpha = v;
                 break;
         }
     }
@@ -195,4 +214,13 @@ public sealed class TweenAnimation : Component
         onCompleteEvent_?.Invoke();
         OnComplete?.Invoke();
     }
+}
+
+internal enum FloatBinding
+{
+    None,
+    Fill,
+    GroupAlpha,
+    GraphicAlpha,
+    SpriteAlpha,
 }
