@@ -33,7 +33,6 @@ internal sealed class FontFace
         }
 
         fallback_ = latin_['?'] >= 0 ? latin_['?'] : 0;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
     }
 
     public Font Font { get; }
@@ -68,8 +67,61 @@ internal sealed class FontFace
 }
 
 /// <summary>
+/// The codepoints a face is rasterized with. The game's own texts are printable ASCII, so a face
+/// holds that <see cref="Common"/> set; a label with any other codepoint of the <see cref="Full"/>
+/// set (Latin-1 letters, dashes, quotes, arrows, a few symbols: text from outside the game, such
+/// as a file's path) draws from a face of that size made with the full set, so that no text loses
+/// a glyph. A codepoint outside both draws as '?' either way.
+/// </summary>
+internal static class GlyphSets
+{
+    public static readonly int[] Common = MakeCommon();
+
+    public static readonly int[] Full = MakeFull();
+
+    private static int[] MakeCommon()
+    {
+        var cps = new int[127 - 32];
+        for (int c = 32; c < 127; c++)
+        {
+            cps[c - 32] = c;
+        }
+
+        return cps;
+    }
+
+    private static int[] MakeFull()
+    {
+        var cps = new List<int>(MakeCommon());
+        for (int c = 160; c < 256; c++)
+        {
+            cps.Add(c);
+        }
+
+        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x20AC });
+        return cps.ToArray();
+    }
+
+    /// <summary>Whether text with these codepoints needs the full set: one of them is in it and not in the common one.</summary>
+    public static bool NeedsFull(ReadOnlySpan<int> codepoints)
+    {
+        foreach (var cp in codepoints)
+        {
+            if (cp > 126 && (cp < 256 ? cp >= 160 : Array.IndexOf(Full, cp, 127 - 32) >= 0))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
+
+/// <summary>
 /// TrueType fonts found through fontconfig (a bold and a regular sans), loaded at a ladder of
 /// pixel sizes as the labels need them and kept; raylib's built-in font when none is found.
+/// Each size is made with the common glyph set, and with the full one only when a label asks for
+/// it (see <see cref="GlyphSets"/>).
 /// A size can be rasterized ahead on the thread pool (<see cref="Prefetch"/>), so that the frame
 /// that first needs it only uploads the atlas. Each face's glyphs are outlined too, off the
 /// window's thread once the first frame is up (<see cref="OutlineOf"/>). What is made ahead is
@@ -80,17 +132,20 @@ internal sealed class Fonts : IDisposable
     // Each step is a quarter larger than the last, so a label never draws more than 25% below its loaded size.
     private static readonly int[] Ladder = { 12, 15, 19, 24, 30, 38, 48, 60, 75, 94, 118, 148, 185, 232 };
 
-    // The padding raylib's own TrueType loading leaves around each glyph in the atlas.
-    private const int GlyphPadding = 4;
+    // The empty pixels around each glyph in the atlas of a face made ahead. A glyph is drawn as its
+    // image grown by them, and bilinear sampling inside that quad reads at most one pixel beyond
+    // the image, so one is all the text needs (Shelve leaves another between cells); raylib's own
+    // loading, for a face loaded on the spot, leaves four.
+    private const int GlyphPadding = 1;
 
     private readonly Task<string?> boldPath_;
     private readonly Task<string?> regularPath_;
-    private readonly FontFace?[] bold_ = new FontFace?[Ladder.Length];
-    private readonly FontFace?[] regular_ = new FontFace?[Ladder.Length];
-    private readonly Task<Raster?>?[] boldAhead_ = new Task<Raster?>?[Ladder.Length];
-    private readonly Task<Raster?>?[] regularAhead_ = new Task<Raster?>?[Ladder.Length];
+    // A slot a step of the ladder with the common set; the full set's slots follow (see Slot).
+    private readonly FontFace?[] bold_ = new FontFace?[2 * Ladder.Length];
+    private readonly FontFace?[] regular_ = new FontFace?[2 * Ladder.Length];
+    private readonly Task<Raster?>?[] boldAhead_ = new Task<Raster?>?[2 * Ladder.Length];
+    private readonly Task<Raster?>?[] regularAhead_ = new Task<Raster?>?[2 * Ladder.Length];
     private readonly Dictionary<string, byte[]?> files_ = new();
-    private readonly int[] codepoints_;
     // Faces whose outlines are being made or wait for their upload (the window's thread only).
     private readonly List<FontFace> outlinesPending_ = new();
     // Outlines are made once the first frame is up (see MakeOutline).
@@ -98,6 +153,9 @@ internal sealed class Fonts : IDisposable
     private FontFace? builtIn_;
     private volatile int largest_;
     private bool reported_;
+    // Whether a label has asked for the full set in either weight (from then on PrefetchAll makes it too).
+    private volatile bool boldFull_;
+    private volatile bool regularFull_;
 
     public Fonts()
     {
@@ -105,52 +163,50 @@ internal sealed class Fonts : IDisposable
         // its own: the thread pool would start up on the window's thread.
         boldPath_ = Task.Factory.StartNew(() => Match("sans-serif:bold", "DejaVu Sans:bold"), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         regularPath_ = Task.Factory.StartNew(() => Match("sans-serif", "DejaVu Sans"), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var cps = new List<int>();
-        for (int c = 32; c < 127; c++)
-        {
-            cps.Add(c);
-        }
-
-        for (int c = 160; c < 256; c++)
-        {
-            cps.Add(c);
-        }
-
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605, 0x2713, 0x20AC });
-        codepoints_ = cps.ToArray();
     }
 
-    /// <summary>The face to draw a label of about <paramref name="pixelSize"/> screen pixels.</summary>
-    public FontFace Get(float pixelSize, bool bold)
+    /// <summary>
+    /// The face to draw a label of about <paramref name="pixelSize"/> screen pixels, with the full
+    /// glyph set when <paramref name="full"/> (see <see cref="GlyphSets"/>).
+    /// </summary>
+    public FontFace Get(float pixelSize, bool bold, bool full = false)
     {
         int step = StepOf(pixelSize);
+        int slot = Slot(step, full);
         var faces = bold ? bold_ : regular_;
-        var face = faces[step];
+        var face = faces[slot];
         if (face != null)
         {
             return face;
+        }
+
+        if (full)
+        {
+            AskedForFull(bold);
         }
 
         Task<Raster?>? ahead;
         lock (files_)
         {
             var aheads = bold ? boldAhead_ : regularAhead_;
-            ahead = aheads[step];
-            aheads[step] = null;
+            ahead = aheads[slot];
+            aheads[slot] = null;
         }
 
         var font = ahead != null && ahead.Result is { } raster ? raster.Upload() : (Font?)null;
         if (font == null && PathOf(bold) is { } path)
         {
-            font = Raylib.LoadFontEx(path, Ladder[step], codepoints_, codepoints_.Length);
+            var codepoints = full ? GlyphSets.Full : GlyphSets.Common;
+            font = Raylib.LoadFontEx(path, Ladder[step], codepoints, codepoints.Length);
         }
 
         if (font is { } loaded)
         {
             if (loaded.GlyphCount > 0 && loaded.Texture.Id != 0)
             {
+                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
                 face = new FontFace(loaded, owned: true);
-                faces[step] = face;
+                faces[slot] = face;
                 MakeOutline(face);
                 outlinesPending_.Add(face);
 
@@ -166,9 +222,44 @@ internal sealed class Fonts : IDisposable
             Log.Warning("Fonts: no TrueType font found through fontconfig, using the built-in font");
         }
 
-        builtIn_ ??= new FontFace(Raylib.GetFontDefault(), owned: false);
-        faces[step] = builtIn_;
+        if (builtIn_ == null)
+        {
+            var builtIn = Raylib.GetFontDefault();
+            Raylib.SetTextureFilter(builtIn.Texture, TextureFilter.Bilinear);
+            builtIn_ = new FontFace(builtIn, owned: false);
+        }
+
+        faces[slot] = builtIn_;
         return builtIn_;
+    }
+
+    // Face slots: the ladder's steps with the common set, then with the full set.
+    private static int Slot(int step, bool full) => full ? Ladder.Length + step : step;
+
+    /// <summary>
+    /// The first label of a weight that needs the full set: the other sizes of it are made ahead as
+    /// the common set's are, so that such text growing in a tween does not hold up its frames.
+    /// </summary>
+    private void AskedForFull(bool bold)
+    {
+        if (bold ? boldFull_ : regularFull_)
+        {
+            return;
+        }
+
+        if (bold)
+        {
+            boldFull_ = true;
+        }
+        else
+        {
+            regularFull_ = true;
+        }
+
+        if (outlinesMayStart_.Task.IsCompleted)
+        {
+            PrefetchAll(bold);
+        }
     }
 
     /// <summary>
@@ -284,7 +375,15 @@ internal sealed class Fonts : IDisposable
     }
 
     /// <summary>Starts rasterizing the face <see cref="Get"/> would give for this size, unless it is loaded or on its way.</summary>
-    public void Prefetch(float pixelSize, bool bold) => Ahead(StepOf(pixelSize), bold);
+    public void Prefetch(float pixelSize, bool bold, bool full = false)
+    {
+        if (full)
+        {
+            AskedForFull(bold);
+        }
+
+        Ahead(StepOf(pixelSize), bold, full);
+    }
 
     /// <summary>The first frame is up: the outlines of the faces made ahead may be made from now on.</summary>
     public void LetOutlinesStart() => outlinesMayStart_.TrySetResult();
@@ -292,13 +391,19 @@ internal sealed class Fonts : IDisposable
     /// <summary>
     /// Starts rasterizing every size of a face up to the largest one asked for so far that is not
     /// loaded or on its way, the largest first: text that grows in a tween passes through several,
-    /// and none of them should hold up a frame. Larger sizes come when a larger window asks.
+    /// and none of them should hold up a frame. Larger sizes come when a larger window asks. The
+    /// full glyph set's sizes are made too once a label of the weight has needed it.
     /// </summary>
     public void PrefetchAll(bool bold)
     {
+        bool full = bold ? boldFull_ : regularFull_;
         for (int i = largest_; i >= 0; i--)
         {
-            Ahead(i, bold);
+            Ahead(i, bold, false);
+            if (full)
+            {
+                Ahead(i, bold, true);
+            }
         }
     }
 
@@ -324,30 +429,32 @@ internal sealed class Fonts : IDisposable
 
     private string? PathOf(bool bold) => (bold ? boldPath_ : regularPath_).Result ?? (bold ? null : boldPath_.Result);
 
-    private void Ahead(int step, bool bold)
+    private void Ahead(int step, bool bold, bool full)
     {
+        int slot = Slot(step, full);
         lock (files_)
         {
             var aheads = bold ? boldAhead_ : regularAhead_;
-            if ((bold ? bold_ : regular_)[step] != null || aheads[step] != null)
+            if ((bold ? bold_ : regular_)[slot] != null || aheads[slot] != null)
             {
                 return;
             }
 
-            var ahead = Task.Run(() => PathOf(bold) is { } path && FileOf(path) is { } data ? Raster.Make(data, Ladder[step], codepoints_) : null);
-            aheads[step] = ahead;
+            var codepoints = full ? GlyphSets.Full : GlyphSets.Common;
+            var ahead = Task.Run(() => PathOf(bold) is { } path && FileOf(path) is { } data ? Raster.Make(data, Ladder[step], codepoints) : null);
+            aheads[slot] = ahead;
             Queue(ahead, () =>
             {
                 bool waiting;
                 lock (files_)
                 {
-                    waiting = ReferenceEquals(aheads[step], ahead);
+                    waiting = ReferenceEquals(aheads[slot], ahead);
                 }
 
                 // Unless a label has asked for the face first, or the fonts are closing.
                 if (waiting)
                 {
-                    Get(Ladder[step], bold);
+                    Get(Ladder[step], bold, full);
                 }
             });
         }

@@ -149,11 +149,12 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>
     /// Makes the textures of these sprites ready on the thread pool (the normal look of each, and
-    /// the grey and brightened looks of <paramref name="withEffects"/>), and queues their uploads as
-    /// the engine's quiet work, so that the screen that first shows them only draws. Any thread may
-    /// call it, before <see cref="Prepare"/> too: the uploads are queued once the engine is given.
+    /// the grey look of <paramref name="greyed"/>), and queues their uploads as the engine's quiet
+    /// work, so that the screen that first shows them only draws. Any thread may call it, before
+    /// <see cref="Prepare"/> too: the uploads are queued once the engine is given. The brightened
+    /// look is not made ahead: nothing asks for it, and a sprite drawn so gets it on the spot.
     /// </summary>
-    public Task Preload(IReadOnlyList<Sprite> sprites, IReadOnlyList<Sprite> withEffects) => Task.Run(async () =>
+    public Task Preload(IReadOnlyList<Sprite> sprites, IReadOnlyList<Sprite> greyed) => Task.Run(async () =>
     {
         var quiet = await quietWork_.Task.ConfigureAwait(false);
         void Ahead(Sprite sprite, MaterialEffect effect)
@@ -167,10 +168,9 @@ public sealed class RaylibHost : IDisposable
             Ahead(sprite, MaterialEffect.Normal);
         }
 
-        foreach (var sprite in withEffects)
+        foreach (var sprite in greyed)
         {
             Ahead(sprite, MaterialEffect.Grayscale);
-            Ahead(sprite, MaterialEffect.Highlighted);
         }
     });
 

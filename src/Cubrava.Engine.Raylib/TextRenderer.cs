@@ -14,6 +14,9 @@ internal sealed class ParsedText
     public readonly List<Color> Colors = new();
     public int Length;
 
+    /// <summary>Whether a codepoint of the text is in the full glyph set alone (see <see cref="GlyphSets"/>).</summary>
+    public bool NeedsFullSet;
+
     /// <summary>
     /// Reads the markup the game's texts use: &lt;color=#RRGGBB[AA]&gt; or a colour name replaces
     /// the label's colour until &lt;/color&gt;; &lt;br&gt; breaks the line; size, weight and style tags are
@@ -63,6 +66,7 @@ internal sealed class ParsedText
         }
 
         Length = n;
+        NeedsFullSet = GlyphSets.NeedsFull(Codepoints.AsSpan(0, n));
     }
 
     private bool TryTag(ReadOnlySpan<char> tag, Span<byte> stack, ref int depth, ref int n)
@@ -194,8 +198,8 @@ internal sealed class TextRenderer
     {
         if (!string.IsNullOrEmpty(label.Text) && label.FontSize > 0)
         {
-            Parsed(label, label.Text);
-            fonts_.Prefetch(label.FontSize * PixelsPerUnit(m), label.Bold);
+            var p = Parsed(label, label.Text);
+            fonts_.Prefetch(label.FontSize * PixelsPerUnit(m), label.Bold, p.NeedsFullSet);
         }
     }
 
@@ -235,7 +239,7 @@ internal sealed class TextRenderer
 
         var p = Parsed(label, text);
         var fontSize = label.FontSize;
-        var face = fonts_.Get(fontSize * PixelsPerUnit(m), label.Bold);
+        var face = fonts_.Get(fontSize * PixelsPerUnit(m), label.Bold, p.NeedsFullSet);
         var scale = fontSize / face.BaseSize;
 
         float? wrapWidth = rect.HasValue && !label.AutoSize ? rect.Value.Width : null;

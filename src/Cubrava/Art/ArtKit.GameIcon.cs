@@ -17,11 +17,13 @@ public static partial class ArtKit
         { 4, 3, 6 },
     };
 
+    private const string GameIconName = "GameIcon";
+
     /// <summary>The sizes the window offers the system for its icon, in pixels.</summary>
     public static readonly int[] WindowIconSizes = { 16, 32, 48, 64, 128 };
 
     /// <summary>The game's icon, <paramref name="size"/> pixels square: a small board in the game's look, with blocks on it.</summary>
-    public static Sprite GameIcon(int size) => Get("GameIcon" + size, () =>
+    public static Sprite GameIcon(int size) => Get(GameIconName + size, () =>
     {
         if (size < 16)
         {
@@ -61,7 +63,7 @@ public static partial class ArtKit
             }
         }
 
-        return bmp.ToSprite("GameIcon" + size, UiPixelsPerUnit);
+        return bmp.ToSprite(GameIconName + size, UiPixelsPerUnit);
     });
 
     /// <summary>The window's icon in each of <see cref="WindowIconSizes"/>.</summary>

@@ -83,13 +83,22 @@ public static partial class ArtKit
         return entry.Value;
     }
 
-    /// <summary>Every sprite made so far, in no particular order.</summary>
+    /// <summary>
+    /// Every sprite made so far that a screen may draw, in no particular order: the game's icon
+    /// is the window's and the icon file's, and no screen draws it.
+    /// </summary>
     public static List<Sprite> MadeSprites()
     {
-        List<Lazy<Sprite>> entries;
+        List<Lazy<Sprite>> entries = new();
         lock (Cache)
         {
-            entries = new List<Lazy<Sprite>>(Cache.Values);
+            foreach (var (name, entry) in Cache)
+            {
+                if (!name.StartsWith(GameIconName, StringComparison.Ordinal))
+                {
+                    entries.Add(entry);
+                }
+            }
         }
 
         var made = new List<Sprite>(entries.Count);
@@ -104,7 +113,7 @@ public static partial class ArtKit
         return made;
     }
 
-    /// <summary>The block sprites, which the grey and brightened materials also draw.</summary>
+    /// <summary>The block sprites, which the grey material also draws (an offered piece that fits nowhere).</summary>
     public static List<Sprite> BlockSprites()
     {
         var blocks = new List<Sprite>(BlockColors.Length);

@@ -164,6 +164,12 @@ public class ArtKitTests
         Assert.Equal(ArtKit.WindowIconSizes, icons.Select(i => i.Width));
         Assert.All(icons, i => Assert.Equal(i.Width, i.Height));
         Assert.Same(ArtKit.GameIcon(32), icons[1]);
+
+        // The icons are the window's: no screen draws them, so they get no texture made ahead.
+        ArtKit.Block(0);
+        var made = ArtKit.MadeSprites();
+        Assert.Contains(ArtKit.Block(0), made);
+        Assert.DoesNotContain(made, s => icons.Contains(s));
     }
 
     [Theory]
