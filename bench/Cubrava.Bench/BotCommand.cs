@@ -137,6 +137,7 @@ public static class BotCommand
         var host = GameScreen.Start(seed, dataDir);
         var random = new Random(seed);
         var errors = new List<string>();
+        var grown = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var stuck = new List<string>();
         var scores = new List<int>();
         long moves = 0;
@@ -162,6 +163,16 @@ public static class BotCommand
             foreach (var line in host.Logs.Lines(LogLevel.Error))
             {
                 errors.Add($"game {game}: {line}");
+            }
+
+            foreach (var line in host.Logs.Lines(LogLevel.Warning))
+            {
+                // A pool that ran out of copies: "Get: KEY (free/size)".
+                if (line.StartsWith("Get: ", StringComparison.Ordinal))
+                {
+                    var key = line[5..line.IndexOf(' ', 5)];
+                    grown[key] = grown.GetValueOrDefault(key) + 1;
+                }
             }
 
             host.Logs.Clear();
@@ -193,14 +204,15 @@ public static class BotCommand
             Console.WriteLine("  " + s);
         }
 
-        Console.WriteLine("pools (key: made, out):");
+        Console.WriteLine($"pools grown past their size (\"Get:\" warnings) {grown.Values.Sum()}{string.Concat(grown.Select(g => $"; {g.Key} {g.Value}"))}");
+        Console.WriteLine("pools (key: size, out, most out at once, made):");
         var pools = ResourceManager.instance!;
         foreach (var (path, _) in ResourceManager.PoolTable)
         {
             var pool = pools.GetPool(path[(path.LastIndexOf('/') + 1)..]);
             if (pool != null)
             {
-                Console.WriteLine($"  {pool.PoolKey}: {pool.StackCount}, {pool.StackCount - pool.FreeCount}");
+                Console.WriteLine($"  {pool.PoolKey}: {pool.StackCount}, {pool.StackCount - pool.FreeCount}, {pool.MostOut}, {pool.StackCount - pool.FreeCount + pool.ParkedCount}");
             }
         }
 

@@ -182,6 +182,78 @@ public class ServicesTests
         Assert.True(ps.IsStopped);
     }
 
+    [Theory]
+    [InlineData(0, 100, 64)]
+    [InlineData(96, 200, 96)]
+    [InlineData(48, 36, 36)]
+    [InlineData(0, 3, 3)]
+    public void ABurstIsCappedAtTheSystemsMostParticles(int maxParticles, int burst, int alive)
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("Burst");
+        o.SetActive(false);
+        var ps = o.AddComponent<ParticleSystem>(p =>
+        {
+            if (maxParticles > 0)
+            {
+                p.MaxParticles = maxParticles;
+            }
+
+            p.Burst = burst;
+            p.LifetimeMin = p.LifetimeMax = 1f;
+        });
+
+        o.SetActive(true);
+        host.Step();
+
+        Assert.Equal(alive, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void ParticlesAliveStayAsTheyWereWhenMoreAreEmitted()
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("Stream");
+        var ps = o.AddComponent<ParticleSystem>(p =>
+        {
+            p.Burst = 3;
+            p.LifetimeMin = p.LifetimeMax = 5f;
+            p.Gravity = 1f;
+        });
+        host.Step(5);
+        var before = ps.Particles.ToArray();
+
+        ps.Emit(40);
+
+        Assert.Equal(43, ps.ParticleCount);
+        Assert.Equal(before, ps.Particles[..3].ToArray());
+        ps.Emit(40);
+        Assert.Equal(64, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void ParticleSystemsShownAndHiddenWithoutEmittingHoldNoParticleBuffer()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("Parked");
+        root.SetActive(false);
+
+        // Made, shown and hidden as pooled copies are, with nothing emitted: well under one buffer of 64 particles each.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            var o = new SceneObject("Effect");
+            o.AddComponent<ParticleSystem>(p => p.Burst = 0);
+            o.SetParent(root, false);
+        }
+
+        root.SetActive(true);
+        root.SetActive(false);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(made < 100 * 64 * 52 / 2, $"{made} bytes");
+    }
+
     [Fact]
     public void AnimatorPlaysStatesAndFollowsBoolParameters()
     {

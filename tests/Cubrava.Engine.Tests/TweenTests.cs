@@ -195,6 +195,49 @@ public class TweenTests
         Assert.Equal(0f, group.Alpha);
     }
 
+    [Theory]
+    [InlineData("group", TweenKind.Fade)]
+    [InlineData("image", TweenKind.Fade)]
+    [InlineData("sprite", TweenKind.Fade)]
+    [InlineData("image", TweenKind.Fill)]
+    [InlineData("group and image", TweenKind.Fade)]
+    [InlineData("nothing", TweenKind.Fade)]
+    public void ATweenAnimationFadesOrFillsWhatItsObjectCarries(string carries, TweenKind kind)
+    {
+        using var host = new HeadlessHost();
+        var o = new SceneObject("O");
+        var group = carries.Contains("group", StringComparison.Ordinal) ? o.AddComponent<CanvasGroup>(g => g.Alpha = 0.8f) : null;
+        var image = carries.Contains("image", StringComparison.Ordinal) ? o.AddComponent<Image>(i => { i.Alpha = 0.6f; i.FillAmount = 0.4f; }) : null;
+        var sprite = carries == "sprite" ? o.AddComponent<SpriteRenderer>(r => r.Alpha = 0.7f) : null;
+        var anim = o.AddComponent<TweenAnimation>(a =>
+        {
+            a.Kind = kind;
+            a.EndFloat = 0.2f;
+            a.Duration = 1f;
+            a.Ease = Ease.Linear;
+        });
+        float Value() => kind == TweenKind.Fill ? image!.FillAmount : group?.Alpha ?? image?.Alpha ?? sprite?.Alpha ?? -1f;
+        float start = Value();
+
+        anim.Restart();
+        host.Step(2, 0.25f);
+
+        // Half way from where it stood to 0.2; a canvas group is faded before a graphic; nothing to fade is no fault.
+        Assert.Equal(carries == "nothing" ? -1f : (start + 0.2f) / 2, Value(), 4);
+        if (group != null && image != null)
+        {
+            Assert.Equal(0.6f, image.Alpha);
+        }
+
+        if (kind == TweenKind.Fill)
+        {
+            Assert.Equal(0.6f, image!.Alpha);
+        }
+
+        anim.Rewind();
+        Assert.Equal(start, Value(), 4);
+    }
+
     [Fact]
     public void TweenAnimationRestartsRewindsAndTakesANewCompletion()
     {

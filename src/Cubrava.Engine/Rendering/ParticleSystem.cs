@@ -8,7 +8,10 @@ namespace Cubrava.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component, ISorted
 {
-    private Particle[] particles_ = new Particle[64];
+    // The particles alive, in a buffer made on the first emission and grown as more live at once, up
+    // to capacity_: pooled effects by the thousand that are never shown hold no buffer at all.
+    private Particle[] particles_ = Array.Empty<Particle>();
+    private int capacity_ = 64;
     private int count_;
     private float time_;
     private float emitCarry_;
@@ -96,9 +99,9 @@ public sealed class ParticleSystem : Component, ISorted
 
     public void Play()
     {
-        if (particles_.Length < MaxParticles)
+        if (capacity_ < MaxParticles)
         {
-            particles_ = new Particle[MaxParticles];
+            capacity_ = MaxParticles;
             count_ = 0;
         }
 
@@ -206,6 +209,12 @@ public sealed class ParticleSystem : Component, ISorted
     /// <summary>Emits particles at the object's world position.</summary>
     public void Emit(int n)
     {
+        if (n <= 0)
+        {
+            return;
+        }
+
+        MakeRoom(n);
         var origin = SceneObject.Position.XY();
         var scale = SceneObject.LossyScale.X;
         for (int k = 0; k < n && count_ < particles_.Length; k++)
@@ -235,6 +244,20 @@ public sealed class ParticleSystem : Component, ISorted
                 Color = StartColor,
             };
         }
+    }
+
+    /// <summary>Grows the buffer, within the capacity, so that <paramref name="n"/> more particles fit.</summary>
+    private void MakeRoom(int n)
+    {
+        int need = Math.Min(capacity_, count_ + n);
+        if (need <= particles_.Length)
+        {
+            return;
+        }
+
+        var grown = new Particle[Math.Min(capacity_, Math.Max(need, Math.Max(8, particles_.Length * 2)))];
+        particles_.AsSpan(0, count_).CopyTo(grown);
+        particles_ = grown;
     }
 
     /// <summary>Size and colour of a particle now.</summary>

@@ -3,16 +3,17 @@ namespace Cubrava.Engine;
 /// <summary>An event with one argument.</summary>
 public sealed class EngineEvent<T>
 {
-    private readonly ListenerList<Action<T>> listeners_ = new();
+    // Made with the first listener: most events never get one.
+    private ListenerList<Action<T>>? listeners_;
 
-    public int ListenerCount => listeners_.Count;
+    public int ListenerCount => listeners_?.Count ?? 0;
 
-    public void AddListener(Action<T> listener) => listeners_.Add(listener);
+    public void AddListener(Action<T> listener) => (listeners_ ??= new()).Add(listener);
 
-    public void RemoveListener(Action<T> listener) => listeners_.Remove(listener);
+    public void RemoveListener(Action<T> listener) => listeners_?.Remove(listener);
 
-    public void RemoveAllListeners() => listeners_.Clear();
+    public void RemoveAllListeners() => listeners_?.Clear();
 
     /// <summary>Calls every listener with the value; one that throws is logged and the rest still run.</summary>
-    public void Invoke(T value) => listeners_.Invoke(value, static (listener, v) => listener(v));
+    public void Invoke(T value) => listeners_?.Invoke(value, static (listener, v) => listener(v));
 }

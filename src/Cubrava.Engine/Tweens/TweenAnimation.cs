@@ -11,8 +11,11 @@ public sealed class TweenAnimation : Component
     private Tween? tween_;
     private Vector3 startVec_;
     private float startF_;
-    private Action<float>? setFloat_;
-    private Func<float>? getFloat_;
+
+    // What a fade or a fill acts on, and which of its values, bound when the tween is made.
+    private Component? floatTarget_;
+    private FloatBinding binding_;
+    private EngineEvent? onCompleteEvent_;
     private Vector3 endVec_;
     private float endF_;
 
@@ -43,7 +46,7 @@ public sealed class TweenAnimation : Component
     public string Id { get; set; } = "";
 
     /// <summary>Raised when the animation completes (listeners bound by scene data).</summary>
-    public EngineEvent OnCompleteEvent { get; } = new();
+    public EngineEvent OnCompleteEvent => onCompleteEvent_ ??= new();
 
     /// <summary>The completion callback set by code; replaces the previous one.</summary>
     public Action? OnComplete { get; set; }
@@ -108,47 +111,68 @@ public sealed class TweenAnimation : Component
                 break;
             case TweenKind.Fade:
                 BindFade(o);
-                startF_ = getFloat_?.Invoke() ?? 1f;
+                startF_ = GetFloat() ?? 1f;
                 break;
             case TweenKind.Fill:
-                BindFill(o);
-                startF_ = getFloat_?.Invoke() ?? 1f;
+                floatTarget_ = o.GetComponent<Image>();
+                binding_ = floatTarget_ != null ? FloatBinding.Fill : FloatBinding.None;
+                startF_ = GetFloat() ?? 1f;
                 break;
         }
 
         endVec_ = Relative ? startVec_ + EndValue : EndValue;
         endF_ = Kind == TweenKind.Rotate ? (Relative ? startF_ + EndValue.Z : EndValue.Z) : (Relative ? startF_ + EndFloat : EndFloat);
-        tween_ = Engine.Tweens.Create(this, o, Duration, null, (_, e) => ApplyAt(e))
+        tween_ = Engine.Tweens.Create(this, o, Duration, null, static (t, e) => (t.Target as TweenAnimation)?.ApplyAt(e))
             .SetDelay(Delay).SetEase(Ease).SetLoops(Loops, LoopType).OnComplete(RaiseComplete);
         tween_.Pause();
         return tween_;
-    }
-
-    private void BindFill(SceneObject o)
-    {
-        if (o.GetComponent<Image>() is { } img)
-        {
-            getFloat_ = () => img.FillAmount;
-            setFloat_ = v => img.FillAmount = v;
-        }
     }
 
     private void BindFade(SceneObject o)
     {
         if (o.GetComponent<CanvasGroup>() is { } g)
         {
-            getFloat_ = () => g.Alpha;
-            setFloat_ = v => g.Alpha = v;
+            (floatTarget_, binding_) = (g, FloatBinding.GroupAlpha);
         }
         else if (o.GetComponent<Graphic>() is { } gr)
         {
-            getFloat_ = () => gr.Alpha;
-            setFloat_ = v => gr.Alpha = v;
+            (floatTarget_, binding_) = (gr, FloatBinding.GraphicAlpha);
         }
         else if (o.GetComponent<SpriteRenderer>() is { } sr)
         {
-            getFloat_ = () => sr.Alpha;
-            setFloat_ = v => sr.Alpha = v;
+            (floatTarget_, binding_) = (sr, FloatBinding.SpriteAlpha);
+        }
+        else
+        {
+            (floatTarget_, binding_) = (null, FloatBinding.None);
+        }
+    }
+
+    private float? GetFloat() => binding_ switch
+    {
+        FloatBinding.Fill => ((Image)floatTarget_!).FillAmount,
+        FloatBinding.GroupAlpha => ((CanvasGroup)floatTarget_!).Alpha,
+        FloatBinding.GraphicAlpha => ((Graphic)floatTarget_!).Alpha,
+        FloatBinding.SpriteAlpha => ((SpriteRenderer)floatTarget_!).Alpha,
+        _ => null,
+    };
+
+    private void SetFloat(float v)
+    {
+        switch (binding_)
+        {
+            case FloatBinding.Fill:
+                ((Image)floatTarget_!).FillAmount = v;
+                break;
+            case FloatBinding.GroupAlpha:
+                ((CanvasGroup)floatTarget_!).Alpha = v;
+                break;
+            case FloatBinding.GraphicAlpha:
+                ((Graphic)floatTarget_!).Alpha = v;
+                break;
+            case FloatBinding.SpriteAlpha:
+                ((SpriteRenderer)floatTarget_!).Alpha = v;
+                break;
         }
     }
 
@@ -180,14 +204,23 @@ public sealed class TweenAnimation : Component
                 o.LocalScale = Vector3.Lerp(startVec_, end, e);
                 break;
             default:
-                setFloat_?.Invoke(MathUtil.Lerp(startF_, endF, e));
+                SetFloat(MathUtil.Lerp(startF_, endF, e));
                 break;
         }
     }
 
     private void RaiseComplete()
     {
-        OnCompleteEvent.Invoke();
+        onCompleteEvent_?.Invoke();
         OnComplete?.Invoke();
     }
+}
+
+internal enum FloatBinding
+{
+    None,
+    Fill,
+    GroupAlpha,
+    GraphicAlpha,
+    SpriteAlpha,
 }

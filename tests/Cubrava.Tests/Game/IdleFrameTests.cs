@@ -25,7 +25,7 @@ public class IdleFrameTests
         // The pooled cells' time-bonus pulses, the guide bars and the auroras wait, parked; what is
         // stepped each frame is what is on screen.
         var tweens = f.Host.Engine.Tweens;
-        Assert.True(tweens.ParkedCount >= 700, $"{tweens.ParkedCount} parked");
+        Assert.True(tweens.ParkedCount >= 400, $"{tweens.ParkedCount} parked");
         Assert.True(tweens.Count - tweens.ParkedCount < 40, $"{tweens.Count - tweens.ParkedCount} stepped");
 
         var cell = f.Board.Blocks[3, 3]!;

@@ -113,4 +113,60 @@ public class PoolTests
         Assert.Equal(1, pool.FreeCount);
         Assert.Single(scene.Host.Logs.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void APoolThatOwesCopiesHandsThemOutWithoutAWarningUpToItsSizeAndWarnsOnTheNext()
+    {
+        using var scene = new PoolTestScene();
+        var pool = Pool.Owing("Thing", scene.CountingTemplate("Prefabs/Test/Thing"), 4);
+        pool.MakeOwed(1);
+        var parent = new SceneObject("Parent") { Position = new Vector3(2, 0, 0) };
+        Assert.Equal((1, 4, 4, 1), (scene.Built, pool.StackCount, pool.FreeCount, pool.ParkedCount));
+
+        var got = new List<SceneObject>();
+        for (int i = 0; i < 4; i++)
+        {
+            got.Add(pool.Get(i % 2 == 0 ? parent : null));
+            Assert.Equal((i + 1, 4, 3 - i, 0), (scene.Built, pool.StackCount, pool.FreeCount, pool.ParkedCount));
+        }
+
+        Assert.Empty(scene.Host.Logs.Lines(LogLevel.Warning));
+        Assert.Equal(4, got.Distinct().Count());
+        for (int i = 0; i < 4; i++)
+        {
+            // Made as a copy is made up front: parked under the manager, inactive and marked, then moved to the parent.
+            Assert.False(got[i].ActiveSelf);
+            Assert.Same(i % 2 == 0 ? parent : scene.ManagerObject, got[i].Parent);
+            Assert.Same(pool, got[i].GetComponent<PoolComponent>()!.Pool);
+            Assert.False(got[i].GetComponent<PoolComponent>()!.IsParked);
+        }
+
+        var fifth = pool.Get(null);
+
+        Assert.Equal(new[] { "Get: Thing (1/5)" }, scene.Host.Logs.Lines(LogLevel.Warning));
+        Assert.Equal((5, 5, 0), (scene.Built, pool.StackCount, pool.FreeCount));
+        Assert.Equal(5, pool.MostOut);
+
+        pool.Return(got[0]);
+        Assert.Same(scene.ManagerObject, got[0].Parent);
+        Assert.Same(got[0], pool.Get(null));
+    }
+
+    [Fact]
+    public void OwedCopiesAreMadeInOrderAfterTheOnesMadeFirst()
+    {
+        using var scene = new PoolTestScene();
+        int n = 0;
+        var pool = Pool.Owing("Thing", scene.CountingTemplate("Prefabs/Test/Thing", o => o.Name = "Thing " + n++), 3);
+        pool.MakeOwed(2);
+
+        var first = pool.Get(null);
+        var second = pool.Get(null);
+        var third = pool.Get(null);
+
+        // Last in, first out among those made; the owed one is made when none is left.
+        Assert.Equal(new[] { "Thing 1", "Thing 0", "Thing 2" }, new[] { first.Name, second.Name, third.Name });
+        Assert.Equal(new[] { "Thing 0", "Thing 1", "Thing 2" }, scene.ManagerObject.Children.Select(c => c.Name));
+        Assert.Empty(scene.Host.Logs.Lines(LogLevel.Warning));
+    }
 }

@@ -16,6 +16,8 @@ public class PoolsMadeAheadTests : IDisposable
     /// <summary>What a caller of the pools can see: each pool's key and sizes in table order, the parked copies in the order they were made, and what Initialize logged.</summary>
     private sealed record Observed(string Pools, string Copies, string Logged);
 
+    private static int MadeUpFront => Enumerable.Range(0, ResourceManager.PoolTable.Count).Sum(ResourceManager.MadeAheadCount);
+
     private static Observed Observe(PoolTestScene scene, int logsBefore)
     {
         var pools = ResourceManager.PoolTable.Select(row =>
@@ -53,8 +55,8 @@ public class PoolsMadeAheadTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(300)]
-    [InlineData(665)]
-    [InlineData(666)]
+    [InlineData(315)]
+    [InlineData(316)]
     [InlineData(1500)]
     [InlineData(int.MaxValue)]
     public void InitializeGivesTheSamePoolsCopiesAndOrderHoweverFarTheWorkAheadGot(int quietSteps)
@@ -72,7 +74,7 @@ public class PoolsMadeAheadTests : IDisposable
         Assert.Equal(plain.Pools, ahead.Pools);
         Assert.Equal(plain.Copies, ahead.Copies);
         Assert.Equal("ResourceManager.Initialize()", ahead.Logged);
-        Assert.Equal(2056, ahead.Copies.Split('\n').Length);
+        Assert.Equal(MadeUpFront, ahead.Copies.Split('\n').Length);
     }
 
     [Fact]
@@ -85,9 +87,9 @@ public class PoolsMadeAheadTests : IDisposable
         {
         }
 
-        Assert.Equal(2056, scene.ManagerObject.ChildCount);
+        Assert.Equal(MadeUpFront, scene.ManagerObject.ChildCount);
         Assert.All(scene.ManagerObject.Children, c => Assert.False(c.ActiveSelf));
-        Assert.Contains("ResourceManager: 2056 copies made ahead", scene.Host.Logs.Lines(LogLevel.Info));
+        Assert.Contains($"ResourceManager: {MadeUpFront} copies made ahead", scene.Host.Logs.Lines(LogLevel.Info));
         Assert.DoesNotContain("ResourceManager.Initialize()", scene.Host.Logs.Lines());
         Assert.False(scene.Manager.IsInitialized);
         Assert.Null(scene.Manager.Get("Block", null));
@@ -117,7 +119,7 @@ public class PoolsMadeAheadTests : IDisposable
         {
         }
 
-        Assert.Equal(2056, scene.ManagerObject.ChildCount);
+        Assert.Equal(MadeUpFront, scene.ManagerObject.ChildCount);
         Assert.DoesNotContain(scene.Host.Logs.Lines(), l => l.EndsWith("copies made ahead", StringComparison.Ordinal));
     }
 
@@ -149,10 +151,14 @@ public class PoolsMadeAheadTests : IDisposable
         Assert.Equal(ResourceManager.PoolTable.Select(row => row.Count), sizes);
         // Every parked copy belongs to its pool: none is left over from work done ahead.
         var parked = rm.SceneObject.Children;
-        Assert.Equal(ResourceManager.PoolTable.Sum(row => rm.GetPool(row.Path[(row.Path.LastIndexOf('/') + 1)..])!.FreeCount), parked.Count);
+        Assert.Equal(ResourceManager.PoolTable.Sum(row => rm.GetPool(row.Path[(row.Path.LastIndexOf('/') + 1)..])!.ParkedCount), parked.Count);
         Assert.All(parked, c => Assert.Same(rm.GetPool(c.GetComponent<PoolComponent>()!.PoolKey), c.GetComponent<PoolComponent>()!.Pool));
         var board = GameScene.instance!.Board!;
         Assert.All(board.Blocks.Cast<Block?>(), b => Assert.NotNull(b));
+
+        // The screen holds its cells and effects from what was made ahead: nothing owed was made for it.
+        Assert.All(Enumerable.Range(0, ResourceManager.PoolTable.Count), row =>
+            Assert.Equal(ResourceManager.MadeAheadCount(row), rm.GetPool(ResourceManager.KeyOf(ResourceManager.PoolTable[row].Path))!.Made));
         Assert.Empty(f.Host.Logs.Lines(LogLevel.Warning));
     }
 
@@ -208,7 +214,7 @@ public class PoolsMadeAheadTests : IDisposable
             madeBeforeTheGameScreen = ResourceManager.instance!.MadeAhead;
             return false;
         }, 600));
-        Assert.InRange(madeBeforeTheGameScreen, 1, 2055);
+        Assert.InRange(madeBeforeTheGameScreen, 1, MadeUpFront - 1);
         f.Host.Step(2);
 
         AssertTheGameScreenHasItsPools(f);

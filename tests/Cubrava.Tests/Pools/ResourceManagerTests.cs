@@ -25,6 +25,8 @@ public class ResourceManagerTests : IDisposable
         })
         .ToArray();
 
+    private static int MadeUpFront => Enumerable.Range(0, ResourceManager.PoolTable.Count).Sum(ResourceManager.MadeAheadCount);
+
     [Fact]
     public void InitializeBuildsTheFortyTwoPoolsWithTheirCounts()
     {
@@ -44,7 +46,12 @@ public class ResourceManagerTests : IDisposable
         Assert.Equal(42, Pools.Length);
         Assert.Equal(Pools, made);
         Assert.Equal(2056, Pools.Sum(p => p.Count));
-        Assert.Equal(2056, scene.ManagerObject.ChildCount);
+
+        // Made up front: every pool whole but the cells and the red drop effects, which owe the rest of their size.
+        Assert.Equal(314, rm.GetPool("Block")!.ParkedCount);
+        Assert.Equal(72, rm.GetPool("FX_BlockDrop_Red")!.ParkedCount);
+        Assert.Equal(MadeUpFront, scene.ManagerObject.ChildCount);
+        Assert.Equal(2056 - 350 - 228, MadeUpFront);
         Assert.Empty(scene.Host.Logs.Lines(LogLevel.Error));
         Assert.Empty(scene.Host.Logs.Lines(LogLevel.Warning));
     }
@@ -61,7 +68,7 @@ public class ResourceManagerTests : IDisposable
         Assert.Equal(2, scene.Host.Logs.Lines(LogLevel.Info).Count(l => l == "ResourceManager.Initialize()"));
         Assert.Same(pool, scene.Manager.GetPool("Block"));
         Assert.Equal(663, pool!.FreeCount);
-        Assert.Equal(2056, scene.ManagerObject.ChildCount);
+        Assert.Equal(MadeUpFront, scene.ManagerObject.ChildCount);
         Assert.NotNull(borrowed);
     }
 
@@ -84,6 +91,45 @@ public class ResourceManagerTests : IDisposable
         Assert.False(extra!.ActiveSelf);
         Assert.Same(parent, extra.Parent);
         Assert.NotNull(extra.GetComponent<Block>());
+    }
+
+    [Fact]
+    public void QuietWorkKeepsTheCellsSpareCopiesMadeWithinThePoolsSize()
+    {
+        using var scene = new PoolTestScene(initialize: true);
+        var pool = scene.Manager.GetPool("Block")!;
+        var parent = new SceneObject("Board");
+        for (int i = 0; i < 314 - 50; i++)
+        {
+            scene.Manager.Get("Block", parent);
+        }
+
+        Assert.False(scene.Engine.QuietWork.HasWork);
+
+        scene.Manager.Get("Block", parent);
+        Assert.Equal(49, pool.ParkedCount);
+        Assert.True(scene.Engine.QuietWork.HasWork);
+        while (scene.Engine.QuietWork.RunStep())
+        {
+        }
+
+        Assert.Equal(50, pool.ParkedCount);
+        Assert.Equal(664 - 265, pool.FreeCount);
+
+        // Taken down to the last owed copy, the pool makes no more than its size in the quiet work.
+        for (int i = 0; i < 664 - 265; i++)
+        {
+            scene.Manager.Get("Block", parent);
+        }
+
+        while (scene.Engine.QuietWork.RunStep())
+        {
+        }
+
+        Assert.Equal((664, 0, 0), (pool.StackCount, pool.FreeCount, pool.ParkedCount));
+        Assert.Equal(664, parent.ChildCount);
+        Assert.Equal(MadeUpFront - 314, scene.ManagerObject.ChildCount);
+        Assert.Empty(scene.Host.Logs.Lines(LogLevel.Warning));
     }
 
     [Theory]

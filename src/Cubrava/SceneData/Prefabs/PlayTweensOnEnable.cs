@@ -5,15 +5,16 @@ namespace Cubrava.SceneData;
 /// <summary>Plays its object's tween animations from their start each time the object is shown (pooled effects are shown many times).</summary>
 public sealed class PlayTweensOnEnable : Component
 {
-    private readonly List<TweenAnimation> tweens_ = new();
-
     protected override void OnEnable()
     {
-        tweens_.Clear();
-        SceneObject.GetComponents(tweens_);
-        for (int i = 0; i < tweens_.Count; i++)
+        // Straight over the object's components: the thousands of pooled copies keep no list of their own.
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            tweens_[i].Restart();
+            if (components[i] is TweenAnimation { IsAlive: true } tween)
+            {
+                tween.Restart();
+            }
         }
     }
 }

@@ -5,7 +5,9 @@ namespace Cubrava;
 
 /// <summary>
 /// Inactive copies of one template, parked under the <see cref="ResourceManager"/> object and handed
-/// out by <see cref="ResourceManager"/>. An empty pool grows by one copy per request and warns.
+/// out by <see cref="ResourceManager"/>. A pool may owe part of its copies: they count in its size and
+/// are made when they are first needed, with no warning. A pool with nothing free and nothing owed
+/// grows by one copy per request and warns.
 /// </summary>
 public class Pool
 {
@@ -14,8 +16,14 @@ public class Pool
     private readonly Prefab objectTemplate_;
     private int stackCount_;
 
-    // Copies counted in stackCount_ but not made yet: a pool made ahead owes them until it is finished.
+    // Copies counted in stackCount_ but not made yet; made on demand, or ahead in quiet work.
     private int owed_;
+
+    // Free copies kept made while the pool still owes some (see NeedsCopies).
+    private int spare_;
+
+    // The most copies handed out at once.
+    private int mostOut_;
 
     public Pool(string poolKey, Prefab objectTemplate, int stackCount)
         : this(poolKey, objectTemplate, stackCount, owing: false)
@@ -27,7 +35,7 @@ public class Pool
         poolKey_ = poolKey;
         objectTemplate_ = objectTemplate;
         stackCount_ = stackCount;
-        stack_ = new Stack<SceneObject>(Math.Max(stackCount, 0));
+        stack_ = new Stack<SceneObject>();
         owed_ = Math.Max(stackCount, 0);
         if (!owing)
         {
@@ -38,25 +46,44 @@ public class Pool
     public string PoolKey => poolKey_;
 
     /// <summary>
-    /// The pool's size: the copies made so far, free and handed out, and those a pool made ahead
-    /// still owes (<see cref="Owed"/>), which it will make before it is handed to anyone.
+    /// The pool's size: the copies made so far, free and handed out, and those it still owes
+    /// (<see cref="Owed"/>), which it makes when they are needed.
     /// </summary>
     public int StackCount => stackCount_;
 
-    /// <summary>Copies parked and free to hand out.</summary>
-    public int FreeCount => stack_.Count;
+    /// <summary>Copies it can hand out without growing: those parked and those still owed.</summary>
+    public int FreeCount => stack_.Count + owed_;
 
-    /// <summary>Copies still to be made by a pool made ahead; 0 once it is finished.</summary>
+    /// <summary>Copies made and parked, ready to hand out.</summary>
+    public int ParkedCount => stack_.Count;
+
+    /// <summary>Copies counted in its size and not made yet.</summary>
     internal int Owed => owed_;
 
+    /// <summary>Copies made so far, free and handed out.</summary>
+    internal int Made => stackCount_ - owed_;
+
+    /// <summary>The most copies handed out at once since the pool was made.</summary>
+    public int MostOut => mostOut_;
+
+    /// <summary>Free copies the pool keeps made while it still owes some; the quiet work tops it up.</summary>
+    internal int Spare
+    {
+        get => spare_;
+        set => spare_ = Math.Max(value, 0);
+    }
+
+    /// <summary>True while fewer than <see cref="Spare"/> copies are parked and some are still owed.</summary>
+    internal bool NeedsCopies => owed_ > 0 && stack_.Count < spare_;
+
     /// <summary>
-    /// A pool that makes its copies later, through <see cref="MakeOwed"/>: it is handed to no one
-    /// before it owes nothing, and is then the pool the constructor would have made.
+    /// A pool that makes its copies later, through <see cref="MakeOwed"/> or as they are got:
+    /// it counts them in its size from the start.
     /// </summary>
     internal static Pool Owing(string poolKey, Prefab objectTemplate, int stackCount) =>
         new(poolKey, objectTemplate, stackCount, owing: true);
 
-    /// <summary>Makes up to <paramref name="count"/> of the copies still owed, in the order the constructor makes them.</summary>
+    /// <summary>Makes up to <paramref name="count"/> of the copies still owed, parked in the order they are made.</summary>
     internal void MakeOwed(int count)
     {
         for (; count > 0 && owed_ > 0; count--)
@@ -72,8 +99,16 @@ public class Pool
         if (stack_.Count == 0)
         {
             MakeCopy();
-            stackCount_++;
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Get: {0} ({1}/{2})", poolKey_, stack_.Count, stackCount_));
+            if (owed_ > 0)
+            {
+                // Within the pool's size: one of the copies it owed.
+                owed_--;
+            }
+            else
+            {
+                stackCount_++;
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Get: {0} ({1}/{2})", poolKey_, stack_.Count, stackCount_));
+            }
         }
 
         var obj = stack_.Pop();
@@ -83,6 +118,7 @@ public class Pool
             marker.IsParked = false;
         }
 
+        mostOut_ = Math.Max(mostOut_, stackCount_ - owed_ - stack_.Count);
         if (parent != null)
         {
             obj.SetParent(parent, true);

@@ -8,8 +8,24 @@ namespace Cubrava;
 /// </summary>
 public class ResourceManager : SingletonBehaviour<ResourceManager>
 {
-    /// <summary>Every pooled template with the copies made up front, in the order the pools are built.</summary>
+    /// <summary>Every pooled template with its pool's size, in the order the pools are built.</summary>
     public static readonly IReadOnlyList<(string Path, int Count)> PoolTable = BuildPoolTable();
+
+    /// <summary>
+    /// The pools whose copies are not all made up front: how many are made ahead and how many free
+    /// copies are kept made after that (topped up in quiet work); the rest of the pool's size is
+    /// owed, and a copy owed is made when it is got. Play holds at most 264 cells at once (the
+    /// board's 64 and the tutorial's guide and three pieces of 25 cells and 25 shadows each; 214 in
+    /// classic and time attack); 50 more, one piece, are made ahead and kept spare. The board holds
+    /// one red drop effect per cell. Every other pool is held whole by the board, or is too small to
+    /// matter, and is made whole.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (int Ahead, int Spare)> PartlyMade =
+        new Dictionary<string, (int Ahead, int Spare)>(StringComparer.Ordinal)
+        {
+            ["Block"] = (314, 50),
+            ["FX_BlockDrop_Red"] = (72, 8),
+        };
 
     private bool initialized_;
     private Dictionary<string, Pool>? dict_;
@@ -18,7 +34,22 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
     private List<Pool?>? ahead_;
     private Func<bool>? aheadStep_;
 
+    // The pools in the table's order once built, and the quiet work that keeps their spare copies made.
+    private List<Pool>? pools_;
+    private Func<bool>? topUpStep_;
+    private bool topUpQueued_;
+
     public bool IsInitialized => initialized_;
+
+    /// <summary>Copies made up front for the table's row <paramref name="row"/>: its whole size unless it is made partly.</summary>
+    public static int MadeAheadCount(int row)
+    {
+        var (path, count) = PoolTable[row];
+        return PartlyMade.TryGetValue(KeyOf(path), out var part) ? Math.Min(part.Ahead, count) : count;
+    }
+
+    /// <summary>The key of a pooled template's resource path: its last part.</summary>
+    public static string KeyOf(string path) => path[(path.LastIndexOf('/') + 1)..];
 
     /// <summary>
     /// Makes the pools' copies ahead, one copy per step of the engine's quiet work, so that the frame
@@ -47,7 +78,7 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
             {
                 foreach (var pool in ahead_)
                 {
-                    made += pool == null ? 0 : pool.StackCount - pool.Owed;
+                    made += pool == null ? 0 : pool.Made;
                 }
             }
 
@@ -63,8 +94,9 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
             return false;
         }
 
-        var current = ahead_.Count > 0 ? ahead_[^1] : null;
-        if (current != null && current.Owed > 0)
+        int row = ahead_.Count - 1;
+        var current = row >= 0 ? ahead_[row] : null;
+        if (current != null && current.Made < MadeAheadCount(row))
         {
             current.MakeOwed(1);
             return true;
@@ -85,7 +117,14 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
     {
         var (path, count) = PoolTable[row];
         var template = Engine.Resources.Load(path);
-        return template == null ? null : Pool.Owing(template.Name, template, count);
+        if (template == null)
+        {
+            return null;
+        }
+
+        var pool = Pool.Owing(template.Name, template, count);
+        pool.Spare = PartlyMade.TryGetValue(template.Name, out var part) ? part.Spare : 0;
+        return pool;
     }
 
     /// <summary>Builds the pools on the first call; later calls only log.</summary>
@@ -98,11 +137,12 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
         }
 
         dict_ = new Dictionary<string, Pool>(PoolTable.Count, StringComparer.Ordinal);
+        pools_ = new List<Pool>(PoolTable.Count);
         var ahead = ahead_;
         ahead_ = null;
         for (int i = 0; i < PoolTable.Count; i++)
         {
-            // Begun ahead or not, its copies are all made here, in the table's order.
+            // Begun ahead or not, the copies it makes up front are all made here, in the table's order.
             var pool = ahead != null && i < ahead.Count && ahead[i] is { } made ? made : OwingPool(i);
             if (pool == null)
             {
@@ -111,11 +151,34 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
                 continue;
             }
 
-            pool.MakeOwed(pool.Owed);
+            pool.MakeOwed(MadeAheadCount(i) - pool.Made);
             dict_[pool.PoolKey] = pool;
+            pools_.Add(pool);
         }
 
         initialized_ = true;
+    }
+
+    /// <summary>
+    /// Makes one copy for the first pool, in the table's order, that has fewer spare copies parked
+    /// than it keeps; false once none has.
+    /// </summary>
+    private bool TopUpStep()
+    {
+        if (pools_ != null && ReferenceEquals(instance, this))
+        {
+            foreach (var pool in pools_)
+            {
+                if (pool.NeedsCopies)
+                {
+                    pool.MakeOwed(1);
+                    return true;
+                }
+            }
+        }
+
+        topUpQueued_ = false;
+        return false;
     }
 
     /// <summary>A copy from the pool of the key, inactive, under <paramref name="parent"/> when given; null for an unknown key.</summary>
@@ -127,7 +190,15 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
             return null;
         }
 
-        return pool.Get(parent);
+        var copy = pool.Get(parent);
+        if (pool.NeedsCopies && !topUpQueued_)
+        {
+            topUpQueued_ = true;
+            topUpStep_ ??= TopUpStep;
+            Engine.QuietWork.Add(topUpStep_);
+        }
+
+        return copy;
     }
 
     /// <summary>Gives a copy back to the pool named by its <see cref="PoolComponent"/>.</summary>
