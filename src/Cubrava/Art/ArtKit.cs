@@ -136,7 +136,8 @@ public static partial class ArtKit
     /// <summary>
     /// Makes every sprite of the kit now, one after another on the caller's thread (the start-up
     /// gives it one of its own), so the first frames do not pay for it. Made on a dozen threads at
-    /// once, the sprites were no sooner on the home screen, and the game's peak memory was higher.
+    /// once, they were on the home screen no sooner, and the peak memory was no lower (higher, when
+    /// they shared the thread pool's threads).
     /// </summary>
     public static void Warm()
     {
