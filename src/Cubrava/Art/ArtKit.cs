@@ -133,12 +133,10 @@ public static partial class ArtKit
         return new Sprite(name, size, size, px, size);
     });
 
-    /// <summary>
-    /// Makes every sprite of the kit now, one after another on the caller's thread (the start-up
-    /// gives it one of its own), so the first frames do not pay for it. Made on a dozen threads at
-    /// once, they were on the home screen no sooner, and the peak memory was no lower (higher, when
-    /// they shared the thread pool's threads).
-    /// </summary>
+    /// <summary>Warming leaves a core or two to the thread that opens the window and builds the first scene.</summary>
+    internal static readonly ParallelOptions WarmOptions = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
+
+    /// <summary>Makes every sprite of the kit now, in parallel, so the first frames do not pay for it.</summary>
     public static void Warm()
     {
         var jobs = new List<Action>
@@ -172,10 +170,7 @@ public static partial class ArtKit
             jobs.Add(() => Icon(icon));
         }
 
-        foreach (var job in jobs)
-        {
-            job();
-        }
+        Parallel.ForEach(jobs, WarmOptions, job => job());
     }
 
     private static Vector2 Center(Bitmap bmp) => new(bmp.Width * 0.5f, bmp.Height * 0.5f);

@@ -102,10 +102,7 @@ public static class SoundKit
             all.AddRange(l);
         }
 
-        // Warming leaves a core or two to the game's threads. A game without a sound device never
-        // gets here, and never loads the parallel loop's library.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
-        Parallel.ForEach(all, options, l => _ = l.Value.Samples);
+        Parallel.ForEach(all, ArtKit.WarmOptions, l => _ = l.Value.Samples);
     }
 
     private static List<AudioClip> Values(Dictionary<string, Lazy<AudioClip>[]> table, string key)
