@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Cubrava.Engine.Windowing;
 
@@ -12,7 +11,7 @@ internal readonly record struct MonitorArea(int X, int Y, int Width, int Height)
 /// size and place are the windowed ones, also while full screen, so that leaving full screen
 /// after a start goes back to them.
 /// </summary>
-internal readonly partial record struct WindowPlacement(int X, int Y, int Width, int Height, bool FullScreen)
+internal readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool FullScreen)
 {
     public const string PreferenceKey = "Window";
 
@@ -22,25 +21,39 @@ internal readonly partial record struct WindowPlacement(int X, int Y, int Width,
     /// <summary>A window's side is never longer than this (no screen is), nor a place further out.</summary>
     private const int Limit = 32768;
 
+    /// <summary>The most digits a side or a place is written with.</summary>
+    private const int MaxDigits = 6;
+
     /// <summary>How much of the window must lie on a monitor for it to be found there again.</summary>
     private const int Reachable = 64;
 
     public string Format() =>
         string.Create(CultureInfo.InvariantCulture, $"{Width}x{Height} at {X},{Y}") + (FullScreen ? " fullscreen" : "");
 
-    /// <summary>The kept placement, or null when the text is not one (the caller warns once and keeps the default).</summary>
+    /// <summary>
+    /// The kept placement, or null when the text is not one (the caller warns once and keeps the
+    /// default): the width and height of one to six digits, the place's of one to six after an
+    /// optional minus, " fullscreen" or nothing after them, and one line end allowed at the end.
+    /// It is read by hand: the start reads it, and a pattern would bring its library along.
+    /// </summary>
     public static WindowPlacement? Parse(string text)
     {
-        var m = Form().Match(text);
-        if (!m.Success)
+        var rest = text.AsSpan();
+        if (rest.EndsWith("\n"))
+        {
+            rest = rest[..^1];
+        }
+
+        if (!TakeNumber(ref rest, false, out var w) || !TakeText(ref rest, "x")
+            || !TakeNumber(ref rest, false, out var h) || !TakeText(ref rest, " at ")
+            || !TakeNumber(ref rest, true, out var x) || !TakeText(ref rest, ",")
+            || !TakeNumber(ref rest, true, out var y))
         {
             return null;
         }
 
-        if (!int.TryParse(m.Groups["w"].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            || !int.TryParse(m.Groups["h"].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            || !int.TryParse(m.Groups["x"].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var x)
-            || !int.TryParse(m.Groups["y"].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var y))
+        var full = TakeText(ref rest, " fullscreen");
+        if (!rest.IsEmpty)
         {
             return null;
         }
@@ -50,7 +63,7 @@ internal readonly partial record struct WindowPlacement(int X, int Y, int Width,
             return null;
         }
 
-        return new WindowPlacement(x, y, w, h, m.Groups["full"].Success);
+        return new WindowPlacement(x, y, w, h, full);
     }
 
     /// <summary>
@@ -95,6 +108,37 @@ internal readonly partial record struct WindowPlacement(int X, int Y, int Width,
         return this with { X = x, Y = y, Width = w, Height = h };
     }
 
-    [GeneratedRegex(@"^(?<w>[0-9]{1,6})x(?<h>[0-9]{1,6}) at (?<x>-?[0-9]{1,6}),(?<y>-?[0-9]{1,6})(?<full> fullscreen)?$", RegexOptions.CultureInvariant)]
-    private static partial Regex Form();
+    /// <summary>One to six ASCII digits (after a minus, if it may have one) off the front of the text.</summary>
+    private static bool TakeNumber(ref ReadOnlySpan<char> rest, bool signed, out int value)
+    {
+        value = 0;
+        var negative = signed && rest.StartsWith("-");
+        var i = negative ? 1 : 0;
+        var first = i;
+        while (i < rest.Length && i - first < MaxDigits && char.IsAsciiDigit(rest[i]))
+        {
+            value = (value * 10) + (rest[i] - '0');
+            i++;
+        }
+
+        if (i == first)
+        {
+            return false;
+        }
+
+        value = negative ? -value : value;
+        rest = rest[i..];
+        return true;
+    }
+
+    private static bool TakeText(ref ReadOnlySpan<char> rest, string text)
+    {
+        if (!rest.StartsWith(text, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        rest = rest[text.Length..];
+        return true;
+    }
 }

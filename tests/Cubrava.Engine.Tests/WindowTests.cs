@@ -30,7 +30,23 @@ public class WindowTests
     [InlineData("540x960 at 99999,0")]
     [InlineData("540x960 at 1e3,0")]
     [InlineData("540x960+100+80")]
+    [InlineData("1234567x960 at 0,0")]
+    [InlineData("540x960 at -,0")]
+    [InlineData("540x960 at +100,80")]
+    [InlineData("540x960 at 100,80 ")]
+    [InlineData("540x960 at 100,80fullscreen")]
+    [InlineData("540x960 at 100,80 fullscreen fullscreen")]
+    [InlineData("540x960 at 100,80\n\n")]
+    [InlineData(" 540x960 at 100,80")]
+    [InlineData("\u0665\u0664\u0660x960 at 100,80")]
     public void ADamagedPlacementReadsAsNone(string text) => Assert.Null(WindowPlacement.Parse(text));
+
+    [Theory]
+    [InlineData("000540x0960 at -000100,-0", 540, 960, -100, 0, false)]
+    [InlineData("540x960 at 100,80\n", 540, 960, 100, 80, false)]
+    [InlineData("540x960 at 100,80 fullscreen\n", 540, 960, 100, 80, true)]
+    public void AKeptPlacementReadsWithItsLeadingZerosAndOneLineEnd(string text, int width, int height, int x, int y, bool full) =>
+        Assert.Equal(new WindowPlacement(x, y, width, height, full), WindowPlacement.Parse(text));
 
     [Theory]
     // On its monitor: as it was.

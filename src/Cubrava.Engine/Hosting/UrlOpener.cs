@@ -17,9 +17,6 @@ public static class UrlOpener
 
     private static readonly string[] AllowedSchemes = { "https", "http", "mailto", "market" };
 
-    /// <summary>A user name and password in a link ("//name:secret@host"), never written to the log.</summary>
-    private static readonly Regex UserInfo = new(@"(?<=//)[^/?#@\s]*@", RegexOptions.CultureInvariant);
-
     /// <summary>An opener still running after this long has handed the link on (a browser it started in its place).</summary>
     private static readonly TimeSpan OpenerWait = TimeSpan.FromSeconds(10);
 
@@ -86,7 +83,7 @@ public static class UrlOpener
     }
 
     /// <summary>The link as the log shows it: a user name and password become "***".</summary>
-    public static string Masked(string url) => UserInfo.Replace(url, "***@");
+    public static string Masked(string url) => LinkForm.UserInfo.Replace(url, "***@");
 
     /// <summary>The store's web page of a "market://details?id=..." link; any other store link opens the store's front page.</summary>
     private static string StorePage(Uri uri) =>
@@ -131,5 +128,12 @@ public static class UrlOpener
                 context.Post(_ => Failed?.Invoke(shown), null);
             }
         }
+    }
+
+    /// <summary>Made the first time a link is written to the log: the start does not wait for the pattern library to load.</summary>
+    private static class LinkForm
+    {
+        /// <summary>A user name and password in a link ("//name:secret@host"), never written to the log.</summary>
+        public static readonly Regex UserInfo = new(@"(?<=//)[^/?#@\s]*@", RegexOptions.CultureInvariant);
     }
 }

@@ -52,7 +52,6 @@ public static class Utils
 
     internal static readonly DateTime LatestNetworkTime = new(2076, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private static readonly Regex PriceRegex = new(@"\s*(\D?)\s*([\d,.]+)\s*(\D?)", RegexOptions.CultureInvariant);
 
     // ---- clock and dates ----
 
@@ -407,7 +406,7 @@ public static class Utils
     /// <summary>Splits a store price into its currency symbol and amount; true when the symbol comes first.</summary>
     public static bool SplitLocalizedPrice(string? localizedPriceString, ref string currencySymbol, ref decimal amount)
     {
-        var match = PriceRegex.Match(localizedPriceString ?? "");
+        var match = PriceForm.Pattern.Match(localizedPriceString ?? "");
         if (!match.Success)
         {
             currencySymbol = "";
@@ -450,4 +449,13 @@ public static class Utils
     /// <summary>The Android SDK level; there is none on the desktop, so this fails for its caller.</summary>
     public static int GetAndroidSdkVersion() =>
         throw new PlatformNotSupportedException("android.os.Build$VERSION.SDK_INT is only readable on Android");
+
+    /// <summary>
+    /// A store price's form, made the first time a price is split: the start does not wait for the
+    /// pattern library to load.
+    /// </summary>
+    private static class PriceForm
+    {
+        public static readonly Regex Pattern = new(@"\s*(\D?)\s*([\d,.]+)\s*(\D?)", RegexOptions.CultureInvariant);
+    }
 }
