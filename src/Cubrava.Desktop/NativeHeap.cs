@@ -37,6 +37,35 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// Collects the garbage made so far and gives its room back to the system: the collected
+    /// heap's freed regions, and the C heap's free pages. Called once a scene's work ahead is done
+    /// (at start-up: the home screen up, its sprites, faces and outlines made): a game that
+    /// allocates little a frame seldom collects again, and the collector would otherwise keep the
+    /// room of the start-up's garbage, the sprites' making most of all, for as long as the game
+    /// runs. A blocking collection of a small heap: a few milliseconds, in a quiet frame.
+    /// </summary>
+    public static void GiveBackGarbage()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = MallocTrim(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: it keeps its free pages.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);
 }

@@ -156,6 +156,14 @@ public static class Program
                     }
                 };
 
+                // What a scene's making dropped (at start-up, the sprites' making most of all) is
+                // collected and its room given back once its work ahead is all done.
+                host.WorkAheadDone += scene =>
+                {
+                    NativeHeap.GiveBackGarbage();
+                    Log.Info($"Memory: {scene}'s garbage is given back; the collected heap holds {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB");
+                };
+
                 host.Open();
                 game.GetAwaiter().GetResult();
                 return host.Run();

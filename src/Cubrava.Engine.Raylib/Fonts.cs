@@ -233,6 +233,23 @@ internal sealed class Fonts : IDisposable
         return builtIn_;
     }
 
+    /// <summary>True while a face made ahead waits for its upload or a face's outlines are still to come (the window's thread).</summary>
+    internal bool Busy
+    {
+        get
+        {
+            if (outlinesPending_.Count > 0)
+            {
+                return true;
+            }
+
+            lock (files_)
+            {
+                return Array.Exists(boldAhead_, t => t != null) || Array.Exists(regularAhead_, t => t != null);
+            }
+        }
+    }
+
     // Face slots: the ladder's steps with the common set, then with the full set.
     private static int Slot(int step, bool full) => full ? Ladder.Length + step : step;
 

@@ -47,6 +47,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>How long a quiet frame goes on uploading and working ahead (it finishes the texture, font or step it is at).</summary>
     private const double UploadTime = 0.003;
 
+    /// <summary>Frames in a row with nothing made ahead left that end a scene's work ahead (see <see cref="WorkAheadDone"/>).</summary>
+    private const int IdleFramesAfterWorkAhead = 30;
+
     private readonly HostOptions options_;
     private readonly TextureCache textures_ = new();
     private readonly Fonts fonts_;
@@ -85,6 +88,13 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Raised on the window's thread once the first frame is on screen.</summary>
     public event Action? FirstFrameShown;
+
+    /// <summary>
+    /// Raised on the window's thread once a scene's work ahead is done, the start-up's with the
+    /// first scene: half a second of its frames with no quiet work queued and no face or outline on
+    /// its way. Once a scene, and again for the next scene shown.
+    /// </summary>
+    public event Action<string?>? WorkAheadDone;
 
     /// <summary>
     /// Opens the audio device, before <see cref="Prepare"/>: the engine given to it plays through
@@ -234,6 +244,8 @@ public sealed class RaylibHost : IDisposable
         var longest = options_.FrameReport ? new LongestFrames() : null;
         string? reportedScene = null;
         long sceneFrame = 0;
+        int idleFrames = 0;
+        string? settledScene = null;
         // A timed run paces the frames itself, so that a frame's own work is told apart from the wait for the next.
         var period = longest != null && !fixedStep ? 1.0 / FrameRate() : 0;
         while (!engine_.QuitRequested)
@@ -297,6 +309,17 @@ public sealed class RaylibHost : IDisposable
                 var until = clock.Elapsed.TotalSeconds + UploadTime;
                 while (clock.Elapsed.TotalSeconds < until && engine_.QuietWork.RunStep())
                 {
+                }
+            }
+
+            if (frames > 1 && !string.Equals(settledScene, engine_.Scenes.ActiveSceneName, StringComparison.Ordinal))
+            {
+                idleFrames = engine_.QuietWork.HasWork || fonts_.Busy ? 0 : idleFrames + 1;
+                if (idleFrames >= IdleFramesAfterWorkAhead)
+                {
+                    idleFrames = 0;
+                    settledScene = engine_.Scenes.ActiveSceneName;
+                    WorkAheadDone?.Invoke(settledScene);
                 }
             }
 
