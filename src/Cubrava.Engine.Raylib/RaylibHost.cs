@@ -92,7 +92,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>
     /// Raised on the window's thread once a scene's work ahead is done, the start-up's with the
     /// first scene: half a second of its frames with no quiet work queued and no face or outline on
-    /// its way. Once a scene, and again for the next scene shown.
+    /// its way. Once a scene, and again once faces asked for later (larger text) are made.
     /// </summary>
     public event Action<string?>? WorkAheadDone;
 
@@ -246,6 +246,7 @@ public sealed class RaylibHost : IDisposable
         long sceneFrame = 0;
         int idleFrames = 0;
         string? settledScene = null;
+        bool facesMade = false;
         // A timed run paces the frames itself, so that a frame's own work is told apart from the wait for the next.
         var period = longest != null && !fixedStep ? 1.0 / FrameRate() : 0;
         while (!engine_.QuitRequested)
@@ -312,14 +313,20 @@ public sealed class RaylibHost : IDisposable
                 }
             }
 
-            if (frames > 1 && !string.Equals(settledScene, engine_.Scenes.ActiveSceneName, StringComparison.Ordinal))
+            if (frames > 1)
             {
-                idleFrames = engine_.QuietWork.HasWork || fonts_.Busy ? 0 : idleFrames + 1;
-                if (idleFrames >= IdleFramesAfterWorkAhead)
+                bool fontsBusy = fonts_.Busy;
+                facesMade |= fontsBusy;
+                if (facesMade || !string.Equals(settledScene, engine_.Scenes.ActiveSceneName, StringComparison.Ordinal))
                 {
-                    idleFrames = 0;
-                    settledScene = engine_.Scenes.ActiveSceneName;
-                    WorkAheadDone?.Invoke(settledScene);
+                    idleFrames = engine_.QuietWork.HasWork || fontsBusy ? 0 : idleFrames + 1;
+                    if (idleFrames >= IdleFramesAfterWorkAhead)
+                    {
+                        idleFrames = 0;
+                        facesMade = false;
+                        settledScene = engine_.Scenes.ActiveSceneName;
+                        WorkAheadDone?.Invoke(settledScene);
+                    }
                 }
             }
 
