@@ -153,6 +153,7 @@ internal sealed class Fonts : IDisposable
     private FontFace? builtIn_;
     private volatile int largest_;
     private bool reported_;
+    private int facesMade_;
     // Whether a label has asked for the full set in either weight (from then on PrefetchAll makes it too).
     private volatile bool boldFull_;
     private volatile bool regularFull_;
@@ -207,6 +208,7 @@ internal sealed class Fonts : IDisposable
                 Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
                 face = new FontFace(loaded, owned: true);
                 faces[slot] = face;
+                facesMade_++;
                 MakeOutline(face);
                 outlinesPending_.Add(face);
 
@@ -232,6 +234,9 @@ internal sealed class Fonts : IDisposable
         faces[slot] = builtIn_;
         return builtIn_;
     }
+
+    /// <summary>Faces made so far (the window's thread): it changes when a label has asked for a new size or set.</summary>
+    internal int FacesMade => facesMade_;
 
     /// <summary>True while a face made ahead waits for its upload or a face's outlines are still to come (the window's thread).</summary>
     internal bool Busy

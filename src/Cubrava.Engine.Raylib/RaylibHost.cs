@@ -246,7 +246,7 @@ public sealed class RaylibHost : IDisposable
         long sceneFrame = 0;
         int idleFrames = 0;
         string? settledScene = null;
-        bool facesMade = false;
+        int settledFaces = 0;
         // A timed run paces the frames itself, so that a frame's own work is told apart from the wait for the next.
         var period = longest != null && !fixedStep ? 1.0 / FrameRate() : 0;
         while (!engine_.QuitRequested)
@@ -313,20 +313,16 @@ public sealed class RaylibHost : IDisposable
                 }
             }
 
-            if (frames > 1)
+            // Waiting for the work ahead only while a scene or a face is new since the last time it was done.
+            if (frames > 1 && (fonts_.FacesMade != settledFaces || !string.Equals(settledScene, engine_.Scenes.ActiveSceneName, StringComparison.Ordinal)))
             {
-                bool fontsBusy = fonts_.Busy;
-                facesMade |= fontsBusy;
-                if (facesMade || !string.Equals(settledScene, engine_.Scenes.ActiveSceneName, StringComparison.Ordinal))
+                idleFrames = engine_.QuietWork.HasWork || fonts_.Busy ? 0 : idleFrames + 1;
+                if (idleFrames >= IdleFramesAfterWorkAhead)
                 {
-                    idleFrames = engine_.QuietWork.HasWork || fontsBusy ? 0 : idleFrames + 1;
-                    if (idleFrames >= IdleFramesAfterWorkAhead)
-                    {
-                        idleFrames = 0;
-                        facesMade = false;
-                        settledScene = engine_.Scenes.ActiveSceneName;
-                        WorkAheadDone?.Invoke(settledScene);
-                    }
+                    idleFrames = 0;
+                    settledFaces = fonts_.FacesMade;
+                    settledScene = engine_.Scenes.ActiveSceneName;
+                    WorkAheadDone?.Invoke(settledScene);
                 }
             }
 

@@ -52,7 +52,6 @@ public static class Utils
 
     internal static readonly DateTime LatestNetworkTime = new(2076, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-
     // ---- clock and dates ----
 
     /// <summary>Current UTC time of the engine's clock, which the player cannot set back from inside the game.</summary>

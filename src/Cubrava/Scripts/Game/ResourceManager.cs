@@ -44,9 +44,13 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
     /// <summary>Copies made up front for the table's row <paramref name="row"/>: its whole size unless it is made partly.</summary>
     public static int MadeAheadCount(int row)
     {
-        var (path, count) = PoolTable[row];
-        return PartlyMade.TryGetValue(KeyOf(path), out var part) ? Math.Min(part.Ahead, count) : count;
+        var count = PoolTable[row].Count;
+        return PartOf(row) is { } part ? Math.Min(part.Ahead, count) : count;
     }
+
+    // The table row's entry in PartlyMade, or null when its pool is made whole.
+    private static (int Ahead, int Spare)? PartOf(int row) =>
+        PartlyMade.TryGetValue(KeyOf(PoolTable[row].Path), out var part) ? part : null;
 
     /// <summary>The key of a pooled template's resource path: its last part.</summary>
     public static string KeyOf(string path) => path[(path.LastIndexOf('/') + 1)..];
@@ -123,7 +127,7 @@ public class ResourceManager : SingletonBehaviour<ResourceManager>
         }
 
         var pool = Pool.Owing(template.Name, template, count);
-        pool.Spare = PartlyMade.TryGetValue(template.Name, out var part) ? part.Spare : 0;
+        pool.Spare = PartOf(row)?.Spare ?? 0;
         return pool;
     }
 
