@@ -39,8 +39,8 @@ internal static partial class NativeHeap
 
     /// <summary>
     /// Collects the garbage made so far and gives its room back to the system: the collected
-    /// heap's freed regions, and the C heap's free pages. Called once a scene's work ahead is done
-    /// (at start-up: the home screen up, its sprites, faces and outlines made): a game that
+    /// heap's freed regions, and the C heap's free pages. Called at the start-up's steps (the first
+    /// frame up, the sprites uploaded) and once a scene's work ahead is done: a game that
     /// allocates little a frame seldom collects again, and the collector would otherwise keep the
     /// room of the start-up's garbage, the sprites' making most of all, for as long as the game
     /// runs. A blocking collection of a small heap: a few milliseconds, in a quiet frame.

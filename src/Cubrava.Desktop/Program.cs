@@ -156,13 +156,13 @@ public static class Program
                     }
                 };
 
-                // What a scene's making dropped (at start-up, the sprites' making most of all) is
-                // collected and its room given back once its work ahead is all done.
-                host.WorkAheadDone += scene =>
-                {
-                    NativeHeap.GiveBackGarbage();
-                    Log.Info($"Memory: {scene}'s garbage is given back; the collected heap holds {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB");
-                };
+                // The start-up's garbage is collected and its room given back at each of its steps:
+                // once the first frame is up (the first scene's making, and the sprites'), once the
+                // sprites made ahead are uploaded (their pixels and mipmaps), and once a scene's work
+                // ahead is all done (its faces, outlines and pooled copies).
+                host.FirstFrameShown += () => GiveBackGarbage("the first frame's garbage");
+                host.SpritesUploaded += () => GiveBackGarbage("the uploaded sprites' garbage");
+                host.WorkAheadDone += scene => GiveBackGarbage($"{scene}'s garbage");
 
                 host.Open();
                 game.GetAwaiter().GetResult();
@@ -185,6 +185,12 @@ public static class Program
             Log.CloseFile();
             folder.Dispose();
         }
+    }
+
+    private static void GiveBackGarbage(string what)
+    {
+        NativeHeap.GiveBackGarbage();
+        Log.Info($"Memory: {what} is given back; the collected heap holds {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB");
     }
 
     /// <summary>A dedicated thread, not the pool's: the thread pool would start up on the window's thread.</summary>

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Cubrava.Engine.Windowing;
 
 /// <summary>
-/// Textures of coverage alone (the glyphs of a face, their outlines): white, with the coverage as
-/// alpha. Where the driver can read one channel as alpha (OpenGL 3.3 and later, through the
+/// Textures of coverage alone (the glyphs of a face, their outlines, the white sprites that a tint
+/// colours): white, with the coverage as alpha. Where the driver can read one channel as alpha (OpenGL 3.3 and later, through the
 /// texture's swizzle) each pixel is one byte, half of grey and alpha; the software driver keeps
 /// every texture in the game's own memory, so this halves the text's share of it. Elsewhere the
 /// coverage is uploaded as grey and alpha, as before. Used on the window's thread alone.
@@ -23,13 +23,17 @@ internal static unsafe class CoverageTexture
     private static delegate* unmanaged<int, int, int*, void> texParameteriv_;
     private static delegate* unmanaged<int, int, int*, void> getTexParameteriv_;
 
-    /// <summary>Uploads <paramref name="coverage"/> (one byte a pixel, rows of <paramref name="width"/>) as a texture.</summary>
-    public static Texture2D Load(byte* coverage, int width, int height)
+    /// <summary>
+    /// Uploads <paramref name="coverage"/> (one byte a pixel, rows of <paramref name="width"/>) as a
+    /// texture; with <paramref name="levels"/> over one, each smaller mipmap level follows the one
+    /// before (halved, rounding down, to 1 by 1).
+    /// </summary>
+    public static Texture2D Load(byte* coverage, int width, int height, int levels = 1)
     {
         swizzles_ ??= FindSwizzle();
         if (swizzles_ == true)
         {
-            var image = new Raylib_cs.Image { Data = coverage, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var image = new Raylib_cs.Image { Data = coverage, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayscale };
             var texture = Raylib.LoadTextureFromImage(image);
             if (texture.Id == 0 || ReadAsAlpha(texture.Id))
             {
@@ -42,7 +46,7 @@ internal static unsafe class CoverageTexture
             Log.Info("Fonts: the driver does not read one channel as alpha; text textures hold grey and alpha");
         }
 
-        int n = width * height;
+        int n = PixelsOfChain(width, height, levels);
         var greyAlpha = (byte*)NativeMemory.Alloc((nuint)n, 2);
         try
         {
@@ -52,13 +56,27 @@ internal static unsafe class CoverageTexture
                 greyAlpha[i * 2 + 1] = coverage[i];
             }
 
-            var image = new Raylib_cs.Image { Data = greyAlpha, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var image = new Raylib_cs.Image { Data = greyAlpha, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
             return Raylib.LoadTextureFromImage(image);
         }
         finally
         {
             NativeMemory.Free(greyAlpha);
         }
+    }
+
+    /// <summary>The pixels of an image and its <paramref name="levels"/> - 1 smaller mipmap levels.</summary>
+    internal static int PixelsOfChain(int width, int height, int levels)
+    {
+        int total = 0;
+        for (int level = 0; level < levels; level++)
+        {
+            total += width * height;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+
+        return total;
     }
 
     // Sets the texture to read as white with its one channel for alpha, and reads the setting back.

@@ -182,7 +182,19 @@ public sealed class RaylibHost : IDisposable
         {
             Ahead(sprite, MaterialEffect.Grayscale);
         }
+
+        quiet.Add(() =>
+        {
+            SpritesUploaded?.Invoke();
+            return false;
+        });
     });
+
+    /// <summary>
+    /// The sprites given to <see cref="Preload"/> have their textures, in a quiet frame: the pixels
+    /// made ready for them, and the sprites' own, are garbage from now on.
+    /// </summary>
+    public event Action? SpritesUploaded;
 
     /// <summary>Counted runs (screenshots, smoke tests) step a fixed time and go as fast as they can.</summary>
     private bool Counted => options_.ScreenshotPath != null || options_.Frames > 0;

@@ -69,6 +69,10 @@ internal sealed class TextureCache : IDisposable
         if (id == 0)
         {
             id = Make(sprite, effect, Interlocked.Exchange(ref h.Pending[Index(effect)], null));
+
+            // The driver has its copy: the sprite's own pixels are made again should another look be
+            // asked for later. Looks made ready ahead keep their own pixels until they are uploaded.
+            sprite.LetPixelsGo();
         }
 
         return id;
@@ -79,20 +83,29 @@ internal sealed class TextureCache : IDisposable
         // Sprites are drawn well below their pixel size (pieces in the tray), so they get mipmaps,
         // made here: the driver's own mipmap generation is slow under software rendering.
         made ??= Made.Of(sprite, effect);
-        var chain = made.Chain;
         var levels = made.Levels;
         Texture2D tex;
-        fixed (uint* p = chain)
+        if (made.Coverage is { } coverage)
         {
-            var img = new Raylib_cs.Image
+            fixed (byte* p = coverage)
             {
-                Data = p,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(img);
+                tex = CoverageTexture.Load(p, sprite.Width, sprite.Height, levels);
+            }
+        }
+        else
+        {
+            fixed (uint* p = made.Chain)
+            {
+                var img = new Raylib_cs.Image
+                {
+                    Data = p,
+                    Width = sprite.Width,
+                    Height = sprite.Height,
+                    Mipmaps = levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
         }
 
         Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
@@ -163,6 +176,35 @@ internal sealed class TextureCache : IDisposable
 
         return (chain, levels);
     }
+
+    /// <summary>
+    /// The alpha alone of a mipmap chain whose visible pixels are all white, or null when one of
+    /// them has a colour. The kit's glows, bars, icons and particles are white, for a tint to
+    /// colour, and a texture of one byte a pixel draws them as its four would. Their blending leaves
+    /// a pixel a step or three below full white here and there, so a channel from
+    /// <see cref="NearWhite"/> up counts as white; the colour of a fully transparent pixel is never seen.
+    /// </summary>
+    internal static byte[]? CoverageOf(uint[] chain)
+    {
+        foreach (var c in chain)
+        {
+            if ((c >> 24) != 0 && ((c & 0xFF) < NearWhite || ((c >> 8) & 0xFF) < NearWhite || ((c >> 16) & 0xFF) < NearWhite))
+            {
+                return null;
+            }
+        }
+
+        var alpha = new byte[chain.Length];
+        for (int i = 0; i < chain.Length; i++)
+        {
+            alpha[i] = (byte)(chain[i] >> 24);
+        }
+
+        return alpha;
+    }
+
+    /// <summary>The least channel of a pixel that <see cref="CoverageOf"/> counts as white (about 98%).</summary>
+    internal const uint NearWhite = 250;
 
     /// <summary>
     /// A copy of the pixels with the effect applied, and with the colour of fully transparent
@@ -327,23 +369,26 @@ internal sealed class TextureCache : IDisposable
 
     private static int Index(MaterialEffect effect) => effect == MaterialEffect.Grayscale ? 1 : effect == MaterialEffect.Highlighted ? 2 : 0;
 
-    /// <summary>The pixels of one texture and its mipmap levels, as uploaded.</summary>
+    /// <summary>The pixels of one texture and its mipmap levels, as uploaded: four bytes a pixel, or the coverage alone of a white one.</summary>
     private sealed class Made
     {
-        private Made(uint[] chain, int levels)
+        private Made(uint[]? chain, byte[]? coverage, int levels)
         {
             Chain = chain;
+            Coverage = coverage;
             Levels = levels;
         }
 
-        public uint[] Chain { get; }
+        public uint[]? Chain { get; }
+
+        public byte[]? Coverage { get; }
 
         public int Levels { get; }
 
         public static Made Of(Sprite sprite, MaterialEffect effect)
         {
             var (chain, levels) = MipChain(Prepare(sprite.Pixels, sprite.Width, sprite.Height, effect), sprite.Width, sprite.Height);
-            return new Made(chain, levels);
+            return CoverageOf(chain) is { } coverage ? new Made(null, coverage, levels) : new Made(chain, null, levels);
         }
     }
 }

@@ -15,7 +15,7 @@ public sealed class Sprite
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        pixels_ = pixels;
         PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
     }
@@ -26,8 +26,55 @@ public sealed class Sprite
 
     public int Height { get; }
 
-    /// <summary>Packed RGBA (R in the low byte), row-major from the top row.</summary>
-    public uint[] Pixels { get; }
+    // The pixels, or null once let go (see LetPixelsGo); remake_ makes them again.
+    private uint[]? pixels_;
+    private Func<uint[]>? remake_;
+
+    /// <summary>
+    /// Packed RGBA (R in the low byte), row-major from the top row. Pixels that were let go (see
+    /// <see cref="LetPixelsGo"/>) are made again here, the same as before, on the thread that asks.
+    /// </summary>
+    public uint[] Pixels
+    {
+        get
+        {
+            var px = Volatile.Read(ref pixels_);
+            if (px != null)
+            {
+                return px;
+            }
+
+            var remade = remake_!();
+            if (remade.Length != Width * Height)
+            {
+                throw new InvalidOperationException($"sprite '{Name}' was made again at another size");
+            }
+
+            return Interlocked.CompareExchange(ref pixels_, remade, null) ?? remade;
+        }
+    }
+
+    /// <summary>Whether the pixels are held now (false once let go, until something asks for them again).</summary>
+    public bool HoldsPixels => Volatile.Read(ref pixels_) != null;
+
+    /// <summary>
+    /// Says how the pixels can be made again (the code that made them first), so that they may be
+    /// let go once the host has made its textures of them. The first way said holds: a sprite
+    /// handed out again under another name is still made again by the code that made it.
+    /// </summary>
+    public void CanBeRemade(Func<uint[]> remake) => Interlocked.CompareExchange(ref remake_, remake, null);
+
+    /// <summary>
+    /// Lets the pixels go if they can be made again (see <see cref="CanBeRemade"/>): a sprite whose
+    /// textures are made needs them no more, unless a look not made yet is asked for later.
+    /// </summary>
+    public void LetPixelsGo()
+    {
+        if (remake_ != null)
+        {
+            Volatile.Write(ref pixels_, null);
+        }
+    }
 
     public float PixelsPerUnit { get; }
 

@@ -67,7 +67,10 @@ public static partial class ArtKit
 
     public static Color Darken(Color c, float t) => Color.Lerp(c, Color.Black.WithAlpha(c.A), t);
 
-    /// <summary>A sprite made once by name. Different sprites may be made on different threads at once.</summary>
+    /// <summary>
+    /// A sprite made once by name. Different sprites may be made on different threads at once.
+    /// Its pixels can be made again by the same code, so the host lets them go once its textures are made.
+    /// </summary>
     public static Sprite Get(string name, Func<Sprite> make)
     {
         Lazy<Sprite>? entry;
@@ -75,7 +78,14 @@ public static partial class ArtKit
         {
             if (!Cache.TryGetValue(name, out entry))
             {
-                entry = new Lazy<Sprite>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+                entry = new Lazy<Sprite>(
+                    () =>
+                    {
+                        var sprite = make();
+                        sprite.CanBeRemade(() => make().Pixels);
+                        return sprite;
+                    },
+                    LazyThreadSafetyMode.ExecutionAndPublication);
                 Cache[name] = entry;
             }
         }

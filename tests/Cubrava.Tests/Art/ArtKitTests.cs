@@ -104,6 +104,24 @@ public class ArtKitTests
     }
 
     [Fact]
+    public void EverySpriteOfTheKitIsMadeAgainPixelForPixelOnceItsPixelsAreLetGo()
+    {
+        // The window lets a sprite's pixels go once its texture is made; a look asked for later
+        // (a grey block, a brightened one) makes them again from the same code.
+        ArtKit.Warm();
+        var sprites = ArtKit.MadeSprites();
+        Assert.NotEmpty(sprites);
+        foreach (var sprite in sprites)
+        {
+            var first = (uint[])sprite.Pixels.Clone();
+            sprite.LetPixelsGo();
+            Assert.False(sprite.HoldsPixels, sprite.Name);
+            Assert.Equal(first, sprite.Pixels);
+            Assert.True(sprite.HoldsPixels, sprite.Name);
+        }
+    }
+
+    [Fact]
     public void SpritesAreMadeOnceEvenWhenAskedForFromManyThreads()
     {
         var seen = new Sprite[16];
