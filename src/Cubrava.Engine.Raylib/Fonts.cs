@@ -482,6 +482,43 @@ internal sealed class Fonts : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets go of the font files read so far: once a scene's faces are made, a face asked for later
+    /// (a larger window, the full glyph set) reads its file again, which the system keeps cached.
+    /// </summary>
+    public void LetFilesGo()
+    {
+        lock (files_)
+        {
+            foreach (var path in new List<string>(files_.Keys))
+            {
+                // A file found missing stays known as missing.
+                if (files_[path] != null)
+                {
+                    files_.Remove(path);
+                }
+            }
+        }
+    }
+
+    /// <summary>The font files held in memory now.</summary>
+    internal int FilesHeld
+    {
+        get
+        {
+            lock (files_)
+            {
+                int held = 0;
+                foreach (var data in files_.Values)
+                {
+                    held += data != null ? 1 : 0;
+                }
+
+                return held;
+            }
+        }
+    }
+
     private byte[]? FileOf(string path)
     {
         lock (files_)

@@ -92,7 +92,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>
     /// Raised on the window's thread once a scene's work ahead is done, the start-up's with the
     /// first scene: half a second of its frames with no quiet work queued and no face or outline on
-    /// its way. Once a scene, and again once faces asked for later (larger text) are made.
+    /// its way. Once a scene, and again once faces asked for later (larger text) are made. The
+    /// fonts have let their files go by then (see <see cref="Fonts.LetFilesGo"/>).
     /// </summary>
     public event Action<string?>? WorkAheadDone;
 
@@ -334,6 +335,7 @@ public sealed class RaylibHost : IDisposable
                     idleFrames = 0;
                     settledFaces = fonts_.FacesMade;
                     settledScene = engine_.Scenes.ActiveSceneName;
+                    fonts_.LetFilesGo();
                     WorkAheadDone?.Invoke(settledScene);
                 }
             }
