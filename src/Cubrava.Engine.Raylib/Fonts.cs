@@ -132,10 +132,9 @@ internal sealed class Fonts : IDisposable
     // Each step is a quarter larger than the last, so a label never draws more than 25% below its loaded size.
     private static readonly int[] Ladder = { 12, 15, 19, 24, 30, 38, 48, 60, 75, 94, 118, 148, 185, 232 };
 
-    // The empty pixels around each glyph in the atlas of a face made ahead. A glyph is drawn as its
-    // image grown by them, and bilinear sampling inside that quad reads at most one pixel beyond
-    // the image, so one is all the text needs (Shelve leaves another between cells); raylib's own
-    // loading, for a face loaded on the spot, leaves four.
+    // The empty pixels around each glyph in a face's atlas. A glyph is drawn as its image grown by
+    // them, and bilinear sampling inside that quad reads at most one pixel beyond the image, so one
+    // is all the text needs (Shelve leaves another between cells); raylib's own loading leaves four.
     private const int GlyphPadding = 1;
 
     private readonly Task<string?> boldPath_;
@@ -195,10 +194,10 @@ internal sealed class Fonts : IDisposable
         }
 
         var font = ahead != null && ahead.Result is { } raster ? raster.Upload() : (Font?)null;
-        if (font == null && PathOf(bold) is { } path)
+        if (font == null && PathOf(bold) is { } path && FileOf(path) is { } data)
         {
-            var codepoints = full ? GlyphSets.Full : GlyphSets.Common;
-            font = Raylib.LoadFontEx(path, Ladder[step], codepoints, codepoints.Length);
+            // Made on the spot as it would have been ahead: the same atlas of one byte a pixel.
+            font = Raster.Make(data, Ladder[step], full ? GlyphSets.Full : GlyphSets.Common)?.Upload();
         }
 
         if (font is { } loaded)
