@@ -52,6 +52,7 @@ public sealed class RaylibHost : IDisposable
 
     private readonly HostOptions options_;
     private readonly TextureCache textures_ = new();
+    private readonly YoungGarbage young_ = new();
     private readonly Fonts fonts_;
     private GameEngine? engine_;
     private SceneRenderer? renderer_;
@@ -324,6 +325,11 @@ public sealed class RaylibHost : IDisposable
                 while (clock.Elapsed.TotalSeconds < until && engine_.QuietWork.RunStep())
                 {
                 }
+            }
+
+            if (frames > 1 && drawn - now < QuietFrame)
+            {
+                young_.Step();
             }
 
             // Waiting for the work ahead only while a scene or a face is new since the last time it was done.
