@@ -209,10 +209,10 @@ public static class BotCommand
         var pools = ResourceManager.instance!;
         foreach (var (path, _) in ResourceManager.PoolTable)
         {
-            var pool = pools.GetPool(path[(path.LastIndexOf('/') + 1)..]);
+            var pool = pools.GetPool(ResourceManager.KeyOf(path));
             if (pool != null)
             {
-                Console.WriteLine($"  {pool.PoolKey}: {pool.StackCount}, {pool.StackCount - pool.FreeCount}, {pool.MostOut}, {pool.StackCount - pool.FreeCount + pool.ParkedCount}");
+                Console.WriteLine($"  {pool.PoolKey}: {pool.StackCount}, {pool.StackCount - pool.FreeCount}, {pool.MostOut}, {pool.Made}");
             }
         }
 

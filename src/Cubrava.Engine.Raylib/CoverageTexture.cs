@@ -5,10 +5,11 @@ namespace Cubrava.Engine.Windowing;
 
 /// <summary>
 /// Textures of coverage alone (the glyphs of a face, their outlines, the white sprites that a tint
-/// colours): white, with the coverage as alpha. Where the driver can read one channel as alpha (OpenGL 3.3 and later, through the
-/// texture's swizzle) each pixel is one byte, half of grey and alpha; the software driver keeps
-/// every texture in the game's own memory, so this halves the text's share of it. Elsewhere the
-/// coverage is uploaded as grey and alpha, as before. Used on the window's thread alone.
+/// colours): white, with the coverage as alpha. Where the driver can read one channel as alpha
+/// (OpenGL 3.3 and later, through the texture's swizzle) each pixel is one byte, half of grey and
+/// alpha; the software driver keeps every texture in the game's own memory, so this halves the
+/// text's share of it. Elsewhere the coverage is uploaded as grey and alpha, as before. Used on the
+/// window's thread alone.
 /// </summary>
 internal static unsafe class CoverageTexture
 {

@@ -122,15 +122,14 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The pixels followed by each smaller level (halved, rounding down, to 1 by 1), averaged by alpha.</summary>
     internal static (uint[] Chain, int Levels) MipChain(uint[] px, int width, int height)
     {
-        int levels = 1, total = width * height;
+        int levels = 1;
         for (int w = width, h = height; w > 1 || h > 1; levels++)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
-            total += w * h;
         }
 
-        var chain = new uint[total];
+        var chain = new uint[CoverageTexture.PixelsOfChain(width, height, levels)];
         px.CopyTo(chain, 0);
         int src = 0, sw = width, sh = height, dst = width * height;
         for (int level = 1; level < levels; level++)

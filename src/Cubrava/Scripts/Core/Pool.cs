@@ -118,7 +118,7 @@ public class Pool
             marker.IsParked = false;
         }
 
-        mostOut_ = Math.Max(mostOut_, stackCount_ - owed_ - stack_.Count);
+        mostOut_ = Math.Max(mostOut_, Made - stack_.Count);
         if (parent != null)
         {
             obj.SetParent(parent, true);
